@@ -1,0 +1,34 @@
+# Services the tests need, started for one run and stopped by the same run.
+# Sourced by ./test; only processes started here are stopped here.
+
+_started_pids=()
+
+start_test_services() {
+  if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null; then
+    local d
+    for d in $(seq 90 120); do
+      [ -e "/tmp/.X11-unix/X$d" ] || [ -e "/tmp/.X$d-lock" ] && continue
+      Xvfb ":$d" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+      _started_pids+=($!)
+      export DISPLAY=":$d"
+      break
+    done
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
+  fi
+  if command -v pulseaudio >/dev/null; then
+    export XDG_RUNTIME_DIR="$HOME/.run"; mkdir -p "$XDG_RUNTIME_DIR"; chmod 700 "$XDG_RUNTIME_DIR"
+    pulseaudio --daemonize=no --exit-idle-time=-1 --disallow-exit -n \
+      --load="module-native-protocol-unix" --load="module-null-sink sink_name=mafia_null" \
+      >"$HOME/pulse.log" 2>&1 &
+    _started_pids+=($!)
+    for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+    pactl set-default-sink mafia_null >/dev/null 2>&1 || true
+    pactl set-default-source mafia_null.monitor >/dev/null 2>&1 || true
+    export MAFIA_PULSE=1
+  fi
+}
+
+stop_test_services() {
+  local pid
+  for pid in "${_started_pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+}
