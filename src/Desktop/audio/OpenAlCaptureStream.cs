@@ -3,7 +3,7 @@ using Project.Scripts.Core;
 namespace Mafia.Desktop.Audio;
 
 /// <summary>
-/// 16-bit mono capture from the default recording device on a thread of its own, handed on in chunks of
+/// 16-bit mono capture from the default (or a named) recording device on a thread of its own, handed on in chunks of
 /// a fixed size together with the time (on the <see cref="EchoReference"/> timeline) the chunk began.
 /// Without a device it logs once and tries again every second; a lost device is reopened the same way.
 /// </summary>
@@ -16,11 +16,13 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
     private readonly int _chunkSamples;
     private readonly Action<short[], long> _onChunk;
     private readonly string _name;
+    private readonly string? _deviceName;
     private Thread? _thread;
     private volatile bool _stopping;
 
-    public OpenAlCaptureStream(int frequency, int chunkSamples, Action<short[], long> onChunk, string name)
+    public OpenAlCaptureStream(int frequency, int chunkSamples, Action<short[], long> onChunk, string name, string? deviceName = null)
     {
+        _deviceName = deviceName;
         _frequency = frequency;
         _chunkSamples = chunkSamples;
         _onChunk = onChunk;
@@ -54,7 +56,7 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
         while (!_stopping)
         {
             // Half a second of device buffer rides out a slow frame on this thread.
-            var device = OpenAlNative.alcCaptureOpenDevice(null, (uint)_frequency, OpenAlNative.AlFormatMono16, _frequency / 2);
+            var device = OpenAlNative.alcCaptureOpenDevice(_deviceName, (uint)_frequency, OpenAlNative.AlFormatMono16, _frequency / 2);
             if (device == IntPtr.Zero)
             {
                 if (!reportedMissing) Log.Error("No recording device");

@@ -19,14 +19,14 @@ public sealed class OpenAlVoiceCapture : IVoiceCaptureService
     private int _filled;
     private bool _released;
 
-    public OpenAlVoiceCapture(int frequency, int segmentSize, EchoReference reference)
+    public OpenAlVoiceCapture(int frequency, int segmentSize, EchoReference reference, string? deviceName = null)
     {
         if (segmentSize % SpeexVoiceProcessor.ChunkSamples != 0)
             throw new ArgumentException($"frames must be whole {SpeexVoiceProcessor.ChunkSamples}-sample chunks", nameof(segmentSize));
         _reference = reference;
         _frame = new short[segmentSize];
         _processor = new SpeexVoiceProcessor(frequency);
-        _stream = new OpenAlCaptureStream(frequency, SpeexVoiceProcessor.ChunkSamples, OnChunk, "voice capture");
+        _stream = new OpenAlCaptureStream(frequency, SpeexVoiceProcessor.ChunkSamples, OnChunk, "voice capture", deviceName);
     }
 
     public SpeexVoiceProcessor Processor => _processor;
