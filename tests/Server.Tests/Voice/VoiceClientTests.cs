@@ -10,7 +10,7 @@ namespace Server.Tests.Voice;
 [Collection(VoiceClientCollection.Name)]
 public sealed class VoiceClientTests : IAsyncLifetime
 {
-    private readonly VoiceService _service = new(IPAddress.Loopback, 0, 0);
+    private readonly VoiceService _service = new();
     private readonly ManualClock _clock = new();
     private readonly Scheduler _scheduler;
     private readonly ThreadManager _threadManager = new("voice");
@@ -26,7 +26,7 @@ public sealed class VoiceClientTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        _service.Start();
+        _service.Start(IPAddress.Loopback, 0, 0);
         _disposables.Add(Log.AddSink((_, line) => { lock (_log) _log.Add(line); }));
         _receiver.Register("auth/sign-in", data => _userId = data.GetProperty("userId").GetInt32());
         _connector = new Connector(_receiver, _threadManager, _scheduler, "localhost", _service.TcpPort);

@@ -7,12 +7,12 @@ namespace Server.Tests.Voice;
 /// <summary>The voice service over loopback: its control routes, bad input, joins and the relay.</summary>
 public sealed class VoiceServiceTests : IAsyncLifetime
 {
-    private readonly VoiceService _service = new(IPAddress.Loopback, 0, 0);
+    private readonly VoiceService _service = new();
     private readonly List<IDisposable> _clients = new();
 
     public Task InitializeAsync()
     {
-        _service.Start();
+        _service.Start(IPAddress.Loopback, 0, 0);
         return Task.CompletedTask;
     }
 
