@@ -102,6 +102,34 @@ public class StackTests
         }
     }
 
+    [Theory]
+    [InlineData("newer")]
+    [InlineData("garbage")]
+    public async Task A_database_this_server_cannot_use_ends_the_start_naming_it(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        var path = Path.Combine(folder, "server.db");
+        try
+        {
+            if (kind == "garbage") await File.WriteAllTextAsync(path, new string('x', 8192));
+            else
+            {
+                using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA user_version = 99;";
+                command.ExecuteNonQuery();
+            }
+
+            var error = await Assert.ThrowsAsync<StackStartException>(() => LocalStack.StartAsync(StackOptions.ForTests(path), new IStackService[] { new BackendService() }));
+            Assert.Contains(path, error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task A_taken_port_ends_the_start_naming_it()
     {
