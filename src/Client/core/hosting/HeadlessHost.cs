@@ -30,6 +30,7 @@ public sealed class HeadlessHost : IDisposable
 
     public MemoryPermissions Permissions => (MemoryPermissions)Platform.Permissions;
     public RecordingQuit Quit => (RecordingQuit)Platform.Quit;
+    public MemoryDisplay Display => (MemoryDisplay)Platform.Display;
     public MemoryClipboard Clipboard => (MemoryClipboard)Platform.Clipboard;
     public MemoryPreferenceStore Preferences => (MemoryPreferenceStore)Platform.Preferences;
 
