@@ -193,12 +193,20 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         }
     }
 
-    /// <summary>A player in a running match comes back through "RequestReJoin", not through a new table.</summary>
+    /// <summary>A player in a running match comes back through "RequestReJoin", not through a new table; a banned one does not play.</summary>
     private bool InLobbyOnly(int playerId, string key)
     {
-        if (!_matchOf.ContainsKey(playerId)) return true;
-        Log.Info($"game server: refused {key} from {playerId}: already in a match");
-        return false;
+        if (_matchOf.ContainsKey(playerId))
+        {
+            Log.Info($"game server: refused {key} from {playerId}: already in a match");
+            return false;
+        }
+        if (Accounts.IsBanned(playerId))
+        {
+            Log.Info($"game server: refused {key} from {playerId}: banned");
+            return false;
+        }
+        return true;
     }
 
     private void OnClosed(GameConnection link)
@@ -263,6 +271,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         _stop.Cancel();
         _listener.Stop();
         foreach (var link in _links.Values) link.Close();
+        foreach (var match in _matches.Values) match.Abandon();
         if (_accepting != null) await _accepting.ConfigureAwait(false);
     }
 }

@@ -16,6 +16,8 @@ public interface IGameAccounts
 
     bool IsAdmin(int id);
 
+    bool IsBanned(int id);
+
     /// <summary>Takes <paramref name="coins"/> if the account holds that many; false (and nothing taken) otherwise.</summary>
     bool TryCharge(int id, int coins);
 
@@ -27,4 +29,7 @@ public interface IGameAccounts
     IReadOnlyList<int> BotAccounts(int count);
 
     RoomInfo? FindRoom(string token);
+
+    /// <summary>The room's match has started: its key no longer finds it.</summary>
+    void CloseRoom(string token);
 }

@@ -13,6 +13,7 @@ public sealed class InMemoryGameAccounts : IGameAccounts
     {
         public required PlayerProfile Profile { get; init; }
         public bool IsAdmin { get; init; }
+        public bool IsBanned { get; set; }
         public int Coins { get; set; }
         public int Gems { get; set; }
         public int Cups { get; set; }
@@ -45,6 +46,16 @@ public sealed class InMemoryGameAccounts : IGameAccounts
     public bool IsAdmin(int id)
     {
         lock (_gate) return _accounts.TryGetValue(id, out var account) && account.IsAdmin;
+    }
+
+    public bool IsBanned(int id)
+    {
+        lock (_gate) return _accounts.TryGetValue(id, out var account) && account.IsBanned;
+    }
+
+    public void CloseRoom(string token)
+    {
+        lock (_gate) _rooms.Remove(token);
     }
 
     public int Coins(int id)

@@ -66,6 +66,17 @@ public sealed partial class Match
 
     public void Start() => _strand.Post(() => _ = RunAsync());
 
+    /// <summary>The server is going away: the match stops where it is, without a result.</summary>
+    public void Abandon() => _strand.Post(() =>
+    {
+        if (_over) return;
+        _over = true;
+        foreach (var seat in _seats) seat.GraceTimer?.Dispose();
+        _adminGrace?.Dispose();
+        CutPhaseShort();
+        _strand.Stop();
+    });
+
     /// <summary>A message from a player (or a bot) of this match; handled in arrival order.</summary>
     public void Receive(int playerId, string key, string payload) => _strand.Post(() => Handle(playerId, key, payload));
 

@@ -93,6 +93,7 @@ public sealed class CustomRooms
     {
         if (room.Members.Count < RoomSize || (room.Info.WithAdmin && room.Admin == null)) return;
         _rooms.Remove(token);
+        _lobby.Accounts.CloseRoom(token);
         var free = EventWindows.IsActive(_lobby.Timer.LocalNow);
         _lobby.StartMatch(room.Members.Select(id => new MatchEntrant(id, false)).ToList(), room.Admin, free);
     }
