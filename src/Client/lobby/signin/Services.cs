@@ -1,0 +1,14 @@
+using Project.Scripts.Ad;
+using Project.Scripts.Core;
+using Project.Scripts.Http;
+
+namespace Project.Scripts.Login;
+
+/// <summary>What the sign-in objects work with.</summary>
+public sealed record Services(
+    Project.Scripts.Http.Http Http,
+    ServerConfig Server,
+    Toast.Factory Toasts,
+    SignalBus Signals,
+    IPreferences Preferences,
+    EventTracker Tracker);

@@ -1,0 +1,77 @@
+using Mafia.Ui;
+using Project.Scripts.Core;
+using Project.Scripts.Http;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Status;
+
+/// <summary>
+/// Keeps the signed-in account's latest status: fetches it at sign-in and after every change on the
+/// server, announces it with <see cref="OnFetchDataSuccesses"/> and opens the ban dialog while a ban holds.
+/// </summary>
+public sealed class UserDataFetcher
+{
+    private readonly Project.Scripts.Http.Http _http;
+    private readonly ServerConfig _server;
+    private readonly SignalBus _signals;
+    private readonly Loading.Modal.Factory _loading;
+    private readonly BanModal.Factory _bans;
+    private readonly Node _hud;
+    private readonly TimeProvider _time;
+    private readonly Lifetime _lifetime;
+    private OwnerUserData? _userData;
+
+    public UserDataFetcher(Project.Scripts.Http.Http http, ServerConfig server, SignalBus signals, Loading.Modal.Factory loading,
+        BanModal.Factory bans, Node hud, IPreferences preferences, IApplicationSettings settings, IPushMessaging push,
+        TimeProvider time, Lifetime lifetime)
+    {
+        _http = http;
+        _server = server;
+        _signals = signals;
+        _loading = loading;
+        _bans = bans;
+        _hud = hud;
+        _time = time;
+        _lifetime = lifetime;
+
+        settings.TargetFrameRate = 60;
+        settings.KeepScreenAwake = true;
+        settings.RunInBackground = true;
+        CheckPushToken(push);
+        signals.Subscribe<OnLoginSuccess>(lifetime, login => Callback(login.Id));
+        signals.Subscribe<FetchProducts>(lifetime, _ => Callback(preferences.GetInt(Login.Creator.IdKey, 0)));
+    }
+
+    /// <summary>The latest status; null until the first fetch succeeded.</summary>
+    public OwnerUserData? GetUserData() => _userData;
+
+    public void Callback(int id)
+    {
+        var loading = _loading.Create(() => Callback(id));
+        _hud.Add(loading.Node);
+        _http.Get(_lifetime, _server.GetUrl(Routes.GetPlayerStatus(id)),
+            response =>
+            {
+                if (!WireJson.TryDecode<OwnerUserData>(response.Text, out var data))
+                {
+                    // An unreadable status must not leave the player before a spinner that never ends.
+                    Log.Error($"Player status of {id} is unreadable: \"{response.Text}\"");
+                    loading.Fail();
+                    return;
+                }
+                loading.Close();
+                _userData = data;
+                _signals.Fire(new OnFetchDataSuccesses(data));
+                if (BanTime.Parse(data.banDate) is { } banEnd && BanTime.IsActive(banEnd, _time.GetUtcNow().UtcDateTime))
+                    _hud.Add(_bans.Create(banEnd).Node);
+            },
+            (_, _) => loading.Fail());
+    }
+
+    private static void CheckPushToken(IPushMessaging push) =>
+        push.CheckDependencies(status =>
+        {
+            if (status == null) push.GetToken(_ => { });
+            else Log.Error(status);
+        });
+}

@@ -1,0 +1,21 @@
+using Mafia.Ui;
+using Project.Scripts.Core;
+using Project.Scripts.Http;
+using Project.Scripts.Lobby;
+
+namespace Project.Scripts.Update;
+
+/// <summary>Composes the update check: its dialog factory, its container over the lobby and its <see cref="Creator"/>.</summary>
+public sealed class Installer : IInstaller
+{
+    public void Install(ScreenContext context)
+    {
+        var platform = LobbyPlatform.Of(context.App);
+        var settings = context.Get<LobbySettings>();
+        var modals = context.Bind(new Modal.Factory(platform.UrlOpener, settings.StorePackage));
+        var container = context.Hud.Add(new Node("UpdateContainer"));
+        container.Fill();
+        context.Bind(new Creator(context.Get<Project.Scripts.Http.Http>(), context.Get<ServerConfig>(), modals,
+            context.Get<Loading.Modal.Factory>(), container, context.Lifetime, Creator.OwnVersion));
+    }
+}
