@@ -1,0 +1,97 @@
+using System.Net;
+using System.Net.Sockets;
+using Mafia.Server.Backend;
+using Mafia.Server.Stack;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Tests.Backend;
+
+public class StackTests
+{
+    [Fact]
+    public async Task A_restart_keeps_every_kind_of_data()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = 200 });
+        var id = await host.SignInAsync("09120000001", name: "ماندگار");
+        await host.PostAsync("BuyProducts", new BuyRequest { productId = 8, type = Products.Type.Emote, user = id, price = 10 });
+        await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 });
+        await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 });
+        await host.GetAsync($"Gift?token=WELCOME&id={id}");
+        var key = (await host.GetAsync($"CreateCustomRoom?id={id}&with_admin=0")).Body;
+        host.Data.Accounts.AddCups(id, 1000);
+        await host.GetAsync("SMSRequestApi?number=09120000001"); // the second code of the window
+        var before = await host.StatusAsync(id);
+
+        await host.RestartAsync();
+
+        Assert.Equal(before, await host.StatusAsync(id));
+        Assert.Equal(id, await host.SignInAsync("09120000001", name: null)); // the same account; its third code of the window
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await host.GetAsync("SMSRequestApi?number=09120000001")).Status);
+        Assert.Equal(new[] { 8 }, WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body).Select(p => p.product_id));
+        Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 })).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"Gift?token=WELCOME&id={id}")).Status);
+        Assert.Equal(key, WireJson.Decode<Mafia.Server.Backend.Rooms.RoomRecord>((await host.GetAsync("GetCustomRoom?key=" + key)).Body).token);
+        Assert.Equal(id, WireJson.Decode<List<UserData>>((await host.GetAsync("GetCupList?type=day")).Body)[0].id);
+        // The seed ran once: no second set of ranked accounts.
+        Assert.Null(host.Data.Accounts.Find(id + 1));
+    }
+
+    [Fact]
+    public async Task Version_and_voice_address_come_from_the_settings()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { ClientVersion = "1.4.2", ForceUpdate = true });
+
+        Assert.Equal(new Project.Scripts.Model.Version { versionString = "1.4.2", isForce = true },
+            WireJson.Decode<Project.Scripts.Model.Version>((await host.GetAsync("version")).Body));
+        var voice = WireJson.Decode<MurmexAddress>((await host.GetAsync("GetMurmexAddress/GetMurmexAddress")).Body);
+        Assert.Equal(
+            new MurmexAddress { tcp = new Address { address = "127.0.0.1", port = host.Options.VoiceTcpPort }, udp = new Address { address = "127.0.0.1", port = host.Options.VoiceUdpPort } },
+            voice);
+    }
+
+    [Fact]
+    public async Task A_taken_port_ends_the_start_naming_it()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        try
+        {
+            var options = StackOptions.ForTests(Path.Combine(folder, "server.db")) with { HttpPort = port };
+            var error = await Assert.ThrowsAsync<StackStartException>(() => LocalStack.StartAsync(options, new IStackService[] { new BackendService() }));
+            Assert.Contains($"port {port}", error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--http 127.0.0.3:8090 --db /tmp/x.db", "127.0.0.3", 8090, 3030, 31282, 31283, StackProfile.Normal)]
+    [InlineData("--http 127.0.0.1:0 --game-port 4000 --voice-tcp 4001 --voice-udp 4002 --profile fast", "127.0.0.1", 0, 4000, 4001, 4002, StackProfile.Fast)]
+    [InlineData("--http [::1]:8090", "::1", 8090, 3030, 31282, 31283, StackProfile.Normal)]
+    public void The_launcher_reads_its_arguments(string line, string address, int http, int game, int voiceTcp, int voiceUdp, StackProfile profile)
+    {
+        var options = StackArguments.Parse(line.Split(' '));
+        Assert.Equal((IPAddress.Parse(address), http, game, voiceTcp, voiceUdp, profile),
+            (options.Address, options.HttpPort, options.GamePort, options.VoiceTcpPort, options.VoiceUdpPort, options.Profile));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--db x.db")]
+    [InlineData("--http 10.0.0.1:8090")]
+    [InlineData("--http 127.0.0.1")]
+    [InlineData("--http 127.0.0.1:99999")]
+    [InlineData("--http 127.0.0.1:80 --game-port -1")]
+    [InlineData("--http 127.0.0.1:80 --profile slow")]
+    [InlineData("--http 127.0.0.1:80 --voice-udp")]
+    [InlineData("--http 127.0.0.1:80 --bogus 1")]
+    public void Wrong_launcher_arguments_are_refused(string line)
+    {
+        Assert.Throws<ArgumentException>(() => StackArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+    }
+}
