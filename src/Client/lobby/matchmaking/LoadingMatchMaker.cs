@@ -33,7 +33,7 @@ public sealed class LoadingMatchMaker : Behaviour
 
     public int ShownCount => users.Count(u => u.Visible);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _receiver.Register(Lifetime, TcpKeyList.Game.PlayerJoinMatchMaker, Action);
         _receiver.Register(Lifetime, TcpKeyList.Game.AddAdmin, _ => backGround.Show());

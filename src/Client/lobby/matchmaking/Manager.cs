@@ -22,14 +22,14 @@ public sealed class Manager : Behaviour
     private readonly AdminModal.Factory _admins;
     private readonly Node _hud;
     private readonly TextView _price;
-    private readonly IPreferences _preferences;
+    private readonly StoredPreferences _preferences;
     private readonly ScreenManager _screens;
     private readonly Func<bool> _eventActive;
     private UserAdd? _players;
     private AdminModal? _modal;
 
     public Manager(Node node, Connector connection, UserDataFetcher status, LoadingMatchMaker panel, Toast.Factory toasts,
-        AdminModal.Factory admins, Node hud, TextView price, IPreferences preferences, ScreenManager screens,
+        AdminModal.Factory admins, Node hud, TextView price, StoredPreferences preferences, ScreenManager screens,
         SignalBus signals, Func<bool> eventActive) : base(node)
     {
         _connection = connection;
@@ -49,7 +49,7 @@ public sealed class Manager : Behaviour
     /// <summary>The player's own account id, from the sign-in.</summary>
     public int player { get; private set; }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_eventActive()) _price.Text = EntryRule.FreeEntryText;
         var receiver = _connection.Receiver;
@@ -63,7 +63,7 @@ public sealed class Manager : Behaviour
 
     /// <summary>The play control.</summary>
     public void Request() =>
-        Send(TcpKeyList.Game.RequestReJoin, new Player(_preferences.GetInt(Login.Creator.IdKey, 0)));
+        Send(TcpKeyList.Game.RequestReJoin, new Player(_preferences.Id));
 
     /// <summary>The waiting panel's leave control.</summary>
     public void Left()

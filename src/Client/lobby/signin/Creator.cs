@@ -11,9 +11,6 @@ namespace Project.Scripts.Login;
 /// </summary>
 public sealed class Creator : IInitializable
 {
-    public const string IdKey = "Id";
-    public const string NameKey = "Name";
-
     private readonly Services _services;
     private readonly EnterNumber.Factory _numbers;
     private readonly EnterOtp.Factory _codes;
@@ -42,7 +39,7 @@ public sealed class Creator : IInitializable
         {
             _hud.Add(_numbers.Create(CreateOtpModal).Node);
         }
-        else if (_services.Preferences.GetString(NameKey, "") == "")
+        else if (_services.Preferences.Name == "")
         {
             CreateNameModal(GetInt());
             return;
@@ -55,23 +52,23 @@ public sealed class Creator : IInitializable
     }
 
     /// <summary>The stored account id; −1 when signed out.</summary>
-    public int GetInt() => _services.Preferences.GetInt(IdKey, -1);
+    public int GetInt() => _services.Preferences.IdForSignInCheck;
 
     public void CreateOtpModal(string number) => _hud.Add(_codes.Create(number, SetPlayerId).Node);
 
     public void SetPlayerId(int id)
     {
         _services.Tracker.Login();
-        _services.Preferences.SetInt(IdKey, id);
-        _services.Http.Get(_lifetime, _services.Server.GetUrl(Routes.GetUserName(id)),
-            response =>
+        _services.Preferences.Id = id;
+        _services.Api.GetUserName(_lifetime, id,
+            name =>
             {
-                if (response.Text == "")
+                if (name == "")
                 {
                     CreateNameModal(id);
                     return;
                 }
-                _services.Preferences.SetString(NameKey, response.Text);
+                _services.Preferences.Name = name;
                 _services.Signals.Fire(new OnLoginSuccess(GetInt()));
             },
             (_, _) => SetPlayerId(id));

@@ -65,12 +65,12 @@ public sealed class EnterNameModal : Behaviour
             age = age.Value,
             gender = MenTogle.IsOn ? Men : Women,
         };
-        _services.Http.Post(Lifetime, _services.Server.GetUrl(Routes.SetName), WireJson.Encode(change),
-            _ =>
+        _services.Api.SetName(Lifetime, change,
+            () =>
             {
                 _services.Signals.Fire(new FetchProducts());
                 _action();
-                _services.Preferences.SetString(Creator.NameKey, name);
+                _services.Preferences.Name = name;
                 Node.Destroy();
             },
             (_, _) =>

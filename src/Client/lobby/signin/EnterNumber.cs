@@ -35,8 +35,8 @@ public sealed class EnterNumber : Behaviour
             SendButton.Interactable = true;
             return;
         }
-        _services.Http.Get(Lifetime, _services.Server.GetUrl(Routes.SMSRequestApi(number)),
-            _ =>
+        _services.Api.SmsRequest(Lifetime, number,
+            () =>
             {
                 _action(number);
                 Node.Destroy();

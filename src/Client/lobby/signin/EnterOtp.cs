@@ -37,19 +37,10 @@ public sealed class EnterOtp : Behaviour
             SendButton.Interactable = true;
             return;
         }
-        var login = new Login { number = Number, code = code };
-        _services.Http.Post(Lifetime, _services.Server.GetUrl(Routes.GetSmsOtp), WireJson.Encode(login),
-            response =>
+        var login = new Model.Login { number = Number, code = code };
+        _services.Api.GetSmsOtp(Lifetime, login,
+            id =>
             {
-                int id;
-                try { id = WireJson.DecodeInt(response.Text); }
-                catch (WireFormatException)
-                {
-                    // An answer that is not an account id is a broken exchange, not a signed-in player.
-                    Log.Error($"Code check answered \"{response.Text}\" instead of an account id");
-                    Fail(SignInToasts.Connection);
-                    return;
-                }
                 _action(id);
                 Node.Destroy();
             },

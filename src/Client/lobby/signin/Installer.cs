@@ -11,12 +11,12 @@ public sealed class Installer : IInstaller
     public void Install(ScreenContext context)
     {
         var platform = LobbyPlatform.Of(context.App);
-        var services = new Services(context.Get<Project.Scripts.Http.Http>(), context.Get<ServerConfig>(), context.Get<Toast.Factory>(),
-            context.Signals, context.Get<IPreferences>(), context.Get<EventTracker>());
+        var services = new Services(context.Get<BackendApi>(), context.Get<Toast.Factory>(), context.Signals,
+            context.Get<StoredPreferences>(), context.Get<EventTracker>());
         var numbers = context.Bind(new EnterNumber.Factory(services));
         var codes = context.Bind(new EnterOtp.Factory(services));
         var names = context.Bind(new EnterNameModal.Factory(services));
         context.Bind(new Creator(services, numbers, codes, names, context.Hud, platform.AdNetwork,
-            context.Get<LobbySettings>().AdAppKey, context.Lifetime));
+            context.Get<AppSettings>().Ads.AppKey, context.Lifetime));
     }
 }

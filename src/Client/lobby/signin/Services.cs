@@ -6,9 +6,8 @@ namespace Project.Scripts.Login;
 
 /// <summary>What the sign-in objects work with.</summary>
 public sealed record Services(
-    Project.Scripts.Http.Http Http,
-    ServerConfig Server,
+    BackendApi Api,
     Toast.Factory Toasts,
     SignalBus Signals,
-    IPreferences Preferences,
+    StoredPreferences Preferences,
     EventTracker Tracker);

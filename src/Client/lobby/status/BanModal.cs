@@ -21,7 +21,7 @@ public sealed class BanModal : Behaviour
     public int BanEnd { get; }
     public TextView RemainingText { get; }
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         RemainingText.Text = BanTime.RemainingText(BanTime.Remaining(BanEnd, _time.GetLocalNow().DateTime));
 
     private static Node Template()

@@ -32,7 +32,7 @@ public sealed class DataSetter : Behaviour
     /// <summary>The last data shown.</summary>
     public OwnerUserData? _objOwnerUserData { get; private set; }
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         _signals.Subscribe<OnFetchDataSuccesses>(Lifetime, fetched => Callback(fetched.Data));
 
     public void Callback(OwnerUserData data)

@@ -12,8 +12,8 @@ public sealed class Installer : IInstaller
     {
         var platform = LobbyPlatform.Of(context.App);
         var bans = context.Bind(new BanModal.Factory(platform.Time));
-        context.Bind(new UserDataFetcher(context.Get<Project.Scripts.Http.Http>(), context.Get<ServerConfig>(), context.Signals,
-            context.Get<Loading.Modal.Factory>(), bans, context.Hud, context.Get<IPreferences>(), platform.ApplicationSettings,
+        context.Bind(new UserDataFetcher(context.Get<BackendApi>(), context.Signals, context.Get<Loading.Modal.Factory>(), bans,
+            context.Hud, context.Get<StoredPreferences>(), platform.ApplicationSettings,
             platform.PushMessaging, platform.Time, context.Lifetime));
         _ = new DataSetter(context.Get<LobbyMenu>().Header, context.Signals);
     }

@@ -11,8 +11,7 @@ namespace Project.Scripts.Status;
 /// </summary>
 public sealed class UserDataFetcher
 {
-    private readonly Project.Scripts.Http.Http _http;
-    private readonly ServerConfig _server;
+    private readonly BackendApi _api;
     private readonly SignalBus _signals;
     private readonly Loading.Modal.Factory _loading;
     private readonly BanModal.Factory _bans;
@@ -21,12 +20,10 @@ public sealed class UserDataFetcher
     private readonly Lifetime _lifetime;
     private OwnerUserData? _userData;
 
-    public UserDataFetcher(Project.Scripts.Http.Http http, ServerConfig server, SignalBus signals, Loading.Modal.Factory loading,
-        BanModal.Factory bans, Node hud, IPreferences preferences, IApplicationSettings settings, IPushMessaging push,
-        TimeProvider time, Lifetime lifetime)
+    public UserDataFetcher(BackendApi api, SignalBus signals, Loading.Modal.Factory loading, BanModal.Factory bans, Node hud,
+        StoredPreferences preferences, IApplicationSettings settings, IPushMessaging push, TimeProvider time, Lifetime lifetime)
     {
-        _http = http;
-        _server = server;
+        _api = api;
         _signals = signals;
         _loading = loading;
         _bans = bans;
@@ -39,7 +36,7 @@ public sealed class UserDataFetcher
         settings.RunInBackground = true;
         CheckPushToken(push);
         signals.Subscribe<OnLoginSuccess>(lifetime, login => Callback(login.Id));
-        signals.Subscribe<FetchProducts>(lifetime, _ => Callback(preferences.GetInt(Login.Creator.IdKey, 0)));
+        signals.Subscribe<FetchProducts>(lifetime, _ => Callback(preferences.Id));
     }
 
     /// <summary>The latest status; null until the first fetch succeeded.</summary>
@@ -49,16 +46,9 @@ public sealed class UserDataFetcher
     {
         var loading = _loading.Create(() => Callback(id));
         _hud.Add(loading.Node);
-        _http.Get(_lifetime, _server.GetUrl(Routes.GetPlayerStatus(id)),
-            response =>
+        _api.GetPlayerStatus(_lifetime, id,
+            data =>
             {
-                if (!WireJson.TryDecode<OwnerUserData>(response.Text, out var data))
-                {
-                    // An unreadable status must not leave the player before a spinner that never ends.
-                    Log.Error($"Player status of {id} is unreadable: \"{response.Text}\"");
-                    loading.Fail();
-                    return;
-                }
                 loading.Close();
                 _userData = data;
                 _signals.Fire(new OnFetchDataSuccesses(data));

@@ -8,8 +8,7 @@ namespace Project.Scripts.Update;
 
 /// <summary>At every start of the menu screen, compares the client's version with the backend's and offers the update.</summary>
 public sealed class Creator(
-    Project.Scripts.Http.Http http,
-    ServerConfig server,
+    BackendApi api,
     Modal.Factory modals,
     Loading.Modal.Factory loading,
     Node container,
@@ -21,10 +20,9 @@ public sealed class Creator(
         typeof(Creator).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
 
     public void Initialize() =>
-        http.Get(lifetime, server.GetUrl(Routes.Version),
-            response =>
+        api.GetVersion(lifetime,
+            version =>
             {
-                var version = WireJson.Decode<Model.Version>(response.Text);
                 if (VersionCheck.NeedsUpdate(clientVersion, version.versionString))
                     container.Add(modals.Create(version.isForce).Node);
             },

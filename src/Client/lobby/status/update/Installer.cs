@@ -11,11 +11,10 @@ public sealed class Installer : IInstaller
     public void Install(ScreenContext context)
     {
         var platform = LobbyPlatform.Of(context.App);
-        var settings = context.Get<LobbySettings>();
-        var modals = context.Bind(new Modal.Factory(platform.UrlOpener, settings.StorePackage));
+        var modals = context.Bind(new Modal.Factory(platform.UrlOpener, context.Get<AppSettings>().Store.PackageId));
         var container = context.Hud.Add(new Node("UpdateContainer"));
         container.Fill();
-        context.Bind(new Creator(context.Get<Project.Scripts.Http.Http>(), context.Get<ServerConfig>(), modals,
+        context.Bind(new Creator(context.Get<BackendApi>(), modals,
             context.Get<Loading.Modal.Factory>(), container, context.Lifetime, Creator.OwnVersion));
     }
 }

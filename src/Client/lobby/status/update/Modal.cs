@@ -24,7 +24,7 @@ public sealed class Modal : Behaviour
     public bool forceUpdate { get; }
     public Button ExitButton { get; }
 
-    protected internal override void Start() => ExitButton.Visible = !forceUpdate;
+    protected override void Start() => ExitButton.Visible = !forceUpdate;
 
     /// <summary>The app's page in the Myket store.</summary>
     public void Click() => _opener.Open(StoreLink("myket"));
