@@ -88,7 +88,7 @@ public class SharedDialogTests
         host.PressKey(Key.Escape);
         host.Frame();
         Assert.Equal(1, OpenConfirmations());
-        Assert.Equal(ExitGame.Question, host.TextOf("Text"));
+        Assert.Equal(ExitGame.Question, host.Get<Node>("ConfirmationModalCustom").Find<TextView>("Text")!.Text);
 
         host.Click("Close");
         Assert.Equal(0, OpenConfirmations());

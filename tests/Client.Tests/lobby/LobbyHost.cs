@@ -104,13 +104,6 @@ public sealed class LobbyHost : IDisposable
         }
     }
 
-    /// <summary>Waits for the backend to have answered <paramref name="count"/> requests in all and their callbacks to have run.</summary>
-    public void WaitForRequests(int count)
-    {
-        PumpUntil(() => Backend.Requests.Count >= count, $"{count} requests");
-        Settle();
-    }
-
     /// <summary>Lets the answers in flight arrive (a short real-time pump with the clock still).</summary>
     public void Settle()
     {
@@ -130,7 +123,12 @@ public sealed class LobbyHost : IDisposable
     }
 
     /// <summary>The next message the client sent to the game server, as "key&amp;payload".</summary>
-    public string FromGame() => Encoding.UTF8.GetString(ScriptedGameServer.ReadBlock(_gamePeer!)).TrimEnd('\0');
+    public string FromGame()
+    {
+        var read = Task.Run(() => ScriptedGameServer.ReadBlock(_gamePeer!));
+        PumpUntil(() => read.IsCompleted, "a message to the game server");
+        return Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
+    }
 
     public bool Shows(string name) => Host.IsShown(name);
 
