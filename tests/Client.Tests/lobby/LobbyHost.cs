@@ -21,32 +21,29 @@ namespace Client.Tests.Lobby;
 /// </summary>
 public sealed class LobbyHost : IDisposable
 {
-    private readonly string _cache = Directory.CreateTempSubdirectory("lobby-cache-").FullName;
     private readonly List<string> _signals = new();
-    private ScriptedGameServer? _gameServer;
+    private readonly ScriptedGameServer _gameServer;
     private TcpClient? _gamePeer;
 
     public LobbyHost(Func<LoopbackHttpServer.Request, LoopbackHttpServer.Answer?> backend)
     {
         Backend = new LoopbackHttpServer(backend);
-        Host = new HeadlessHost();
-        var app = Host.App;
-        Preferences = new StoredPreferences(Store);
-        app.Services.Bind(Preferences);
-        app.Services.Bind(new AppSettings
+        _gameServer = new ScriptedGameServer();
+        Host = new HeadlessHost(new AppSettings
         {
             Backend = new Uri(Backend.Url("")),
+            GamePort = _gameServer.Port,
             Ads = new AdSettings { AppKey = new string('k', 70) },
             Store = new StoreSettings { PackageId = "ir.example.mafia" },
         });
-        var http = new Project.Scripts.Http.Http(new HttpConfig(), app.GameLink, _cache);
-        app.Services.Bind(new BackendApi(http, new ServerConfig(new Uri(Backend.Url("")))));
+        var app = Host.App;
+        Preferences = app.Services.Get<StoredPreferences>();
+        Connection = app.Services.Get<Connector>();
         new LobbyPlatform
         {
             AdNetwork = Ads,
             Analytics = Analytics,
             UrlOpener = Opener,
-            ApplicationSettings = Settings,
             PushMessaging = new NoPushMessaging(),
             Time = Time,
         }.BindTo(app);
@@ -58,36 +55,31 @@ public sealed class LobbyHost : IDisposable
 
     public HeadlessHost Host { get; }
     public LoopbackHttpServer Backend { get; }
-    public MemoryPreferenceStore Store { get; } = new();
+    public MemoryPreferenceStore Store => Host.Preferences;
     public StoredPreferences Preferences { get; }
     public RecordingAds Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingOpener Opener { get; } = new();
-    public RecordingSettings Settings { get; } = new();
+    public MemoryDisplay Display => Host.Display;
     public SettableTime Time { get; } = new();
-    public Connector? Connection { get; private set; }
+    public Connector Connection { get; }
 
     /// <summary>The menu signals fired so far, in order.</summary>
     public IReadOnlyList<string> Signals => _signals;
 
     public IEnumerable<string> Routes => Backend.Requests.Select(r => r.Target.TrimStart('/'));
 
-    /// <summary>Adds a game server peer; call before <see cref="LoadMenu"/>.</summary>
-    public void WithGameServer()
-    {
-        _gameServer = new ScriptedGameServer();
-        Connection = Host.App.Services.Bind(new Connector("127.0.0.1", _gameServer.Port, Host.App.GameLink));
-    }
-
-    public ScreenContext LoadMenu()
+    /// <summary>Loads the menu; with <paramref name="connected"/> the game link is up before this returns.</summary>
+    public ScreenContext LoadMenu(bool connected = false)
     {
         var screen = Host.Load(MenuScreen.Name);
         Host.Frame(0);
-        if (Connection != null)
+        if (connected)
         {
             Connection.Connect();
-            _gamePeer = _gameServer!.Accept();
-            PumpUntil(() => Connection.IsConnect(), "the game link");
+            var peer = Task.Run(_gameServer.Accept);
+            PumpUntil(() => peer.IsCompleted && Connection.IsConnect(), "the game link");
+            _gamePeer = peer.Result;
         }
         return screen;
     }
@@ -137,11 +129,9 @@ public sealed class LobbyHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Connection?.Dispose();
         _gamePeer?.Dispose();
-        _gameServer?.Dispose();
+        _gameServer.Dispose();
         Backend.Dispose();
-        Directory.Delete(_cache, recursive: true);
     }
 }
 
@@ -173,13 +163,6 @@ public sealed class RecordingOpener : IUrlOpener
     public List<string> Opened { get; } = new();
 
     public void Open(string url) => Opened.Add(url);
-}
-
-public sealed class RecordingSettings : IApplicationSettings
-{
-    public int TargetFrameRate { get; set; }
-    public bool KeepScreenAwake { get; set; }
-    public bool RunInBackground { get; set; }
 }
 
 /// <summary>A wall clock the test sets; local time is UTC.</summary>

@@ -18,7 +18,6 @@ public sealed class MatchMakingTests : IDisposable
         _lobby = new LobbyHost(Answer);
         _lobby.Store.SetInt("Id", 7);
         _lobby.Store.SetString("Name", "سارا");
-        _lobby.WithGameServer();
     }
 
     public void Dispose() => _lobby.Dispose();
@@ -30,7 +29,7 @@ public sealed class MatchMakingTests : IDisposable
 
     private void SignedIn()
     {
-        _lobby.LoadMenu();
+        _lobby.LoadMenu(connected: true);
         _lobby.PumpUntil(() => _lobby.Signals.Contains("OnFetchDataSuccesses 7"), "the status");
         _lobby.Host.Frame(0);
     }

@@ -50,7 +50,7 @@ public sealed class StatusTests : IDisposable
         Assert.Equal("33", _lobby.Host.TextOf("Cups"));
         Assert.Equal("asset:avatar/3", _lobby.Host.Get<Picture>("Avatar").Image!.Id);
         Assert.Equal("asset:border/2", _lobby.Host.Get<Picture>("AvatarBorder").Image!.Id);
-        Assert.Equal((60, true, true), (_lobby.Settings.TargetFrameRate, _lobby.Settings.KeepScreenAwake, _lobby.Settings.RunInBackground));
+        Assert.Equal((60, true, true), (_lobby.Display.TargetFrameRate, _lobby.Display.KeepAwake, _lobby.Display.RunInBackground));
         Assert.False(_lobby.Host.Exists("BanModal"));
     }
 

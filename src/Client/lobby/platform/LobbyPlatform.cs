@@ -6,8 +6,8 @@ using Project.Scripts.Update;
 namespace Project.Scripts.Lobby;
 
 /// <summary>
-/// The platform facilities of the lobby: advertisements, analytics, opening store pages, the
-/// application settings, push messaging and the wall clock. The desktop forms only log locally or
+/// The platform facilities of the lobby: advertisements, analytics, opening store pages, push
+/// messaging and the wall clock. The desktop forms only log locally or
 /// hand addresses to the desktop's opener; tests bind their own before the first screen loads.
 /// </summary>
 public sealed class LobbyPlatform
@@ -15,7 +15,6 @@ public sealed class LobbyPlatform
     public IAdNetwork AdNetwork { get; init; } = new LocalAdNetwork();
     public IAnalytics Analytics { get; init; } = new LocalAnalytics();
     public IUrlOpener UrlOpener { get; init; } = new XdgUrlOpener();
-    public IApplicationSettings ApplicationSettings { get; init; } = new LoggedApplicationSettings();
     public IPushMessaging PushMessaging { get; init; } = new NoPushMessaging();
 
     /// <summary>Dates of the lobby: ban ends, the free-play windows.</summary>

@@ -13,7 +13,7 @@ public sealed class Installer : IInstaller
         var platform = LobbyPlatform.Of(context.App);
         var bans = context.Bind(new BanModal.Factory(platform.Time));
         context.Bind(new UserDataFetcher(context.Get<BackendApi>(), context.Signals, context.Get<Loading.Modal.Factory>(), bans,
-            context.Hud, context.Get<StoredPreferences>(), platform.ApplicationSettings,
+            context.Hud, context.Get<StoredPreferences>(), context.App.Platform.Display,
             platform.PushMessaging, platform.Time, context.Lifetime));
         _ = new DataSetter(context.Get<LobbyMenu>().Header, context.Signals);
     }

@@ -21,7 +21,7 @@ public sealed class UserDataFetcher
     private OwnerUserData? _userData;
 
     public UserDataFetcher(BackendApi api, SignalBus signals, Loading.Modal.Factory loading, BanModal.Factory bans, Node hud,
-        StoredPreferences preferences, IApplicationSettings settings, IPushMessaging push, TimeProvider time, Lifetime lifetime)
+        StoredPreferences preferences, IDisplay display, IPushMessaging push, TimeProvider time, Lifetime lifetime)
     {
         _api = api;
         _signals = signals;
@@ -31,9 +31,9 @@ public sealed class UserDataFetcher
         _time = time;
         _lifetime = lifetime;
 
-        settings.TargetFrameRate = 60;
-        settings.KeepScreenAwake = true;
-        settings.RunInBackground = true;
+        display.TargetFrameRate = 60;
+        display.KeepAwake = true;
+        display.RunInBackground = true;
         CheckPushToken(push);
         signals.Subscribe<OnLoginSuccess>(lifetime, login => Callback(login.Id));
         signals.Subscribe<FetchProducts>(lifetime, _ => Callback(preferences.Id));
