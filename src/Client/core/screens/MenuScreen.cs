@@ -14,6 +14,7 @@ public static class MenuScreen
         new Premition.Installer(),
         new ExitGame.Installer(),
         new Toast.Installer(),
+        new OnlineGame.Socket.CheckDisconnect.Installer(),
         new Project.Scripts.Menu.Installer(),
         new Project.Scripts.Loading.Modal.Installer(),
         new Project.Scripts.Login.Installer(),
