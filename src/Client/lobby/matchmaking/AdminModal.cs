@@ -38,7 +38,7 @@ public sealed class AdminModal : Behaviour
         var root = new Panel("AdminModal") { FillColor = Palette.Overlay, BlocksPointer = true };
         root.Fill();
         var card = root.Add(new Panel("Card") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.GameMaster, BorderWidth = Metrics.BorderWidth });
-        card.Center(Metrics.DialogWidth, Metrics.DialogHeight);
+        card.Center(Metrics.DialogWidth, 260);
         card.Add(new TextView("Title", "چگونه وارد بازی میشوید؟") { FontSize = Typography.Heading, Color = Palette.Text, Align = TextAlign.Center, Bold = true })
             .DockTop(56, Metrics.Padding + 24);
         Choice(card, "AddAdmin", "گرداننده بازی", Palette.GameMaster, Palette.Text, 130);

@@ -93,7 +93,7 @@ public static class LobbyLayout
             button.Label!.Align = TextAlign.Center;
             button.Label.Color = Palette.Text;
             button.Label.FontSize = Typography.Small;
-            button.SetRect(0, 0, 160, Metrics.ButtonHeight);
+            button.SetRect(0, 0, 166, Metrics.ButtonHeight);
         }
         return row;
     }
