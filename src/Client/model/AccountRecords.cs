@@ -128,3 +128,15 @@ public record struct ChatMessage
     public int avatarBorder { get; set; }
     public int avatar { get; set; }
 }
+
+/// <summary>A custom room, as the room routes return it.</summary>
+public record struct CustomRoom
+{
+    /// <summary>Room number.</summary>
+    public int id { get; set; }
+    public int creator { get; set; }
+    /// <summary>The room key players type to join.</summary>
+    public string? token { get; set; }
+    /// <summary>1 when played with a game master, else 0.</summary>
+    public int with_admin { get; set; }
+}

@@ -40,7 +40,8 @@ public class ThreadManagerTests
     {
         var manager = new ThreadManager("test");
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
+        // Other test classes log from their own threads meanwhile: keep only this test's line.
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error && line.Contains("boom")) errors.Add(line); });
         var ran = new List<int>();
         manager.ExecuteOnMainThread(() => ran.Add(1));
         manager.ExecuteOnMainThread(() => throw new InvalidOperationException("boom"));
@@ -55,7 +56,7 @@ public class ThreadManagerTests
     {
         var manager = new ThreadManager("test");
         var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => lines.Add(line));
+        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("No action")) lines.Add(line); });
         manager.ExecuteOnMainThread(null);
         manager.UpdateMain();
         Assert.Contains("No action to execute on main thread!", lines);

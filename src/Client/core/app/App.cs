@@ -1,0 +1,84 @@
+using System.Numerics;
+using Mafia.Ui;
+
+namespace Project.Scripts.Core;
+
+/// <summary>
+/// The application-wide objects (made by <see cref="GameInstaller"/>) and the frame loop. The window
+/// feeds <see cref="Input"/>, calls <see cref="Frame"/> once per frame and then draws <see cref="Ui"/>.
+/// </summary>
+public sealed class App : IDisposable
+{
+    private double _lastFrame;
+
+    internal App(IClock clock, PlatformServices platform, Vector2 size, IEnumerable<ScreenDefinition> screens)
+    {
+        Clock = clock;
+        Platform = platform;
+        Scheduler = new Scheduler(clock);
+        Ui = new UiRoot(size.X, size.Y) { Clipboard = platform.Clipboard };
+        Input = new UiInput(Ui);
+        Screens = new ScreenManager(this, screens);
+        _lastFrame = clock.Now;
+    }
+
+    public IClock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public PlatformServices Platform { get; }
+    public UiRoot Ui { get; }
+    public UiInput Input { get; }
+    public ScreenManager Screens { get; }
+
+    /// <summary>Typed signals of both screens.</summary>
+    public SignalBus Signals { get; } = new();
+
+    /// <summary>Hands game-server work from its reading thread to the main thread.</summary>
+    public ThreadManager GameLink { get; } = new("game link");
+
+    /// <summary>Hands voice work from its threads to the main thread.</summary>
+    public ThreadManager Voice { get; } = new("voice");
+
+    /// <summary>Makes the yes/no confirmations of both screens.</summary>
+    public ConfirmationModalCustom.Factory Confirmations { get; } = new();
+
+    /// <summary>Application-wide single instances (visible to both screens through their context).</summary>
+    public Registry Services { get; } = new();
+
+    /// <summary>Ends with the process; owners of application-wide subscriptions.</summary>
+    public Lifetime Lifetime { get; } = new();
+
+    /// <summary>True while <see cref="Frame"/> runs; screen loads asked for meanwhile wait for its end.</summary>
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>
+    /// One frame: both dispatchers' queues, due timers and tweens, first frames of new behaviours,
+    /// updates of all; then a requested screen change and the layout for drawing.
+    /// </summary>
+    public void Frame()
+    {
+        var now = Clock.Now;
+        var deltaTime = Math.Max(0, now - _lastFrame);
+        _lastFrame = now;
+        IsInFrame = true;
+        try
+        {
+            GameLink.UpdateMain();
+            Voice.UpdateMain();
+            Scheduler.Update();
+            Ui.RunBehaviours(deltaTime);
+            Input.EndFrame();
+        }
+        finally
+        {
+            IsInFrame = false;
+        }
+        Screens.ApplyPending();
+        Ui.Layout();
+    }
+
+    public void Dispose()
+    {
+        Screens.Unload();
+        Lifetime.Dispose();
+    }
+}

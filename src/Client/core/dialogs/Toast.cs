@@ -1,0 +1,58 @@
+using System.Numerics;
+using Mafia.Ui;
+
+namespace Project.Scripts.Core;
+
+/// <summary>
+/// A short message strip that slides down from the top edge of its container, stays 2 s and slides
+/// back, then destroys itself: 0.2 s wait, 0.4 s in, 2 s shown, 0.4 s out, on real time.
+/// </summary>
+public sealed class Toast : Behaviour
+{
+    public const double Delay = 0.2, MoveTime = 0.4, ShowTime = 2;
+
+    private Toast(Node node, Scheduler scheduler, string text) : base(node)
+    {
+        Text = text;
+        TextView = node.Find<TextView>("Text")!;
+        TextView.Text = text;
+        var height = node.FixedHeight;
+        var created = scheduler.Clock.Now;
+        scheduler.After(Delay, () =>
+            Tween.MoveY(node, scheduler, 2 * height + 50, MoveTime, startAt: created + Delay, done: () =>
+                scheduler.After(created + Delay + MoveTime + ShowTime - scheduler.Clock.Now, () =>
+                    Tween.MoveY(node, scheduler, 0, MoveTime, node.Destroy,
+                        startAt: created + Delay + MoveTime + ShowTime), node.Lifetime)),
+            node.Lifetime);
+    }
+
+    public string Text { get; }
+    public TextView TextView { get; }
+
+    private static Node Template()
+    {
+        const float width = 640, height = 72;
+        var strip = new Panel("Toast")
+        {
+            FillColor = new Color(24, 24, 36, 235),
+            CornerRadius = 16,
+            BorderColor = new Color(255, 196, 64),
+            BorderWidth = 2,
+        };
+        // Hangs just above the container's top edge until it slides in.
+        strip.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-width / 2, -height), new Vector2(width / 2, 0));
+        strip.Add(new TextView("Text") { FontSize = 26, Wrap = true }).Fill(12);
+        return strip;
+    }
+
+    /// <summary>Makes toasts; the caller places each under a container.</summary>
+    public sealed class Factory(Scheduler scheduler)
+    {
+        public Toast Create(string text) => new(Template(), scheduler, text);
+    }
+
+    public sealed class Installer : IInstaller
+    {
+        public void Install(ScreenContext context) => context.Bind(new Factory(context.Scheduler));
+    }
+}

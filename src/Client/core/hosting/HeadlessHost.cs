@@ -1,0 +1,114 @@
+using System.Numerics;
+using Mafia.Ui;
+
+namespace Project.Scripts.Core;
+
+/// <summary>
+/// The whole client without a window: the real <see cref="App"/> on a <see cref="ManualClock"/> with
+/// in-memory platform services. Tests load screens, run frames, find nodes by name, press buttons,
+/// type into fields and press keys.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double FrameTime = 1.0 / 60;
+
+    public HeadlessHost(float width = 1280, float height = 720, PlatformServices? platform = null)
+    {
+        Platform = platform ?? MemoryPlatform.Create();
+        App = GameInstaller.Install(Clock, Platform, new Vector2(width, height));
+    }
+
+    public ManualClock Clock { get; } = new();
+    public PlatformServices Platform { get; }
+    public App App { get; }
+
+    public MemoryPermissions Permissions => (MemoryPermissions)Platform.Permissions;
+    public RecordingQuit Quit => (RecordingQuit)Platform.Quit;
+    public MemoryClipboard Clipboard => (MemoryClipboard)Platform.Clipboard;
+
+    public ScreenContext Screen => App.Screens.Current ?? throw new InvalidOperationException("No screen loaded");
+
+    /// <summary>Loads a screen (composes it at once; its behaviours start on the next frame).</summary>
+    public ScreenContext Load(string name, StartValues? values = null)
+    {
+        App.Screens.Load(name, values);
+        return Screen;
+    }
+
+    /// <summary>Advances the clock by <paramref name="seconds"/> and runs one frame.</summary>
+    public void Frame(double seconds = FrameTime)
+    {
+        Clock.Advance(seconds);
+        App.Frame();
+    }
+
+    /// <summary>Runs frames of <paramref name="step"/> seconds until <paramref name="seconds"/> have passed.</summary>
+    public void Run(double seconds, double step = FrameTime)
+    {
+        var frames = (int)Math.Ceiling(seconds / step - 1e-9);
+        for (var i = 0; i < frames; i++) Frame(step);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="seconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds, double step = FrameTime)
+    {
+        for (var elapsed = 0.0; elapsed <= seconds; elapsed += step)
+        {
+            if (condition()) return true;
+            Frame(step);
+        }
+        return condition();
+    }
+
+    public Node? Find(string name) => App.Ui.Find(name);
+
+    public T? Find<T>(string name) where T : Node => App.Ui.Find<T>(name);
+
+    /// <summary>The node, or a failure naming what is missing.</summary>
+    public T Get<T>(string name) where T : Node =>
+        Find<T>(name) ?? throw new InvalidOperationException($"No {typeof(T).Name} named {name}");
+
+    public bool Exists(string name) => Find(name) != null;
+
+    /// <summary>Whether the node exists and it and its ancestors are visible.</summary>
+    public bool IsShown(string name) => Find(name)?.IsVisibleInTree == true;
+
+    /// <summary>The text of a text view, input field or labelled button.</summary>
+    public string TextOf(string name) => Find(name) switch
+    {
+        TextView text => text.Text,
+        InputField field => field.Text,
+        Button { Label: { } label } => label.Text,
+        null => throw new InvalidOperationException($"No node named {name}"),
+        var other => throw new InvalidOperationException($"{other} has no text"),
+    };
+
+    /// <summary>Presses a button or toggle directly; false when it ignored the press.</summary>
+    public bool Press(string name) => Find(name) switch
+    {
+        Button button => button.Press(),
+        Togle togle => togle.Press(),
+        null => throw new InvalidOperationException($"No node named {name}"),
+        var other => throw new InvalidOperationException($"{other} cannot be pressed"),
+    };
+
+    /// <summary>Clicks the centre of a node through pointer routing (what covers it gets the click).</summary>
+    public void Click(string name)
+    {
+        var node = Find(name) ?? throw new InvalidOperationException($"No node named {name}");
+        var centre = Vector2.Transform(node.Bounds.Center, node.WorldTransform);
+        App.Input.PointerDown(centre);
+        App.Input.PointerUp(centre);
+    }
+
+    /// <summary>Focuses the field and types <paramref name="text"/> one code point at a time.</summary>
+    public void TypeInto(string name, string text)
+    {
+        Get<InputField>(name).Focus();
+        App.Input.TextInput(text);
+    }
+
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => App.Input.KeyDown(key, modifiers);
+
+    public void Dispose() => App.Dispose();
+}

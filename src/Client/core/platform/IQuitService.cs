@@ -1,0 +1,7 @@
+namespace Project.Scripts.Core;
+
+/// <summary>Ends the application (the window closes after the current frame).</summary>
+public interface IQuitService
+{
+    void Quit();
+}

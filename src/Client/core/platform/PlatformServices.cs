@@ -1,0 +1,11 @@
+using Mafia.Ui;
+
+namespace Project.Scripts.Core;
+
+/// <summary>The platform facilities the client uses; the desktop supplies real ones, tests in-memory ones.</summary>
+public sealed class PlatformServices
+{
+    public required IClipboard Clipboard { get; init; }
+    public required IPermissions Permissions { get; init; }
+    public required IQuitService Quit { get; init; }
+}

@@ -1,0 +1,18 @@
+namespace Project.Scripts.Core;
+
+/// <summary>The menu screen: sign-in and the whole lobby. Each feature adds its installer here.</summary>
+public static class MenuScreen
+{
+    public const string Name = "Menu";
+    public const string FullPath = "Project/Scenes/Menu";
+
+    public static readonly ScreenDefinition Definition = new(Name, [FullPath], Installers);
+
+    private static IEnumerable<IInstaller> Installers() =>
+    [
+        new SplashScreen.Installer(),
+        new Premition.Installer(),
+        new ExitGame.Installer(),
+        new Toast.Installer(),
+    ];
+}

@@ -1,0 +1,160 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Project.Scripts.Core;
+
+namespace OnlineGame.Socket;
+
+/// <summary>
+/// The one game-server connection of the process: opens the socket, runs the reading loop and
+/// tells its subscribers, on the main thread, when a connection came up, failed or ended. The same
+/// object, with its <see cref="Receiver"/> and <see cref="Sender"/>, serves every connection.
+/// </summary>
+public sealed class Connector : IDisposable
+{
+    public const int BlockSize = 1024;
+
+    private readonly string _host;
+    private readonly int _port;
+    private readonly ThreadManager _threadManager;
+    private TcpClient? _client;
+    private Link? _link;
+    private bool _connecting;
+    private bool _disposed;
+
+    public Connector(string host, int port, ThreadManager threadManager)
+    {
+        _host = host;
+        _port = port;
+        _threadManager = threadManager;
+        Receiver = new Receiver(threadManager);
+        Sender = new Sender(this);
+        OnConnected = new NotificationList(nameof(OnConnected));
+        OnConnectFail = new NotificationList(nameof(OnConnectFail));
+        OnDisconnectCallBack = new NotificationList(nameof(OnDisconnectCallBack));
+    }
+
+    public Receiver Receiver { get; }
+    public Sender Sender { get; }
+
+    /// <summary>A connection was just established.</summary>
+    public NotificationList OnConnected { get; }
+    /// <summary>A connection attempt failed.</summary>
+    public NotificationList OnConnectFail { get; }
+    /// <summary>An established connection ended; called once per connection.</summary>
+    public NotificationList OnDisconnectCallBack { get; }
+
+    /// <summary>The byte stream of the current connection, if any.</summary>
+    public NetworkStream? Stream => _link?.Stream;
+
+    public bool IsConnect() => _client != null && _link is { IsClosed: false } && _client.Connected;
+
+    public bool CheckConnection() => IsConnect();
+
+    /// <summary>An attempt is running; <see cref="Connect"/> does nothing meanwhile.</summary>
+    public bool IsConnecting => _connecting;
+
+    /// <summary>
+    /// Starts one connection attempt unless connected or already trying. Resolution and connect run
+    /// off the main thread; the outcome is notified on it.
+    /// </summary>
+    public void Connect()
+    {
+        if (_disposed || _connecting || IsConnect()) return;
+        _connecting = true;
+        _ = Task.Run(Attempt);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _link?.Close();
+        _link = null;
+        _client = null;
+    }
+
+    private async Task Attempt()
+    {
+        TcpClient? client = null;
+        try
+        {
+            var addresses = await Dns.GetHostAddressesAsync(_host).ConfigureAwait(false);
+            if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
+            var address = IPAddress.Parse(addresses[0].ToString());
+            client = new TcpClient(address.AddressFamily) { NoDelay = true };
+            await client.ConnectAsync(address, _port).ConfigureAwait(false);
+            var stream = client.GetStream();
+            var connected = client;
+            _threadManager.ExecuteOnMainThread(() => Connected(connected, stream));
+        }
+        catch (Exception error)
+        {
+            client?.Dispose();
+            _threadManager.ExecuteOnMainThread(() => Failed(error));
+        }
+    }
+
+    private void Connected(TcpClient client, NetworkStream stream)
+    {
+        _connecting = false;
+        var link = new Link(client, stream);
+        if (_disposed)
+        {
+            link.Close();
+            return;
+        }
+        _client = client;
+        _link = link;
+        _ = Task.Run(() => ReadLoop(link));
+        OnConnected.Notify();
+    }
+
+    private void Failed(Exception error)
+    {
+        _connecting = false;
+        Log.Error($"Connecting to the game server {_host}:{_port} failed", error);
+        if (!_disposed) OnConnectFail.Notify();
+    }
+
+    // One read outstanding at a time; every completed read is one message.
+    private async Task ReadLoop(Link link)
+    {
+        while (true)
+        {
+            var buffer = new byte[BlockSize];
+            int read;
+            try { read = await link.Stream.ReadAsync(buffer.AsMemory(0, BlockSize)).ConfigureAwait(false); }
+            catch (Exception) { read = 0; }
+            if (read <= 0) break;
+            Receiver.ReceiveData(Encoding.UTF8.GetString(buffer));
+        }
+        _threadManager.ExecuteOnMainThread(() => Ended(link));
+        link.Close();
+    }
+
+    private void Ended(Link link)
+    {
+        if (_link != link) return;
+        _link = null;
+        _client = null;
+        if (!_disposed) OnDisconnectCallBack.Notify();
+    }
+
+    private sealed class Link(TcpClient client, NetworkStream stream)
+    {
+        private int _closed;
+
+        public NetworkStream Stream { get; } = stream;
+
+        public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+        /// <summary>Closes the stream and the client once, ignoring errors.</summary>
+        public void Close()
+        {
+            if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+            try { Stream.Dispose(); } catch (Exception) { }
+            try { client.Dispose(); } catch (Exception) { }
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Project.Scripts.Core;
+
+namespace Project.Scripts.Http;
+
+/// <summary>
+/// Every HTTP call of the client. Each call returns at once and reports later, on the main thread:
+/// outcomes are queued on the <see cref="ThreadManager"/> given here and run when the frame loop
+/// drains it. The object that performs requests is made on the first call and kept for the process.
+/// </summary>
+public sealed class Http
+{
+    private readonly HttpConfig config;
+    private readonly ThreadManager _mainThread;
+    private readonly string _cacheFolder;
+    private readonly List<Header> headers = new();
+    private readonly List<Action<Response>> defaultComplete = new();
+    private readonly List<Action<string, int>> defaultError = new();
+    private HttpHost? requestBehaviour;
+
+    /// <param name="cacheFolder">The app's persistent data folder, where pictures are cached.</param>
+    public Http(HttpConfig config, ThreadManager mainThread, string cacheFolder)
+    {
+        if (config.Timout <= 0) throw new ArgumentOutOfRangeException(nameof(config), "Timout must be positive");
+        this.config = config;
+        _mainThread = mainThread;
+        _cacheFolder = cacheFolder;
+    }
+
+    /// <summary>Whether the request host exists yet (it is made by the first call).</summary>
+    public bool IsStarted => requestBehaviour != null;
+
+    public void Get(Lifetime owner, string url, Action<Response>? onComplete = null, Action<string, int>? onError = null,
+        IReadOnlyDictionary<string, string>? headers = null) =>
+        CreateManager().Get(owner, url, onComplete, onError, headers);
+
+    public void Post(Lifetime owner, string url, string? body, Action<Response>? onComplete = null, Action<string, int>? onError = null,
+        IReadOnlyDictionary<string, string>? headers = null) =>
+        CreateManager().Post(owner, url, body, onComplete, onError, headers);
+
+    public void Put(Lifetime owner, string url, string? body, Action<Response>? onComplete = null, Action<string, int>? onError = null,
+        IReadOnlyDictionary<string, string>? headers = null) =>
+        CreateManager().Put(owner, url, body, onComplete, onError, headers);
+
+    public void GetTexture(Lifetime owner, string url, Action<byte[]?>? onComplete = null, Action<string, int>? onError = null,
+        IReadOnlyDictionary<string, string>? headers = null) =>
+        CreateManager().GetTexture(owner, url, onComplete, onError, headers);
+
+    public void GetTextureWithCache(Lifetime owner, string url, Action<byte[]?>? onComplete, Action<string, int> onError,
+        IReadOnlyDictionary<string, string>? headers = null)
+    {
+        ArgumentNullException.ThrowIfNull(onError);
+        CreateManager().GetTextureWithCache(owner, url, onComplete, onError, headers);
+    }
+
+    public void AddDefaultHeader(string key, string value) => headers.Add(new Header(key, value));
+
+    public void AddDefaultError(Action<string, int> callback) => defaultError.Add(callback);
+
+    public void RemoveDefaultError(Action<string, int> callback) => defaultError.Remove(callback);
+
+    public void AddDefaultComplete(Action<Response> callback) => defaultComplete.Add(callback);
+
+    public void RemoveDefaultComplete(Action<Response> callback) => defaultComplete.Remove(callback);
+
+    /// <summary>Default headers then configured ones; a name given twice fails the call before anything is sent.</summary>
+    private Manager CreateManager()
+    {
+        var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var header in headers.Concat(config.Headers)) Manager.AddUnique(map, header.Key, header.Value);
+        requestBehaviour ??= new HttpHost(_mainThread);
+        return new Manager(requestBehaviour, map, config.Timout, new List<Action<Response>>(defaultComplete),
+            new List<Action<string, int>>(defaultError), _cacheFolder);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Mafia.Ui;
+
+/// <summary>The system clipboard's text.</summary>
+public interface IClipboard
+{
+    string? GetText();
+    void SetText(string text);
+}
+
+/// <summary>A clipboard held in memory (headless runs and tests).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; set; }
+
+    public string? GetText() => Text;
+
+    public void SetText(string text) => Text = text;
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+
+namespace Mafia.Ui;
+
+/// <summary>Where text sits along its line: Start is the reading start (the right edge in right-to-left text).</summary>
+public enum TextAlign
+{
+    Start,
+    Center,
+    End,
+}
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}
+
+/// <summary>A text in a rectangle. Right-to-left paragraphs by default; wraps only when asked.</summary>
+public class TextView : Node
+{
+    private string _text = "";
+    private float _fontSize = 24;
+    private Color _color = Color.White;
+    private TextAlign _align = TextAlign.Center;
+    private VerticalAlign _verticalAlign = VerticalAlign.Middle;
+    private bool _rightToLeft = true, _wrap, _bold, _fitHeight;
+
+    public TextView(string? name = null, string text = "") : base(name) => _text = text;
+
+    public string Text { get => _text; set => Set(ref _text, value ?? "", layout: _fitHeight); }
+    public float FontSize { get => _fontSize; set => Set(ref _fontSize, value, layout: _fitHeight); }
+    public Color Color { get => _color; set => Set(ref _color, value); }
+    public TextAlign Align { get => _align; set => Set(ref _align, value); }
+    public VerticalAlign VerticalAlign { get => _verticalAlign; set => Set(ref _verticalAlign, value); }
+
+    /// <summary>Paragraph base direction; mixed runs inside are ordered by the renderer's bidi engine.</summary>
+    public bool RightToLeft { get => _rightToLeft; set => Set(ref _rightToLeft, value); }
+
+    public bool Wrap { get => _wrap; set => Set(ref _wrap, value, layout: true); }
+    public bool Bold { get => _bold; set => Set(ref _bold, value, layout: _fitHeight); }
+
+    /// <summary>In a list, take the measured height of the (wrapped) text instead of a fixed height.</summary>
+    public bool FitHeight { get => _fitHeight; set => Set(ref _fitHeight, value, layout: true); }
+
+    /// <summary>Size of the text as drawn at <paramref name="width"/>.</summary>
+    public Vector2 Measure(float width) =>
+        (Root?.TextMeasurer ?? ApproximateTextMeasurer.Instance).Measure(_text, _fontSize, _wrap ? width : null, _bold);
+
+    public override float PreferredHeight(float width) => _fitHeight ? Measure(width).Y : base.PreferredHeight(width);
+}

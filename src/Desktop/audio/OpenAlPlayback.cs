@@ -1,0 +1,227 @@
+using Murmex.Scripts.Voice;
+using Project.Scripts.Core;
+using Silk.NET.OpenAL;
+
+namespace Mafia.Desktop.Audio;
+
+/// <summary>
+/// Peer playback on OpenAL Soft. OpenAL Soft 1.19 has no callback buffers, so every source keeps its
+/// ring in managed memory and a pump refills a short queue of OpenAL buffers from it: on a thread of
+/// its own for a real device, inside <see cref="Render"/> for the loopback device of the tests.
+/// </summary>
+public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfiguration, IDisposable
+{
+    public const int ChunkSamples = 1920;
+    public const int QueuedChunks = 3;
+    public const int Frequency = 48000;
+    private const int PumpPeriodMs = 5;
+    private const int RenderStep = 480;
+
+    private readonly object _gate = new();
+    private readonly List<OpenAlSource> _sources = new();
+    private readonly bool _loopback;
+    private IntPtr _device;
+    private IntPtr _context;
+    private Thread? _pump;
+    private volatile bool _stopping;
+
+    internal AL Al { get; } = AL.GetApi(true);
+
+    /// <summary>Where what is played is added for the echo canceller; absent when nothing cancels echo.</summary>
+    public EchoReference? Reference { get; }
+
+    public event Action? ConfigurationChanged;
+
+    /// <summary>Whether a device is open; without one sources stay silent and never advance.</summary>
+    public bool HasDevice => _context != IntPtr.Zero;
+
+    private OpenAlPlayback(bool loopback, EchoReference? reference)
+    {
+        _loopback = loopback;
+        Reference = reference;
+    }
+
+    /// <summary>The default output device, pumped on its own thread. No device is logged, not thrown.</summary>
+    public static OpenAlPlayback OpenDefault(EchoReference? reference = null)
+    {
+        var playback = new OpenAlPlayback(false, reference);
+        playback.OpenDevice();
+        playback._pump = new Thread(playback.PumpLoop) { IsBackground = true, Name = "voice playback" };
+        playback._pump.Start();
+        return playback;
+    }
+
+    /// <summary>OpenAL Soft's loopback device (mono float at 48 kHz): nothing plays until <see cref="Render"/>.</summary>
+    public static OpenAlPlayback OpenLoopback(EchoReference? reference = null)
+    {
+        var playback = new OpenAlPlayback(true, reference);
+        playback.OpenDevice();
+        if (!playback.HasDevice) throw new InvalidOperationException("OpenAL loopback device unavailable");
+        return playback;
+    }
+
+    public IAudioClip CreateClip(string name, int samples, int channels, int frequency)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels));
+        return new ManagedClip(name, samples, channels, frequency);
+    }
+
+    public IAudioSource CreateSource(AudioMixerGroup group) => Locked<IAudioSource>(() =>
+    {
+        if (!HasDevice) return new SilentSource();
+        var source = new OpenAlSource(this, group);
+        _sources.Add(source);
+        return source;
+    });
+
+    /// <summary>Loopback only: mixes the next <paramref name="output"/>.Length mono samples, pumping between
+    /// small steps as the device thread would.</summary>
+    public void Render(Span<float> output)
+    {
+        if (!_loopback) throw new InvalidOperationException("only the loopback device renders on request");
+        lock (_gate)
+        {
+            MakeCurrent();
+            for (var done = 0; done < output.Length; done += RenderStep)
+            {
+                PumpSources();
+                var step = Math.Min(RenderStep, output.Length - done);
+                fixed (float* samples = output.Slice(done, step))
+                    OpenAlNative.alcRenderSamplesSOFT(_device, samples, step);
+            }
+        }
+    }
+
+    /// <summary>Main thread, now and then: a lost device is reopened and listeners rebuild their outputs.</summary>
+    public void CheckDevice()
+    {
+        bool changed;
+        lock (_gate)
+        {
+            changed = !HasDevice || !OpenAlNative.IsConnected(_device);
+            if (changed) ReopenDevice();
+        }
+        if (changed && HasDevice) ConfigurationChanged?.Invoke();
+    }
+
+    /// <summary>Reopens the device and tells the listeners, as when the user picks another output.</summary>
+    public void NotifyConfigurationChanged()
+    {
+        lock (_gate) ReopenDevice();
+        ConfigurationChanged?.Invoke();
+    }
+
+    internal void Locked(Action action)
+    {
+        lock (_gate)
+        {
+            MakeCurrent();
+            action();
+        }
+    }
+
+    internal T Locked<T>(Func<T> action)
+    {
+        lock (_gate)
+        {
+            MakeCurrent();
+            return action();
+        }
+    }
+
+    internal void Forget(OpenAlSource source) => _sources.Remove(source);
+
+    internal void Check(string what)
+    {
+        var error = Al.GetError();
+        if (error != AudioError.NoError) throw new InvalidOperationException($"OpenAL {what}: {error}");
+    }
+
+    private void MakeCurrent()
+    {
+        if (_context != IntPtr.Zero) OpenAlNative.alcSetThreadContext(_context);
+    }
+
+    private void PumpLoop()
+    {
+        while (!_stopping)
+        {
+            lock (_gate)
+            {
+                MakeCurrent();
+                if (HasDevice) PumpSources();
+            }
+            Thread.Sleep(PumpPeriodMs);
+        }
+    }
+
+    private void PumpSources()
+    {
+        foreach (var source in _sources)
+        {
+            try { source.Pump(); }
+            catch (Exception error) { Log.Error("Playback pump failed", error); }
+        }
+    }
+
+    private void OpenDevice()
+    {
+        _device = _loopback ? OpenAlNative.alcLoopbackOpenDeviceSOFT(null) : OpenAlNative.alcOpenDevice(null);
+        if (_device == IntPtr.Zero)
+        {
+            Log.Error("No playback device");
+            return;
+        }
+        var attributes = _loopback
+            ? stackalloc int[] { OpenAlNative.AlcFrequency, Frequency, OpenAlNative.AlcFormatChannelsSoft, OpenAlNative.AlcMonoSoft,
+                                 OpenAlNative.AlcFormatTypeSoft, OpenAlNative.AlcFloatSoft, 0 }
+            : stackalloc int[] { OpenAlNative.AlcFrequency, Frequency, 0 };
+        fixed (int* list = attributes)
+            _context = OpenAlNative.alcCreateContext(_device, list);
+        if (_context == IntPtr.Zero)
+        {
+            Log.Error("Playback device refused a context");
+            OpenAlNative.alcCloseDevice(_device);
+            _device = IntPtr.Zero;
+        }
+    }
+
+    private void CloseDevice()
+    {
+        foreach (var source in _sources) source.Orphan();
+        _sources.Clear();
+        if (_context != IntPtr.Zero)
+        {
+            OpenAlNative.alcSetThreadContext(IntPtr.Zero);
+            OpenAlNative.alcDestroyContext(_context);
+        }
+        if (_device != IntPtr.Zero) OpenAlNative.alcCloseDevice(_device);
+        _context = IntPtr.Zero;
+        _device = IntPtr.Zero;
+    }
+
+    private void ReopenDevice()
+    {
+        CloseDevice();
+        OpenDevice();
+    }
+
+    public void Dispose()
+    {
+        _stopping = true;
+        _pump?.Join();
+        lock (_gate) CloseDevice();
+    }
+
+    /// <summary>Stands in for a source while no device is open.</summary>
+    private sealed class SilentSource : IAudioSource
+    {
+        public IAudioClip? Clip { get; set; }
+        public bool Loop { get; set; }
+        public bool Mute { get; set; }
+        public bool IsPlaying => false;
+        public int TimeSamples => 0;
+        public void Play() { }
+        public void Dispose() { }
+    }
+}

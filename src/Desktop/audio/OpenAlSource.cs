@@ -1,0 +1,169 @@
+using Murmex.Scripts.Voice;
+using Silk.NET.OpenAL;
+
+namespace Mafia.Desktop.Audio;
+
+/// <summary>
+/// A looping source over a managed clip: a short queue of OpenAL buffers refilled from the clip. The play
+/// position is the processed buffers times the buffer length plus the offset in the playing buffer.
+/// All calls run under the playback's lock with its context current.
+/// </summary>
+internal sealed unsafe class OpenAlSource : IAudioSource
+{
+    private const int FormatStereoFloat32 = 0x10011;
+    private const float MaxGain = 4f;
+
+    private readonly OpenAlPlayback _playback;
+    private readonly AudioMixerGroup _group;
+    private readonly uint _source;
+    private readonly Queue<(uint Buffer, float[] Data)> _queued = new();
+    private readonly Stack<uint> _free = new();
+    private readonly Dictionary<uint, float[]> _chunks = new();
+    private ManagedClip? _clip;
+    private bool _playing;
+    private bool _mute;
+    private long _processedSamples;
+    private long _queuedUntil;
+
+    public OpenAlSource(OpenAlPlayback playback, AudioMixerGroup group)
+    {
+        _playback = playback;
+        _group = group;
+        var al = playback.Al;
+        _source = al.GenSource();
+        al.SetSourceProperty(_source, SourceBoolean.SourceRelative, true);
+        // "Volume" may raise the level (10 dB), and OpenAL caps a source's gain at 1 unless told otherwise.
+        al.SetSourceProperty(_source, SourceFloat.MaxGain, MaxGain);
+        foreach (var buffer in al.GenBuffers(OpenAlPlayback.QueuedChunks)) _free.Push(buffer);
+        playback.Check("create source");
+    }
+
+    public bool IsDisposed { get; private set; }
+
+    public IAudioClip? Clip
+    {
+        get => _clip;
+        set => _playback.Locked(() =>
+        {
+            StopQueue();
+            _clip = value as ManagedClip ?? (value == null ? null : throw new ArgumentException("not a clip of this playback"));
+        });
+    }
+
+    public bool Loop { get; set; }
+
+    public bool Mute
+    {
+        get => _mute;
+        set => _playback.Locked(() =>
+        {
+            _mute = value;
+            ApplyGain();
+        });
+    }
+
+    public bool IsPlaying => _playing;
+
+    public int TimeSamples => _playback.Locked(() =>
+    {
+        if (!_playing || _clip == null || IsDisposed) return 0;
+        _playback.Al.GetSourceProperty(_source, GetSourceInteger.SampleOffset, out var offset);
+        return (int)((_processedSamples + offset) % _clip.Samples);
+    });
+
+    public void Play() => _playback.Locked(() =>
+    {
+        if (_playing || _clip == null || IsDisposed) return;
+        _playing = true;
+        _processedSamples = 0;
+        _queuedUntil = 0;
+        Refill();
+        ApplyGain();
+        _playback.Al.SourcePlay(_source);
+    });
+
+    /// <summary>Recycles the buffers played since the last call and queues the next stretch of the clip.</summary>
+    internal void Pump()
+    {
+        if (!_playing || _clip == null || IsDisposed) return;
+        var al = _playback.Al;
+        al.GetSourceProperty(_source, GetSourceInteger.BuffersProcessed, out var processed);
+        if (processed > 0)
+        {
+            var done = new uint[processed];
+            al.SourceUnqueueBuffers(_source, done);
+            foreach (var buffer in done)
+            {
+                _queued.Dequeue();
+                _free.Push(buffer);
+                _processedSamples += OpenAlPlayback.ChunkSamples;
+            }
+        }
+        Refill();
+        ApplyGain();
+        al.GetSourceProperty(_source, GetSourceInteger.SourceState, out var state);
+        if (state != (int)SourceState.Playing && _queued.Count > 0) al.SourcePlay(_source);
+    }
+
+    private void Refill()
+    {
+        var clip = _clip!;
+        var al = _playback.Al;
+        var format = clip.Channels == 2 ? (BufferFormat)FormatStereoFloat32 : (BufferFormat)OpenAlNative.AlFormatMonoFloat32;
+        var ahead = _queued.Count * (long)OpenAlPlayback.ChunkSamples;
+        if (_queued.Count > 0)
+        {
+            al.GetSourceProperty(_source, GetSourceInteger.SampleOffset, out var offset);
+            ahead -= offset;
+        }
+        while (_free.Count > 0)
+        {
+            if (!Loop && _queuedUntil >= clip.Samples) break;
+            var buffer = _free.Pop();
+            if (!_chunks.TryGetValue(buffer, out var data))
+                _chunks[buffer] = data = new float[OpenAlPlayback.ChunkSamples * clip.Channels];
+            clip.ReadLooped((int)(_queuedUntil % clip.Samples), data);
+            fixed (float* samples = data)
+                al.BufferData(buffer, format, samples, data.Length * sizeof(float), clip.Frequency);
+            al.SourceQueueBuffers(_source, [buffer]);
+            _queued.Enqueue((buffer, data));
+            _playback.Reference?.Add(EchoReference.Now + ahead, data, _mute ? 0f : _group.Gain);
+            ahead += OpenAlPlayback.ChunkSamples;
+            _queuedUntil += OpenAlPlayback.ChunkSamples;
+        }
+    }
+
+    private void ApplyGain()
+    {
+        if (IsDisposed) return;
+        _playback.Al.SetSourceProperty(_source, SourceFloat.Gain, _mute ? 0f : _group.Gain);
+    }
+
+    private void StopQueue()
+    {
+        if (IsDisposed) return;
+        var al = _playback.Al;
+        al.SourceStop(_source);
+        al.SetSourceProperty(_source, SourceInteger.Buffer, 0);
+        while (_queued.Count > 0) _free.Push(_queued.Dequeue().Buffer);
+        _playing = false;
+    }
+
+    public void Dispose() => _playback.Locked(() =>
+    {
+        if (IsDisposed) return;
+        StopQueue();
+        var al = _playback.Al;
+        al.DeleteSource(_source);
+        al.DeleteBuffers(_free.ToArray());
+        IsDisposed = true;
+        _playback.Forget(this);
+    });
+
+    /// <summary>The device went away with this source's OpenAL objects: the source stays silent until disposed.</summary>
+    internal void Orphan()
+    {
+        IsDisposed = true;
+        _playing = false;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Mafia.Server.Data;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Backend.Accounts;
+
+/// <summary>Stored accounts as the wire records the client reads.</summary>
+internal static class AccountRecords
+{
+    public static UserData Public(Account account) => Public(account, account.Cups);
+
+    /// <summary>Public data with the cups of a rank list's period.</summary>
+    public static UserData Public(Account account, int cups) => new()
+    {
+        id = account.Id,
+        name = account.Name,
+        avatar = account.Avatar,
+        avatarBorder = account.AvatarBorder,
+        cup = cups,
+        win = account.Wins,
+        lose = account.Losses,
+    };
+
+    public static OwnerUserData Owner(Account account, TimeProvider time) => new()
+    {
+        id = account.Id,
+        name = account.Name,
+        avatar = account.Avatar,
+        avatarBorder = account.AvatarBorder,
+        isAdmin = account.IsAdmin ? 1 : 0,
+        coin = account.Coins,
+        dayCup = account.DayCups,
+        monthCup = account.MonthCups,
+        cup = account.Cups,
+        gem = account.Gems,
+        banDate = account.BanUntil is { } until && until > time.GetUtcNow() ? Seconds(until.ToUnixTimeSeconds()) : "",
+        dailyReward = account.DailyRewardAt is { } claimed ? Seconds(LocalWallSeconds(claimed, time)) : "",
+        win = account.Wins,
+        lose = account.Losses,
+    };
+
+    // The client adds a day to this moment and compares it with its local clock as it stands, with no
+    // time-zone conversion; written as local wall time, that comparison agrees with the server's own rule.
+    private static long LocalWallSeconds(DateTimeOffset moment, TimeProvider time) =>
+        moment.ToUnixTimeSeconds() + (long)time.LocalTimeZone.GetUtcOffset(moment).TotalSeconds;
+
+    private static string Seconds(long seconds) => seconds.ToString(CultureInfo.InvariantCulture);
+}

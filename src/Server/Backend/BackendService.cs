@@ -1,0 +1,97 @@
+using System.Net;
+using Mafia.Server.Backend.Accounts;
+using Mafia.Server.Backend.Info;
+using Mafia.Server.Backend.Ranks;
+using Mafia.Server.Backend.Reports;
+using Mafia.Server.Backend.Rewards;
+using Mafia.Server.Backend.Rooms;
+using Mafia.Server.Backend.Shop;
+using Mafia.Server.Backend.SignIn;
+using Mafia.Server.Stack;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Project.Scripts.Core;
+
+namespace Mafia.Server.Backend;
+
+/// <summary>The HTTP backend on Kestrel: every route the client calls, over the stack's data.</summary>
+public sealed class BackendService : IStackService
+{
+    private WebApplication? _app;
+
+    public string Name => StackEndpoints.Backend;
+
+    /// <summary>The sign-in codes' sink, for in-process callers that sign in without a phone (tests, local mode).</summary>
+    public ISmsSender? Sms { get; private set; }
+
+    public async Task<IReadOnlyList<StackEndpoint>> StartAsync(StackContext context, CancellationToken cancellationToken)
+    {
+        var options = context.Options;
+        var settings = options.Backend;
+        Sms = settings.SignIn.Sender;
+        Seeding.Run(context.Data, settings, options.Time);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(BackendService).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 16 * 1024;
+            kestrel.Listen(options.Address, options.HttpPort);
+        });
+        var app = builder.Build();
+        app.Use(LogFailures);
+        new SignInRoutes(context.Data, settings, options.Time).Map(app);
+        new AccountRoutes(context.Data, settings, options.Time).Map(app);
+        new ShopRoutes(context.Data, settings).Map(app);
+        new DailyRewardRoutes(context.Data, settings).Map(app);
+        new ReportRoutes(context.Data, settings).Map(app);
+        new RankRoutes(context.Data, settings).Map(app);
+        new RoomRoutes(context.Data, settings).Map(app);
+        new InfoRoutes(context, settings).Map(app);
+
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (IOException error) when (error.InnerException is AddressInUseException)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw StackStartException.PortTaken(Name, new IPEndPoint(options.Address, options.HttpPort), error);
+        }
+        _app = app;
+        var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+        return new[] { new StackEndpoint(Name, StackTransport.Http, new IPEndPoint(options.Address, bound.Port)) };
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (_app == null) return;
+        await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        _app = null;
+    }
+
+    private static async Task LogFailures(HttpContext http, RequestDelegate next)
+    {
+        try
+        {
+            await next(http).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            Log.Error($"backend: {http.Request.Method} {http.Request.Path} failed", error);
+            if (!http.Response.HasStarted) http.Response.StatusCode = StatusCodes.Status500InternalServerError;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using Mafia.Server.Backend.SignIn;
+
+namespace Mafia.Server.Backend;
+
+/// <summary>The backend's settings: starting balances, prices, limits, the client version, bans and the first-start seed.</summary>
+public sealed record BackendSettings
+{
+    /// <summary>Balances of a new account: enough for several matches (50 coins each) and a try of the shop.</summary>
+    public int StartingCoins { get; init; } = 500;
+    public int StartingGems { get; init; } = 150;
+
+    public int RenameGems { get; init; } = 10;
+    public int RoomGems { get; init; } = 50;
+
+    /// <summary>The lowest price in gems the shop accepts for an avatar or an emote (the client's catalogue holds the real prices).</summary>
+    /// <summary>Avatars anyone may wear without buying them (the catalogue's free ones).</summary>
+    public IReadOnlySet<int> FreeAvatars { get; init; } = new HashSet<int> { 0, 1, 2, 3 };
+
+    public int MinimumItemGems { get; init; } = 1;
+    public int MaximumItemGems { get; init; } = 10_000;
+    /// <summary>Items of one kind are numbered 0 up to this (exclusive).</summary>
+    public int ItemIndexLimit { get; init; } = 1_000;
+
+    /// <summary>Coins for gems: at most this many coins per gem paid.</summary>
+    public int CoinsPerGem { get; init; } = 100;
+    /// <summary>Coins for a watched advertisement (price 0): at most this many, at most once per <see cref="AdRewardInterval"/>.</summary>
+    public int AdRewardMaxCoins { get; init; } = 500;
+    public TimeSpan AdRewardInterval { get; init; } = TimeSpan.FromHours(4);
+
+    /// <summary>The daily wheel: at most these amounts, once per <see cref="DailyRewardInterval"/>.</summary>
+    public int DailyRewardMaxCoins { get; init; } = 1_000;
+    public int DailyRewardMaxGems { get; init; } = 100;
+    public TimeSpan DailyRewardInterval { get; init; } = TimeSpan.FromDays(1);
+
+    public int NameMaxLength { get; init; } = 24;
+    public int MinimumAge { get; init; } = 15;
+    public int MaximumAge { get; init; } = 120;
+    public int ReportReasonLimit { get; init; } = 100;
+    public int RankListLength { get; init; } = 50;
+    public int PlayersPerLookup { get; init; } = 50;
+
+    /// <summary>The current client version (major.minor.patch) and whether older clients must update.</summary>
+    public string ClientVersion { get; init; } = "1.0.0";
+    public bool ForceUpdate { get; init; }
+
+    /// <summary>Bans applied at every start: account id → end of the ban (null lifts it).</summary>
+    public IReadOnlyDictionary<int, DateTimeOffset?> Bans { get; init; } = new Dictionary<int, DateTimeOffset?>();
+
+    public SignInSettings SignIn { get; init; } = new();
+
+    /// <summary>What a fresh database starts with: gift codes and ranked accounts.</summary>
+    public Seed Seed { get; init; } = Seed.Default;
+}

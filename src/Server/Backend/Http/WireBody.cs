@@ -1,0 +1,33 @@
+using Microsoft.AspNetCore.Http;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Backend.Http;
+
+/// <summary>Request bodies read with the wire codec: letter case ignored, a wrong type or broken JSON is refused.</summary>
+internal static class WireBody
+{
+    public static async Task<T?> ReadAsync<T>(HttpRequest request) where T : struct
+    {
+        using var reader = new StreamReader(request.Body);
+        var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted).ConfigureAwait(false);
+        return WireJson.TryDecode<T>(text, out var value) ? value : null;
+    }
+}
+
+/// <summary>The backend's answers: JSON records, plain text, and refusals with a short reason.</summary>
+internal static class Answer
+{
+    public static IResult Json<T>(T value) => Results.Text(WireJson.Encode(value), "application/json; charset=utf-8");
+
+    public static IResult Text(string text) => Results.Text(text, "text/plain; charset=utf-8");
+
+    public static IResult Ok() => Results.Text(string.Empty, "text/plain; charset=utf-8");
+
+    public static IResult Refuse(int status, string reason) => Results.Text(reason, "text/plain; charset=utf-8", statusCode: status);
+
+    public static IResult BadBody<T>() => Refuse(StatusCodes.Status400BadRequest, $"the body is not a valid {typeof(T).Name}");
+
+    public static IResult NoAccount(int id) => Refuse(StatusCodes.Status404NotFound, $"no account {id}");
+
+    public static IResult NotEnoughGems() => Refuse(StatusCodes.Status402PaymentRequired, "not enough gems");
+}

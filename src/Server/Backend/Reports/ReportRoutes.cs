@@ -1,0 +1,38 @@
+using Mafia.Server.Backend.Http;
+using Mafia.Server.Data;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Backend.Reports;
+
+/// <summary>"Report/Report": one report per reporter and reported player; a repeat is answered 400, as the client expects.</summary>
+internal sealed class ReportRoutes
+{
+    private readonly GameData _data;
+    private readonly BackendSettings _settings;
+
+    public ReportRoutes(GameData data, BackendSettings settings)
+    {
+        _data = data;
+        _settings = settings;
+    }
+
+    public void Map(IEndpointRouteBuilder app) =>
+        app.MapPost("/Report/Report", async (HttpRequest request) =>
+            await WireBody.ReadAsync<ReportData>(request) is { } report ? Report(report) : Answer.BadBody<ReportData>());
+
+    // 400 means "already reported" to the client, so a report that cannot be filed is answered 422.
+    private IResult Report(ReportData report)
+    {
+        if (report.reason < 0 || report.reason >= _settings.ReportReasonLimit)
+            return Answer.Refuse(StatusCodes.Status422UnprocessableEntity, $"a reason is 0 to {_settings.ReportReasonLimit - 1}");
+        if (report.reporter == report.reported) return Answer.Refuse(StatusCodes.Status422UnprocessableEntity, "a player cannot report himself");
+        foreach (var id in new[] { report.reporter, report.reported })
+            if (_data.Accounts.Find(id) == null) return Answer.Refuse(StatusCodes.Status422UnprocessableEntity, $"no account {id}");
+        return _data.Reports.Add(report.reporter, report.reported, report.reason)
+            ? Answer.Ok()
+            : Answer.Refuse(StatusCodes.Status400BadRequest, "this player was already reported by this reporter");
+    }
+}

@@ -1,0 +1,45 @@
+using Mafia.Server.Backend.Http;
+using Mafia.Server.Data;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Backend.Rewards;
+
+/// <summary>"DailyReward": the lucky wheel's prize, once a day; a zero prize still uses the day.</summary>
+internal sealed class DailyRewardRoutes
+{
+    private readonly GameData _data;
+    private readonly BackendSettings _settings;
+
+    public DailyRewardRoutes(GameData data, BackendSettings settings)
+    {
+        _data = data;
+        _settings = settings;
+    }
+
+    public void Map(IEndpointRouteBuilder app) =>
+        app.MapPost("/DailyReward", async (HttpRequest request) =>
+            await WireBody.ReadAsync<DailyRewardData>(request) is { } claim ? Claim(claim) : Answer.BadBody<DailyRewardData>());
+
+    private IResult Claim(DailyRewardData claim)
+    {
+        var maximum = claim.type switch
+        {
+            "coin" => _settings.DailyRewardMaxCoins,
+            "gem" => _settings.DailyRewardMaxGems,
+            _ => -1,
+        };
+        if (maximum < 0) return Answer.Refuse(StatusCodes.Status400BadRequest, "the reward type is \"coin\" or \"gem\"");
+        if (claim.value < 0 || claim.value > maximum) return Answer.Refuse(StatusCodes.Status400BadRequest, $"a {claim.type} reward is 0 to {maximum}");
+        var coins = claim.type == "coin" ? claim.value : 0;
+        var gems = claim.type == "gem" ? claim.value : 0;
+        return _data.Accounts.ClaimDailyReward(claim.id, coins, gems, _settings.DailyRewardInterval) switch
+        {
+            DailyClaim.Done => Answer.Ok(),
+            DailyClaim.AlreadyClaimed => Answer.Refuse(StatusCodes.Status409Conflict, "today's reward was already claimed"),
+            _ => Answer.NoAccount(claim.id),
+        };
+    }
+}

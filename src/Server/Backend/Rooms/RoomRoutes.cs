@@ -1,0 +1,43 @@
+using Mafia.Server.Backend.Http;
+using Mafia.Server.Data;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Mafia.Server.Backend.Rooms;
+
+/// <summary>Custom rooms: creating one for gems, and finding one by key or by its creator.</summary>
+internal sealed class RoomRoutes
+{
+    private readonly GameData _data;
+    private readonly BackendSettings _settings;
+
+    public RoomRoutes(GameData data, BackendSettings settings)
+    {
+        _data = data;
+        _settings = settings;
+    }
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/GetCustomRoomByCreator", (int id) => Found(_data.Rooms.FindByCreator(id)));
+        app.MapGet("/GetCustomRoom", (string? key) => Found(key is { Length: RoomKeys.Length } ? _data.Rooms.FindByKey(key) : null));
+        app.MapGet("/CreateCustomRoom", (int id, int with_admin) => Create(id, with_admin));
+    }
+
+    private IResult Create(int id, int withAdmin)
+    {
+        if (withAdmin is not (0 or 1)) return Answer.Refuse(StatusCodes.Status400BadRequest, "with_admin is 0 or 1");
+        var creation = _data.Rooms.Create(id, withAdmin == 1, _settings.RoomGems, RoomKeys.New);
+        return creation.Result switch
+        {
+            RoomCreationResult.Created => Answer.Text(creation.Room!.Token),
+            RoomCreationResult.NotEnough => Answer.NotEnoughGems(),
+            RoomCreationResult.AlreadyOpen => Answer.Refuse(StatusCodes.Status409Conflict, "this player already has an open room"),
+            _ => Answer.NoAccount(id),
+        };
+    }
+
+    private static IResult Found(Room? room) =>
+        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(RoomRecord.From(room));
+}

@@ -1,0 +1,66 @@
+using Mafia.Server.Backend.Http;
+using Mafia.Server.Data;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Backend.SignIn;
+
+/// <summary>"SMSRequestApi" sends a fresh code; "GetSmsOtp/GetSmsOtp" checks it and answers the account id.</summary>
+internal sealed class SignInRoutes
+{
+    private readonly GameData _data;
+    private readonly SignInSettings _settings;
+    private readonly TimeProvider _time;
+    private readonly int _startingCoins;
+    private readonly int _startingGems;
+
+    public SignInRoutes(GameData data, BackendSettings settings, TimeProvider time)
+    {
+        _data = data;
+        _settings = settings.SignIn;
+        _time = time;
+        _startingCoins = settings.StartingCoins;
+        _startingGems = settings.StartingGems;
+    }
+
+    public void Map(IEndpointRouteBuilder app)
+    {
+        app.MapGet("/SMSRequestApi", (string? number) => RequestCode(number));
+        app.MapPost("/GetSmsOtp/GetSmsOtp", async (HttpRequest request) =>
+            await WireBody.ReadAsync<Login>(request) is { } login ? CheckCode(login) : Answer.BadBody<Login>());
+    }
+
+    private IResult RequestCode(string? number)
+    {
+        if (!PhoneNumber.IsValid(number)) return Answer.Refuse(StatusCodes.Status400BadRequest, "the number must be eleven digits beginning 09");
+        var now = _time.GetUtcNow();
+        var code = SignInCodes.NewCode(_settings.CodeDigits);
+        var salt = SignInCodes.NewSalt();
+        if (!_data.SignInCodes.TryIssue(number!, salt, SignInCodes.Hash(salt, number!, code), now, now + _settings.CodeLifetime,
+                now - _settings.RequestWindow, _settings.RequestsPerWindow))
+            return Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many codes asked for this number; try again later");
+        _settings.Sender.Send(number!, code);
+        return Answer.Ok();
+    }
+
+    private IResult CheckCode(Login login)
+    {
+        if (!PhoneNumber.IsValid(login.number)) return Answer.Refuse(StatusCodes.Status400BadRequest, "the number must be eleven digits beginning 09");
+        var number = login.number!;
+        var pending = _data.SignInCodes.TakeAttempt(number);
+        if (pending == null) return Answer.Refuse(StatusCodes.Status404NotFound, "wrong code");
+        if (pending.ExpiresAt <= _time.GetUtcNow() || pending.Attempts > _settings.AttemptsPerCode)
+        {
+            _data.SignInCodes.Remove(number);
+            return pending.Attempts > _settings.AttemptsPerCode
+                ? Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many attempts; ask for a new code")
+                : Answer.Refuse(StatusCodes.Status404NotFound, "the code has expired; ask for a new one");
+        }
+        if (!SignInCodes.Matches(pending.Salt, pending.Hash, number, login.code)) return Answer.Refuse(StatusCodes.Status404NotFound, "wrong code");
+        _data.SignInCodes.Remove(number);
+        var account = _data.Accounts.FindOrCreateByPhone(number, _startingCoins, _startingGems);
+        return Answer.Text(account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

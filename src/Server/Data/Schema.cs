@@ -1,0 +1,115 @@
+using Microsoft.Data.Sqlite;
+
+namespace Mafia.Server.Data;
+
+/// <summary>
+/// The schema as an ordered list of steps; the file's user_version says how many have run.
+/// A new version appends a step, never edits an old one.
+/// </summary>
+internal static class Schema
+{
+    private static readonly string[] Steps =
+    {
+        """
+        CREATE TABLE accounts (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            phone TEXT UNIQUE,
+            name TEXT NOT NULL DEFAULT '',
+            gender INTEGER NOT NULL DEFAULT 0,
+            age INTEGER NOT NULL DEFAULT 0,
+            avatar INTEGER NOT NULL DEFAULT 0,
+            avatar_border INTEGER NOT NULL DEFAULT 0,
+            is_admin INTEGER NOT NULL DEFAULT 0,
+            is_bot INTEGER NOT NULL DEFAULT 0,
+            coin INTEGER NOT NULL DEFAULT 0 CHECK (coin >= 0),
+            gem INTEGER NOT NULL DEFAULT 0 CHECK (gem >= 0),
+            cup INTEGER NOT NULL DEFAULT 0,
+            day_cup INTEGER NOT NULL DEFAULT 0,
+            day_key TEXT NOT NULL DEFAULT '',
+            month_cup INTEGER NOT NULL DEFAULT 0,
+            month_key TEXT NOT NULL DEFAULT '',
+            win INTEGER NOT NULL DEFAULT 0,
+            lose INTEGER NOT NULL DEFAULT 0,
+            ban_until INTEGER,
+            daily_reward_at INTEGER,
+            ad_reward_at INTEGER,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX accounts_day ON accounts (day_key, day_cup);
+        CREATE INDEX accounts_month ON accounts (month_key, month_cup);
+        CREATE INDEX accounts_cup ON accounts (cup);
+
+        CREATE TABLE products (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            account INTEGER NOT NULL REFERENCES accounts (id),
+            type INTEGER NOT NULL,
+            product_id INTEGER NOT NULL,
+            UNIQUE (account, type, product_id)
+        );
+
+        CREATE TABLE rooms (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            creator INTEGER NOT NULL REFERENCES accounts (id),
+            token TEXT NOT NULL UNIQUE,
+            with_admin INTEGER NOT NULL,
+            open INTEGER NOT NULL DEFAULT 1,
+            created_at INTEGER NOT NULL
+        );
+        CREATE INDEX rooms_creator ON rooms (creator, open);
+
+        CREATE TABLE gift_codes (
+            code TEXT PRIMARY KEY,
+            coins INTEGER NOT NULL,
+            expires_at INTEGER
+        );
+        CREATE TABLE gift_redemptions (
+            code TEXT NOT NULL REFERENCES gift_codes (code),
+            account INTEGER NOT NULL REFERENCES accounts (id),
+            at INTEGER NOT NULL,
+            PRIMARY KEY (code, account)
+        );
+
+        CREATE TABLE reports (
+            reporter INTEGER NOT NULL REFERENCES accounts (id),
+            reported INTEGER NOT NULL REFERENCES accounts (id),
+            reason INTEGER NOT NULL,
+            at INTEGER NOT NULL,
+            PRIMARY KEY (reporter, reported)
+        );
+
+        CREATE TABLE sms_codes (
+            number TEXT PRIMARY KEY,
+            salt BLOB NOT NULL,
+            hash BLOB NOT NULL,
+            expires_at INTEGER NOT NULL,
+            attempts INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE sms_requests (
+            number TEXT NOT NULL,
+            at INTEGER NOT NULL
+        );
+        CREATE INDEX sms_requests_number ON sms_requests (number, at);
+
+        CREATE TABLE settings (
+            key TEXT PRIMARY KEY,
+            value TEXT NOT NULL
+        );
+        """,
+    };
+
+    public static int Version => Steps.Length;
+
+    public static void Migrate(SqliteConnection connection)
+    {
+        connection.InTransaction(() =>
+        {
+            var current = (int)(connection.Scalar("PRAGMA user_version;") ?? 0);
+            if (current > Steps.Length)
+                throw new InvalidOperationException($"the database has schema version {current}, newer than this server's {Steps.Length}");
+            for (var step = current; step < Steps.Length; step++) connection.Run(Steps[step]);
+            // PRAGMA takes no parameters; the value is this program's own constant.
+            connection.Run($"PRAGMA user_version = {Steps.Length};");
+            return 0;
+        });
+    }
+}

@@ -1,0 +1,53 @@
+using System.Net;
+using Mafia.Server.Data;
+
+namespace Mafia.Server.Stack;
+
+/// <summary>
+/// Starts the local stack in this process: opens the database, starts every service, and hands back
+/// the running stack with the addresses it really bound. Used by the launcher, the desktop client's
+/// local mode and the tests.
+/// </summary>
+public static class LocalStack
+{
+    public static Task<RunningStack> StartAsync(StackOptions options, CancellationToken cancellationToken = default) =>
+        StartAsync(options, StackComposition.CreateServices(options), cancellationToken);
+
+    /// <summary>Starts only the given services (tests that need one service and the data).</summary>
+    public static async Task<RunningStack> StartAsync(StackOptions options, IReadOnlyList<IStackService> services, CancellationToken cancellationToken = default)
+    {
+        if (!IPAddress.IsLoopback(options.Address))
+            throw new StackStartException($"{options.Address} is not a loopback address; the local stack listens on loopback only");
+        var data = OpenData(options);
+        var context = new StackContext(options, data);
+        var started = new List<IStackService>();
+        try
+        {
+            foreach (var service in services)
+            {
+                var endpoints = await service.StartAsync(context, cancellationToken).ConfigureAwait(false);
+                started.Add(service);
+                foreach (var endpoint in endpoints) context.Add(endpoint);
+            }
+        }
+        catch
+        {
+            await RunningStack.StopAllAsync(started, data).ConfigureAwait(false);
+            throw;
+        }
+        return new RunningStack(context, started);
+    }
+
+    private static GameData OpenData(StackOptions options)
+    {
+        var path = options.ResolveDatabasePath();
+        try
+        {
+            return GameData.Open(path, options.Time);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            throw new StackStartException($"database {path} cannot be opened: {error.Message}", error);
+        }
+    }
+}

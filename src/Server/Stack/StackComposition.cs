@@ -1,0 +1,12 @@
+using Mafia.Server.Backend;
+
+namespace Mafia.Server.Stack;
+
+/// <summary>The services of the full local stack, in start order.</summary>
+public static class StackComposition
+{
+    public static IReadOnlyList<IStackService> CreateServices(StackOptions options) => new IStackService[]
+    {
+        new BackendService(),
+    };
+}

@@ -1,0 +1,55 @@
+using System.Net;
+using Mafia.Server.Backend;
+
+namespace Mafia.Server.Stack;
+
+/// <summary>
+/// Everything the local stack is started with. Every service listens on <see cref="Address"/>
+/// (a loopback address); port 0 asks the system for a free port, and the running stack reports the real one.
+/// </summary>
+public sealed record StackOptions
+{
+    public IPAddress Address { get; init; } = IPAddress.Loopback;
+    public int HttpPort { get; init; } = 8090;
+    public int GamePort { get; init; } = 3030;
+    public int VoiceTcpPort { get; init; } = 31282;
+    public int VoiceUdpPort { get; init; } = 31283;
+
+    /// <summary>The SQLite file; null means the default file under the user's data folder.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary><see cref="StackProfile.Fast"/> shortens every phase of a match, for tests and demos.</summary>
+    public StackProfile Profile { get; init; } = StackProfile.Normal;
+
+    public BackendSettings Backend { get; init; } = new();
+
+    /// <summary>The clock of every date the stack keeps (daily reward, cups of the day, SMS expiry, bans).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Options for tests: every port chosen by the system, the database in the given file.</summary>
+    public static StackOptions ForTests(string databasePath) => new()
+    {
+        HttpPort = 0,
+        GamePort = 0,
+        VoiceTcpPort = 0,
+        VoiceUdpPort = 0,
+        DatabasePath = databasePath,
+        Profile = StackProfile.Fast,
+    };
+
+    public string ResolveDatabasePath()
+    {
+        if (!string.IsNullOrEmpty(DatabasePath)) return Path.GetFullPath(DatabasePath);
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "mafia", "server", "mafia.db");
+    }
+}
+
+public enum StackProfile
+{
+    Normal,
+    /// <summary>Every phase shortened so a whole match runs in seconds.</summary>
+    Fast,
+}

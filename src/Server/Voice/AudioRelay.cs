@@ -1,0 +1,154 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Project.Scripts.Core;
+
+namespace Mafia.Server.Voice;
+
+/// <summary>
+/// The audio endpoint: answers token joins, echoes keep-alives, and relays each audio datagram
+/// to the other members of the sender's channel with the sender's voice user id in front.
+/// Datagrams from an address that has not joined are dropped.
+/// </summary>
+internal sealed class AudioRelay(IPEndPoint endPoint, VoiceRegistry registry)
+{
+    public const int Accepted = 200;
+    public const int Refused = 403;
+
+    /// <summary>The client's encoder never makes a packet larger than this.</summary>
+    public const int MaxAudioPacket = 7680;
+
+    private const int HeaderLength = 4;
+
+    private readonly Socket _socket = new(endPoint.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+    private readonly ThrottledLog _drops = new("Voice relay");
+    private readonly byte[] _accepted = Answer(Accepted);
+    private readonly byte[] _refused = Answer(Refused);
+
+    public int Port => ((IPEndPoint)_socket.LocalEndPoint!).Port;
+
+    public void Bind()
+    {
+        _socket.ReceiveBufferSize = 1 << 20;
+        _socket.Bind(endPoint);
+    }
+
+    /// <summary>Releases the port of a relay that never ran.</summary>
+    public void Close() => _socket.Dispose();
+
+    public async Task RunAsync(CancellationToken stop)
+    {
+        // The payload lands after room for the id, so a relay needs no copy.
+        var buffer = new byte[HeaderLength + 65536];
+        var payload = buffer.AsMemory(HeaderLength);
+        var from = new SocketAddress(endPoint.AddressFamily);
+        try
+        {
+            while (true)
+            {
+                int length;
+                try
+                {
+                    length = await _socket.ReceiveFromAsync(payload, SocketFlags.None, from, stop);
+                }
+                catch (SocketException error)
+                {
+                    _drops.Report(error.SocketErrorCode.ToString());
+                    continue;
+                }
+                Process(buffer, length, from);
+            }
+        }
+        catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
+        {
+            // Stopping.
+        }
+        finally
+        {
+            _socket.Dispose();
+        }
+    }
+
+    private void Process(byte[] buffer, int length, SocketAddress from)
+    {
+        var datagram = buffer.AsSpan(HeaderLength, length);
+        var member = registry.FindByAudio(from);
+        if (length == VoiceRegistry.TokenLength && TryJoin(datagram, from, member)) return;
+        if (member == null)
+        {
+            _drops.Report("address has not joined");
+            return;
+        }
+        if (length == 0)
+        {
+            SendTo(ReadOnlySpan<byte>.Empty, from);
+            return;
+        }
+        if (length > MaxAudioPacket)
+        {
+            _drops.Report($"{length}-byte datagram");
+            return;
+        }
+        var others = member.Channel?.Members;
+        if (others == null) return;
+        BinaryPrimitives.WriteInt32LittleEndian(buffer, member.UserId);
+        var relayed = buffer.AsSpan(0, HeaderLength + length);
+        foreach (var other in others)
+        {
+            var address = other.AudioAddress;
+            if (other != member && address != null) SendTo(relayed, address);
+        }
+    }
+
+    /// <summary>
+    /// A token-sized datagram: a join when it names a token. A joined address repeating its own
+    /// join is answered again instead of being relayed as audio.
+    /// </summary>
+    private bool TryJoin(ReadOnlySpan<byte> datagram, SocketAddress from, VoiceMember? sender)
+    {
+        if (sender?.Token is { } own && Encoding.ASCII.GetByteCount(own) == datagram.Length && MatchesAscii(datagram, own))
+        {
+            SendTo(_accepted, from);
+            return true;
+        }
+        foreach (var b in datagram)
+            if (b is < (byte)'0' or > (byte)'z') return sender == null && Refuse(from);
+        var joined = registry.BindAudio(Encoding.ASCII.GetString(datagram), from);
+        if (joined == null) return sender == null && Refuse(from);
+        SendTo(_accepted, from);
+        return true;
+    }
+
+    private bool Refuse(SocketAddress from)
+    {
+        SendTo(_refused, from);
+        return true;
+    }
+
+    private void SendTo(ReadOnlySpan<byte> datagram, SocketAddress to)
+    {
+        try
+        {
+            _socket.SendTo(datagram, SocketFlags.None, to);
+        }
+        catch (SocketException error)
+        {
+            _drops.Report("send " + error.SocketErrorCode);
+        }
+    }
+
+    private static bool MatchesAscii(ReadOnlySpan<byte> datagram, string text)
+    {
+        for (var i = 0; i < datagram.Length; i++)
+            if (datagram[i] != text[i]) return false;
+        return true;
+    }
+
+    private static byte[] Answer(int value)
+    {
+        var answer = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(answer, value);
+        return answer;
+    }
+}

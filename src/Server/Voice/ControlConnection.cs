@@ -1,0 +1,178 @@
+using System.Net.Sockets;
+using System.Text.Json;
+using System.Threading.Channels;
+using Project.Scripts.Core;
+
+namespace Mafia.Server.Voice;
+
+/// <summary>
+/// One client's control connection: reads its undelimited JSON messages, answers sign-in and
+/// heartbeat, moves it between channels, and writes length-prefixed frames through a queue so
+/// other connections never wait on a slow reader.
+/// </summary>
+internal sealed class ControlConnection
+{
+    /// <summary>Client messages are a few dozen bytes; anything near this is not one of ours.</summary>
+    public const int MaxMessageBytes = 16 * 1024;
+
+    private const int QueuedFramesLimit = 1024;
+    private static readonly byte[] HeartbeatAnswer = ControlFrame.Encode("heartbeat", "");
+
+    private readonly Socket _socket;
+    private readonly VoiceRegistry _registry;
+    private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(
+        new BoundedChannelOptions(QueuedFramesLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+    private readonly JsonObjectSplitter _splitter = new(MaxMessageBytes);
+    private VoiceMember? _member;
+
+    public ControlConnection(Socket socket, VoiceRegistry registry)
+    {
+        _socket = socket;
+        _registry = registry;
+        _socket.NoDelay = true;
+    }
+
+    /// <summary>Queues a frame; a client that stopped reading is dropped rather than buffered without end.</summary>
+    public void Send(byte[] frame)
+    {
+        if (_outgoing.Writer.TryWrite(frame)) return;
+        Log.Error("Voice control client does not read; dropping it");
+        Abort();
+    }
+
+    public void Abort()
+    {
+        _outgoing.Writer.TryComplete();
+        try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception error) when (error is SocketException or ObjectDisposedException) { }
+        _socket.Dispose();
+    }
+
+    public async Task RunAsync(CancellationToken stop)
+    {
+        var writing = WriteLoop(stop);
+        try
+        {
+            await ReadLoop(stop);
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            // The client went away or the service stops.
+        }
+        finally
+        {
+            if (_member != null) _registry.Remove(_member);
+            Abort();
+            await writing;
+        }
+    }
+
+    private async Task ReadLoop(CancellationToken stop)
+    {
+        var buffer = new byte[4096];
+        var messages = new List<byte[]>();
+        while (true)
+        {
+            var read = await _socket.ReceiveAsync(buffer, SocketFlags.None, stop);
+            if (read == 0) return;
+            messages.Clear();
+            _splitter.Feed(buffer.AsSpan(0, read), messages);
+            ReportDroppedBytes();
+            foreach (var message in messages) Handle(message);
+        }
+    }
+
+    private async Task WriteLoop(CancellationToken stop)
+    {
+        try
+        {
+            await foreach (var frame in _outgoing.Reader.ReadAllAsync(stop))
+                await _socket.SendAsync(frame, SocketFlags.None, stop);
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            Abort();
+        }
+    }
+
+    private void ReportDroppedBytes()
+    {
+        if (_splitter.StrayBytes > 0) Log.Error($"Voice control: {_splitter.StrayBytes} bytes outside any message dropped");
+        if (_splitter.OversizedObjects > 0) Log.Error($"Voice control: message over {MaxMessageBytes} bytes dropped");
+        _splitter.ResetCounts();
+    }
+
+    private void Handle(byte[] json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException)
+        {
+            Log.Error("Voice control: malformed message dropped");
+            return;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            var route = Member(root, "route") is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
+            var data = Member(root, "data");
+            switch (route)
+            {
+                case "auth/sign-in":
+                    _member = _registry.SignIn(_member, this);
+                    Send(ControlFrame.Encode("auth/sign-in", new SignInAnswer(_member.Token!, _member.UserId)));
+                    break;
+                case "heartbeat":
+                    Send(HeartbeatAnswer);
+                    break;
+                case "channel/join":
+                    Join(data);
+                    break;
+                case "channel/left":
+                    if (_member != null) _registry.Leave(_member);
+                    break;
+                default:
+                    Log.Error($"Voice control: unknown route {Printable(route)} dropped");
+                    break;
+            }
+        }
+    }
+
+    private void Join(JsonElement? data)
+    {
+        if (_member == null)
+        {
+            Log.Error("Voice control: channel/join before sign-in dropped");
+            return;
+        }
+        var channel = data is { ValueKind: JsonValueKind.Object } payload && Member(payload, "channel") is { ValueKind: JsonValueKind.String } name
+            ? name.GetString()
+            : null;
+        if (string.IsNullOrEmpty(channel))
+        {
+            Log.Error("Voice control: channel/join without a channel dropped");
+            return;
+        }
+        _registry.Join(_member, channel);
+    }
+
+    /// <summary>A member by name, exact letter case first, as records are read.</summary>
+    private static JsonElement? Member(JsonElement element, string name)
+    {
+        if (element.ValueKind != JsonValueKind.Object) return null;
+        if (element.TryGetProperty(name, out var exact)) return exact;
+        foreach (var property in element.EnumerateObject())
+            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))
+                return property.Value;
+        return null;
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text == null) return "(none)";
+        var shown = new string(text.Take(64).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return "\"" + shown + "\"";
+    }
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Project.Scripts.Core;
+
+namespace Client.Tests.Net;
+
+/// <summary>Plays the frame loop for tests: drains a dispatcher until a condition holds or time runs out.</summary>
+public static class MainThread
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    public static void PumpUntil(ThreadManager threadManager, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            threadManager.UpdateMain();
+            if (condition()) return;
+            if (watch.Elapsed > Timeout) throw new TimeoutException($"Timed out waiting for {what}");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Runs a few frames over a short while, for checks that something did not happen.</summary>
+    public static void PumpFor(ThreadManager threadManager, TimeSpan span)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < span)
+        {
+            threadManager.UpdateMain();
+            Thread.Sleep(1);
+        }
+    }
+}
+
+/// <summary>Collects log lines for one test; lines of other tests may interleave, so filter by content.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly IDisposable _sink;
+    private readonly List<(LogLevel Level, string Line)> _lines = new();
+
+    public LogCapture() => _sink = Log.AddSink((level, line) => { lock (_lines) _lines.Add((level, line)); });
+
+    public IReadOnlyList<(LogLevel Level, string Line)> Lines
+    {
+        get { lock (_lines) return _lines.ToList(); }
+    }
+
+    public bool Has(LogLevel level, string fragment) => Lines.Any(l => l.Level == level && l.Line.Contains(fragment));
+
+    public void Dispose() => _sink.Dispose();
+}

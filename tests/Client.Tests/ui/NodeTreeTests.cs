@@ -1,0 +1,75 @@
+using System.Numerics;
+using Mafia.Ui;
+
+namespace Client.Tests.Ui;
+
+public class NodeTreeTests
+{
+    [Fact]
+    public void Anchors_offsets_lists_and_scrolling_give_screen_bounds()
+    {
+        var root = new UiRoot(1000, 500);
+        var panel = root.Add(new Panel("Panel"));
+        panel.Anchor(new(0.5f, 0), new(1, 1), new(10, 20), new(-10, -20));
+        Assert.Equal(new Rect(510, 20, 480, 460), panel.Bounds);
+
+        var scroll = panel.Add(new ScrollView("Scroll"));
+        scroll.Fill();
+        for (var i = 0; i < 10; i++) scroll.Content.Add(new Panel($"Row{i}")).DockTop(100);
+        scroll.Content.Spacing = 10;
+        Assert.Equal(10 * 100 + 9 * 10, scroll.ContentHeight);
+        Assert.Equal(new Rect(510, 20 + 330, 480, 100), root.Find("Row3")!.Bounds);
+
+        scroll.ScrollOffset = 5000;             // clamped to the end
+        Assert.Equal(1090 - 460, scroll.ScrollOffset);
+        root.Find("Row2")!.Hide();              // hidden rows take no room
+        Assert.Equal(1090 - 110 - 460, scroll.ScrollOffset);
+    }
+
+    [Fact]
+    public void Pointer_goes_to_the_topmost_visible_blocker_and_unusable_buttons_ignore_it()
+    {
+        var root = new UiRoot(800, 600);
+        var input = new UiInput(root);
+        var clicks = new List<string>();
+        var under = root.Add(new Button("Under"));
+        under.Fill();
+        under.OnClick += () => clicks.Add("under");
+        var over = root.Add(new Button("Over"));
+        over.Center(200, 100);
+        over.OnClick += () => clicks.Add("over");
+
+        void Click(Vector2 at) { input.PointerDown(at); input.PointerUp(at); }
+        Click(new(400, 300));
+        Click(new(10, 10));
+        over.Interactable = false;
+        Click(new(400, 300));                    // still covers "Under"
+        over.Hide();
+        Click(new(400, 300));
+        over.Show();
+        over.Interactable = true;
+        over.Scale = new Vector2(0.5f);          // now 100x50 around the centre
+        Click(new(330, 300));
+        Assert.Equal(new[] { "over", "under", "under", "under" }, clicks);
+        Assert.False(root.Find<Button>("Over")!.Contains(new(330, 300)));
+    }
+
+    [Fact]
+    public void Destroy_ends_the_subtree_and_what_it_owns()
+    {
+        var root = new UiRoot(100, 100);
+        var parent = root.Add(new Node("Parent"));
+        var child = parent.Add(new Node("Child"));
+        var released = new List<string>();
+        parent.Lifetime.Own(() => released.Add("parent"));
+        child.Lifetime.Own(() => released.Add("child"));
+        var version = root.TreeVersion;
+
+        parent.Destroy();
+        Assert.Equal(new[] { "child", "parent" }, released);
+        Assert.True(child.IsDestroyed);
+        Assert.Null(root.Find("Parent"));
+        Assert.True(root.TreeVersion > version);
+        Assert.Throws<InvalidOperationException>(() => root.Add(child));
+    }
+}

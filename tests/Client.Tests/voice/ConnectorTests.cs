@@ -1,0 +1,231 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Murmex.Scripts.Network;
+using Project.Scripts.Core;
+
+namespace Client.Tests.Voice;
+
+/// <summary>The control channel against a scripted service that sends exactly the bytes under test.</summary>
+[Collection(VoiceCollection.Name)]
+public sealed class ConnectorTests : IDisposable
+{
+    private const string SignIn = """{"route":"auth/sign-in","data":""}""";
+    private const string Heartbeat = """{"route":"heartbeat","data":""}""";
+
+    private readonly VoiceLoop _loop = new();
+    private readonly Receiver _receiver = new();
+    private readonly ScriptedControlPeer _peer = new();
+    private readonly Connector _connector;
+    private readonly List<string> _log = new();
+    private readonly IDisposable _sink;
+
+    public ConnectorTests()
+    {
+        _sink = Log.AddSink((_, line) => { lock (_log) _log.Add(line); });
+        _connector = new Connector(_receiver, _loop.ThreadManager, _loop.Scheduler, "localhost", _peer.Port);
+    }
+
+    public void Dispose()
+    {
+        _connector.Dispose();
+        _peer.Dispose();
+        _sink.Dispose();
+    }
+
+    private ScriptedControlPeer.Connection ConnectAndSignIn()
+    {
+        _connector.Connect();
+        var connection = _peer.Accept();
+        connection.ExpectText(SignIn);
+        Assert.True(_connector.startConnected);
+        return connection;
+    }
+
+    private List<string> Record(string route)
+    {
+        var seen = new List<string>();
+        _receiver.Register(route, data => seen.Add(data.GetRawText()));
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(2)] // inside the length
+    [InlineData(4)] // length complete, no body yet
+    [InlineData(6)] // two bytes of the body
+    [InlineData(-3)] // all but the last three bytes
+    public void Frame_split_across_segments_yields_one_message(int split)
+    {
+        var seen = Record("x");
+        var connection = ConnectAndSignIn();
+        var frame = ScriptedControlPeer.Frame("""{"route":"x","data":{"a":1}}""");
+        var cut = split > 0 ? split : frame.Length + split;
+
+        connection.Write(frame[..cut]);
+        Thread.Sleep(30); // lets the first part arrive as a segment of its own
+        _loop.Frame();
+        Assert.Empty(seen);
+        connection.Write(frame[cut..]);
+
+        _loop.Until(() => seen.Count == 1, "the message");
+        Assert.Equal("""{"a":1}""", seen[0]);
+    }
+
+    [Fact]
+    public void Two_frames_in_one_segment_reach_every_handler_in_order()
+    {
+        var calls = new List<string>();
+        _receiver.Register("x", data => calls.Add("first " + data.GetInt32()));
+        _receiver.Register("x", data => calls.Add("second " + data.GetInt32()));
+        var connection = ConnectAndSignIn();
+
+        connection.Write([
+            .. ScriptedControlPeer.Frame("""{"route":"x","data":1}"""),
+            .. ScriptedControlPeer.Frame("""{"route":"nobody","data":0}"""),
+            .. ScriptedControlPeer.Frame("""{"route":"x","data":2}"""),
+        ]);
+
+        _loop.Until(() => calls.Count == 4, "both messages");
+        Assert.Equal(new[] { "first 1", "second 1", "first 2", "second 2" }, calls);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    [InlineData(int.MinValue, false)]
+    [InlineData(Connector.MaxFrameLength + 1, true)]
+    [InlineData(int.MaxValue, true)]
+    public void Untrusted_length_ends_reading_and_the_third_silent_heartbeat_reconnects(int length, bool logged)
+    {
+        var seen = Record("x");
+        var connection = ConnectAndSignIn();
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(header, length);
+        connection.Write([.. header, .. ScriptedControlPeer.Frame("""{"route":"x","data":1}""")]);
+        var refusal = $"Voice frame of {length} bytes refused";
+        if (logged) _loop.Until(() => Snapshot().Contains(refusal), "the refusal");
+
+        _loop.Advance(10);
+        _loop.Advance(10);
+        connection.ExpectText(Heartbeat + Heartbeat);
+        _loop.Advance(10);
+
+        // The new connection signs in again, unframed as always.
+        var second = _peer.Accept();
+        second.ExpectText(SignIn);
+        _loop.Frame();
+        Assert.Empty(seen);
+        Assert.Equal(0, _connector.heartbeatCount);
+        Assert.Contains("Reconnect", Snapshot());
+        Assert.Equal(logged, Snapshot().Contains(refusal));
+    }
+
+    [Fact]
+    public void Heartbeat_counts_only_while_connected_and_a_silent_service_is_reconnected_on_the_third_tick()
+    {
+        var disconnects = 0;
+        _connector.OnDisconnect += () => disconnects++;
+
+        _loop.Advance(10);
+        Assert.Equal(0, _connector.heartbeatCount);
+
+        var connection = ConnectAndSignIn();
+        _loop.Advance(10);
+        Assert.Equal(1, _connector.heartbeatCount);
+        _loop.Advance(10);
+        Assert.Equal(2, _connector.heartbeatCount);
+        connection.ExpectText(Heartbeat + Heartbeat);
+        Assert.DoesNotContain("Reconnect", Snapshot());
+
+        _loop.Advance(10);
+        Assert.Contains("Reconnect", Snapshot());
+        Assert.Equal(1, disconnects);
+        Assert.Equal(0, _connector.heartbeatCount);
+        _peer.Accept().ExpectText(SignIn);
+        Assert.True(_connector.startConnected);
+    }
+
+    [Fact]
+    public void Heartbeat_answers_keep_the_count_low()
+    {
+        var connection = ConnectAndSignIn();
+        for (var tick = 0; tick < 5; tick++)
+        {
+            _loop.Advance(10);
+            Assert.Equal(1, _connector.heartbeatCount);
+            connection.ExpectText(Heartbeat);
+            connection.Write(ScriptedControlPeer.Frame(Heartbeat));
+            _loop.Until(() => _connector.heartbeatCount == 0, "the answer");
+        }
+        Assert.DoesNotContain("Reconnect", Snapshot());
+    }
+
+    [Fact]
+    public void Refused_attempt_is_retried_a_second_later()
+    {
+        var free = new TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        var port = ((IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+        _connector.SetServerData("127.0.0.1", port);
+
+        _connector.Connect();
+        Assert.False(_connector.startConnected);
+        var late = new TcpListener(IPAddress.Loopback, port);
+        late.Start();
+        try
+        {
+            _loop.Advance(0.5);
+            Assert.False(_connector.startConnected);
+            _loop.Advance(0.5);
+            Assert.True(_connector.startConnected);
+        }
+        finally
+        {
+            late.Stop();
+        }
+    }
+
+    [Fact]
+    public void Sender_writes_bare_json_on_the_latest_connector_and_keeps_null_members()
+    {
+        var connection = ConnectAndSignIn();
+        var sender = new Sender();
+
+        sender.Send("channel/left", new { channel = (string?)null });
+        sender.Send("channel/join", new { channel = "m-1" });
+
+        connection.ExpectText("""{"route":"channel/left","data":{"channel":null}}{"route":"channel/join","data":{"channel":"m-1"}}""");
+    }
+
+    [Fact]
+    public void Disconnect_drops_the_stream_and_notifies_in_subscription_order()
+    {
+        var calls = new List<int>();
+        _connector.OnDisconnect += () => calls.Add(1);
+        _connector.OnDisconnect += () => throw new InvalidOperationException("broken subscriber");
+        _connector.OnDisconnect += () => calls.Add(3);
+        ConnectAndSignIn();
+
+        _connector.Disconnect();
+
+        Assert.Equal(new[] { 1, 3 }, calls);
+        Assert.False(_connector.startConnected);
+        Assert.Null(_connector.Stream);
+        Assert.False(_connector.IsConnect());
+        new Sender().Send("heartbeat", ""); // lost, without an error
+    }
+
+    private List<string> Snapshot()
+    {
+        lock (_log) return _log.ToList();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class VoiceCollection
+{
+    /// <summary>The voice connector is reachable process-wide; its tests run one at a time.</summary>
+    public const string Name = "voice connector";
+}
