@@ -19,6 +19,7 @@ public sealed unsafe class GameWindow : IDisposable
     private Texture2D _texture;
     private bool _hasTexture;
     private byte[] _upload = Array.Empty<byte>();
+    private string? _screenshotPath;
 
     public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight, bool hidden = false)
     {
@@ -57,6 +58,8 @@ public sealed unsafe class GameWindow : IDisposable
         var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
+        if (_screenshotPath != null) SaveScreen(_screenshotPath);
+        _screenshotPath = null;
         Raylib.EndDrawing();
     }
 
@@ -97,8 +100,10 @@ public sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Saves what the window shows now as a PNG (read back from the screen).</summary>
-    public static void Screenshot(string path)
+    /// <summary>Saves the next presented frame as a PNG, read back from the screen before it is swapped.</summary>
+    public void ScreenshotNextFrame(string path) => _screenshotPath = path;
+
+    private static void SaveScreen(string path)
     {
         var image = Raylib.LoadImageFromScreen();
         try
