@@ -88,6 +88,11 @@ public sealed class BackendService : IStackService
         {
             await next(http).ConfigureAwait(false);
         }
+        catch (BadHttpRequestException error)
+        {
+            // A body over the size limit or cut off: the client's fault, answered with its own status.
+            if (!http.Response.HasStarted) http.Response.StatusCode = error.StatusCode;
+        }
         catch (Exception error) when (error is not OperationCanceledException)
         {
             Log.Error($"backend: {http.Request.Method} {http.Request.Path} failed", error);

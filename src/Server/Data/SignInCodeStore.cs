@@ -19,7 +19,7 @@ internal sealed class SignInCodeStore
         using var connection = _database.Open();
         return connection.InTransaction(() =>
         {
-            connection.Run("DELETE FROM sms_requests WHERE at < $start;", ("$start", windowStart.ToUnixTimeSeconds()));
+            connection.Run("DELETE FROM sms_requests WHERE at <= $start;", ("$start", windowStart.ToUnixTimeSeconds()));
             var recent = connection.Scalar("SELECT COUNT(*) FROM sms_requests WHERE number = $number;", ("$number", number)) ?? 0;
             if (recent >= limit) return false;
             connection.Run("INSERT INTO sms_requests (number, at) VALUES ($number, $now);", ("$number", number), ("$now", now.ToUnixTimeSeconds()));

@@ -1,4 +1,5 @@
 using Mafia.Server.Backend;
+using Mafia.Server.Voice;
 
 namespace Mafia.Server.Stack;
 
@@ -8,5 +9,6 @@ public static class StackComposition
     public static IReadOnlyList<IStackService> CreateServices(StackOptions options) => new IStackService[]
     {
         new BackendService(),
+        new VoiceService(),
     };
 }

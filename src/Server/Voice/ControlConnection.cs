@@ -24,6 +24,7 @@ internal sealed class ControlConnection
         new BoundedChannelOptions(QueuedFramesLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly JsonObjectSplitter _splitter = new(MaxMessageBytes);
     private VoiceMember? _member;
+    private volatile bool _closed;
 
     public ControlConnection(Socket socket, VoiceRegistry registry)
     {
@@ -35,13 +36,14 @@ internal sealed class ControlConnection
     /// <summary>Queues a frame; a client that stopped reading is dropped rather than buffered without end.</summary>
     public void Send(byte[] frame)
     {
-        if (_outgoing.Writer.TryWrite(frame)) return;
+        if (_closed || _outgoing.Writer.TryWrite(frame)) return;
         Log.Error("Voice control client does not read; dropping it");
         Abort();
     }
 
     public void Abort()
     {
+        _closed = true;
         _outgoing.Writer.TryComplete();
         try { _socket.Shutdown(SocketShutdown.Both); } catch (Exception error) when (error is SocketException or ObjectDisposedException) { }
         _socket.Dispose();

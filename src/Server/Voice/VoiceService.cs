@@ -1,55 +1,68 @@
 using System.Net;
-using Project.Scripts.Core;
+using System.Net.Sockets;
+using Mafia.Server.Stack;
 
 namespace Mafia.Server.Voice;
 
 /// <summary>
 /// The voice service: control connections on TCP and the audio relay on UDP, on one address.
-/// Port 0 binds a free port; <see cref="TcpPort"/> and <see cref="UdpPort"/> report what was bound.
+/// Runs in the local stack or alone (<see cref="Start"/>); port 0 binds a free port and
+/// <see cref="TcpPort"/> and <see cref="UdpPort"/> report what was bound.
 /// </summary>
-public sealed class VoiceService : IAsyncDisposable
+public sealed class VoiceService : IStackService, IAsyncDisposable
 {
     public const int DefaultTcpPort = 31282;
     public const int DefaultUdpPort = 31283;
 
     private readonly VoiceRegistry _registry = new();
-    private readonly ControlListener _control;
-    private readonly AudioRelay _audio;
     private readonly CancellationTokenSource _stop = new();
     private Task _running = Task.CompletedTask;
+    private bool _started;
 
-    public VoiceService(IPAddress address, int tcpPort = DefaultTcpPort, int udpPort = DefaultUdpPort)
-    {
-        Address = address;
-        _control = new ControlListener(new IPEndPoint(address, tcpPort), _registry);
-        _audio = new AudioRelay(new IPEndPoint(address, udpPort), _registry);
-    }
+    public string Name => "voice service";
 
-    public IPAddress Address { get; }
+    public IPAddress Address { get; private set; } = IPAddress.Loopback;
     public int TcpPort { get; private set; }
     public int UdpPort { get; private set; }
 
-    /// <summary>Binds both ports (throws if either is taken) and starts serving.</summary>
-    public void Start()
+    public Task<IReadOnlyList<StackEndpoint>> StartAsync(StackContext context, CancellationToken cancellationToken)
     {
+        var options = context.Options;
+        Start(options.Address, options.VoiceTcpPort, options.VoiceUdpPort);
+        return Task.FromResult<IReadOnlyList<StackEndpoint>>(new[]
+        {
+            new StackEndpoint(StackEndpoints.VoiceTcp, StackTransport.Tcp, new IPEndPoint(Address, TcpPort)),
+            new StackEndpoint(StackEndpoints.VoiceUdp, StackTransport.Udp, new IPEndPoint(Address, UdpPort)),
+        });
+    }
+
+    /// <summary>Binds both ports and starts serving; a taken port throws <see cref="StackStartException"/> naming it.</summary>
+    public void Start(IPAddress address, int tcpPort = DefaultTcpPort, int udpPort = DefaultUdpPort)
+    {
+        if (_started) throw new InvalidOperationException("the voice service runs already");
+        var control = new ControlListener(new IPEndPoint(address, tcpPort), _registry);
+        var audio = new AudioRelay(new IPEndPoint(address, udpPort), _registry);
         try
         {
-            _control.Bind();
-            _audio.Bind();
+            Bind(control.Bind, new IPEndPoint(address, tcpPort));
+            Bind(audio.Bind, new IPEndPoint(address, udpPort));
         }
         catch
         {
-            _control.Close();
-            _audio.Close();
+            control.Close();
+            audio.Close();
             throw;
         }
-        TcpPort = _control.Port;
-        UdpPort = _audio.Port;
+        _started = true;
+        Address = address;
+        TcpPort = control.Port;
+        UdpPort = audio.Port;
         _running = Task.WhenAll(
-            Task.Run(() => _control.RunAsync(_stop.Token)),
-            Task.Run(() => _audio.RunAsync(_stop.Token)));
-        Log.Info($"Voice service on {Address} tcp {TcpPort} udp {UdpPort}");
+            Task.Run(() => control.RunAsync(_stop.Token)),
+            Task.Run(() => audio.RunAsync(_stop.Token)));
     }
+
+    public Task StopAsync(CancellationToken cancellationToken) => DisposeAsync().AsTask();
 
     public async ValueTask DisposeAsync()
     {
@@ -57,5 +70,17 @@ public sealed class VoiceService : IAsyncDisposable
         _stop.Cancel();
         await _running;
         _stop.Dispose();
+    }
+
+    private void Bind(Action bind, IPEndPoint endPoint)
+    {
+        try
+        {
+            bind();
+        }
+        catch (SocketException error) when (error.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            throw StackStartException.PortTaken(Name, endPoint, error);
+        }
     }
 }

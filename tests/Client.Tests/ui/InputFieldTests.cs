@@ -110,6 +110,8 @@ public class InputFieldTests
         host.Run(SplashScreen.Duration + 0.1);        // the splash takes the pointer until it hides
         host.Click("Field");
         Assert.True(field.IsFocused);
+        host.Screen.Hud.Add(field);                   // moving it keeps the focus
+        Assert.True(field.IsFocused);
         field.Destroy();                              // a destroyed field reports nothing
         Assert.Equal(2, ended.Count);
         Assert.Null(host.App.Ui.Focused);

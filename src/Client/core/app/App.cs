@@ -20,6 +20,12 @@ public sealed class App : IDisposable
         Input = new UiInput(Ui);
         Screens = new ScreenManager(this, screens);
         _lastFrame = clock.Now;
+        Services.Bind(clock);
+        Services.Bind(Scheduler);
+        Services.Bind(Signals);
+        Services.Bind(Input);
+        Services.Bind(platform);
+        Services.Bind(Confirmations);
     }
 
     public IClock Clock { get; }

@@ -70,6 +70,26 @@ public sealed class HeadlessHost : IDisposable
 
     public bool Exists(string name) => Find(name) != null;
 
+    /// <summary>How many nodes named <paramref name="name"/> are in the tree.</summary>
+    public int Count(string name)
+    {
+        var count = 0;
+        App.Ui.Walk(node => { if (node.Name == name) count++; });
+        return count;
+    }
+
+    /// <summary>Every shown, non-empty text in draw order (text views, labels, input fields).</summary>
+    public List<string> VisibleTexts()
+    {
+        var texts = new List<string>();
+        App.Ui.Walk(node =>
+        {
+            var text = node switch { TextView view => view.Text, InputField field => field.Text, _ => "" };
+            if (text.Length > 0 && node.IsVisibleInTree) texts.Add(text);
+        });
+        return texts;
+    }
+
     /// <summary>Whether the node exists and it and its ancestors are visible.</summary>
     public bool IsShown(string name) => Find(name)?.IsVisibleInTree == true;
 

@@ -54,7 +54,12 @@ public class Node : IEnumerable<Node>
         for (var up = this; up != null; up = up.Parent)
             if (up == child) throw new InvalidOperationException("A node cannot contain itself");
         if (child.Parent == this && _children.IndexOf(child) < index) index--;
-        child.Parent?.DetachChild(child);
+        // Moving within one tree keeps the root (and the focus) unchanged.
+        if (child.Parent is { } previous)
+        {
+            previous._children.Remove(child);
+            previous.Changed(layout: true);
+        }
         _children.Insert(Math.Clamp(index, 0, _children.Count), child);
         child.Parent = this;
         child.SetRoot(Root);
@@ -70,7 +75,9 @@ public class Node : IEnumerable<Node>
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        for (var i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
+        // A copy: an OnDestroy may destroy siblings too.
+        var children = _children.ToArray();
+        for (var i = children.Length - 1; i >= 0; i--) children[i].Destroy();
         if (_behaviours != null)
         {
             foreach (var behaviour in _behaviours) behaviour.Release();

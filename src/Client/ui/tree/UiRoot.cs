@@ -11,11 +11,13 @@ namespace Mafia.Ui;
 public sealed class UiRoot : Node
 {
     private readonly List<Behaviour> _running = new();
+    private readonly Action<Node> _collectBehaviours;
     private bool _layoutDirty = true;
 
     public UiRoot(float width, float height) : base("Root")
     {
         Root = this;
+        _collectBehaviours = node => _running.AddRange(node.Behaviours);
         Size = new Vector2(width, height);
     }
 
@@ -75,7 +77,7 @@ public sealed class UiRoot : Node
     public void RunBehaviours(double deltaTime)
     {
         _running.Clear();
-        Walk(node => _running.AddRange(node.Behaviours));
+        Walk(_collectBehaviours);
         foreach (var behaviour in _running)
         {
             if (behaviour.Started || behaviour.IsDestroyed || behaviour.Node.Root != this) continue;

@@ -44,9 +44,19 @@ public class TextView : Node
     /// <summary>In a list, take the measured height of the (wrapped) text instead of a fixed height.</summary>
     public bool FitHeight { get => _fitHeight; set => Set(ref _fitHeight, value, layout: true); }
 
-    /// <summary>Size of the text as drawn at <paramref name="width"/>.</summary>
-    public Vector2 Measure(float width) =>
-        (Root?.TextMeasurer ?? ApproximateTextMeasurer.Instance).Measure(_text, _fontSize, _wrap ? width : null, _bold);
+    /// <summary>Size of the text as drawn at <paramref name="width"/> (remembered until something it depends on changes).</summary>
+    public Vector2 Measure(float width)
+    {
+        var measurer = Root?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
+        var key = (_text, _fontSize, _wrap ? width : -1, _bold, measurer);
+        if (_measured is { } cached && cached.Key == key) return cached.Size;
+        var size = measurer.Measure(_text, _fontSize, _wrap ? width : null, _bold);
+        _measured = (key, size);
+        return size;
+    }
+
+    // Layout asks on every pass; shaping text that did not change is the expensive part.
+    private ((string, float, float, bool, ITextMeasurer) Key, Vector2 Size)? _measured;
 
     public override float PreferredHeight(float width) => _fitHeight ? Measure(width).Y : base.PreferredHeight(width);
 }

@@ -1,0 +1,34 @@
+namespace Murmex.Scripts.Voice;
+
+/// <summary>
+/// The microphone: delivers single-channel float frames of <see cref="segmentSize"/> samples at
+/// <see cref="frequency"/> to <see cref="OnSampleReady"/>, on the capture's own thread. Each frame is a
+/// new array, so a receiver may keep it.
+/// </summary>
+public abstract class VoicePlatform
+{
+    protected VoicePlatform(int frequency, int segmentSize, Action<float[]>? onSampleReady)
+    {
+        this.frequency = frequency;
+        this.segmentSize = segmentSize;
+        OnSampleReady = onSampleReady;
+    }
+
+    public Action<float[]>? OnSampleReady { get; set; }
+    public int frequency { get; }
+    public int segmentSize { get; }
+
+    /// <summary>Begins delivering frames (main thread).</summary>
+    public abstract void Start();
+
+    /// <summary>Ends delivery and releases the capture (main thread).</summary>
+    public abstract void Stop();
+
+    /// <summary>16-bit to float: ÷ 32767, so −32768 lands just below −1.</summary>
+    public static float[] ToFloat(ReadOnlySpan<short> samples)
+    {
+        var frame = new float[samples.Length];
+        for (var i = 0; i < samples.Length; i++) frame[i] = (float)(samples[i] / 32767.0);
+        return frame;
+    }
+}

@@ -1,0 +1,99 @@
+using Project.Scripts.Core;
+
+namespace Murmex.Scripts.Voice;
+
+/// <summary>
+/// One decoder and one playback output per peer the voice service reported; decodes every received packet
+/// into that peer's output. Main thread only.
+/// </summary>
+public sealed class PlayerHandler : IDisposable
+{
+    public const int BufferSegCount = 30;
+    public const int MinSegCount = 20;
+
+    private readonly Dictionary<int, Player> peerIDs = new();
+    private readonly float[] floatArray;
+    private readonly int frequency;
+    private readonly int frameSize;
+    private readonly AudioMixerGroup audioMixerGroup;
+    private readonly IOpusCodecFactory _codecs;
+    private readonly PeerAudioOutput.Factory _outputs;
+    private readonly IAudioConfiguration _configuration;
+
+    public PlayerHandler(int frequency, int frameSize, AudioMixerGroup audioMixerGroup, VoiceDevices devices, Scheduler scheduler)
+    {
+        this.frequency = frequency;
+        this.frameSize = frameSize;
+        this.audioMixerGroup = audioMixerGroup;
+        floatArray = new float[frameSize];
+        _codecs = devices.Codecs;
+        _outputs = new PeerAudioOutput.Factory(devices.Playback, scheduler) { BufferSegCount = BufferSegCount, MinSegCount = MinSegCount };
+        _configuration = devices.Configuration;
+        _configuration.ConfigurationChanged += OnConfigurationChanged;
+    }
+
+    public IReadOnlyDictionary<int, Player> Peers => peerIDs;
+
+    public void AddAudioClip(int userId)
+    {
+        if (peerIDs.ContainsKey(userId)) return;
+        var decoder = _codecs.CreateDecoder();
+        try
+        {
+            peerIDs.Add(userId, new Player(decoder, CreateOutput()));
+        }
+        catch
+        {
+            decoder.Dispose();
+            throw;
+        }
+    }
+
+    public void RemoveAudioClip(int userId)
+    {
+        // The decoder goes with the output: it holds native memory and would be orphaned otherwise.
+        if (peerIDs.Remove(userId, out var player)) player.Dispose();
+    }
+
+    public void OnDataReceive(int userId, byte[] byteArray)
+    {
+        if (!peerIDs.TryGetValue(userId, out var player)) return;
+        try
+        {
+            var decoded = player.decoder.Decode(byteArray, floatArray);
+            // A shorter packet must not replay the tail of the previous one.
+            floatArray.AsSpan(Math.Clamp(decoded, 0, frameSize)).Clear();
+            player.audioOutput.Feed(frequency, 1, floatArray);
+        }
+        catch (Exception error)
+        {
+            Log.Error($"Voice packet of {userId} dropped", error);
+        }
+    }
+
+    public void ReceiveData(int userId, byte[] data) => OnDataReceive(userId, data);
+
+    public void Close()
+    {
+        foreach (var player in peerIDs.Values) player.Dispose();
+        peerIDs.Clear();
+    }
+
+    public void Dispose()
+    {
+        _configuration.ConfigurationChanged -= OnConfigurationChanged;
+        Close();
+    }
+
+    private PeerAudioOutput CreateOutput() => _outputs.Create(audioMixerGroup, frequency, 1, frameSize);
+
+    private void OnConfigurationChanged()
+    {
+        Log.Info("Change");
+        foreach (var player in peerIDs.Values)
+        {
+            player.audioOutput.Dispose();
+            player.audioOutput = CreateOutput();
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Project.Scripts.Core;
+
+namespace Mafia.Desktop.Audio;
+
+/// <summary>
+/// 16-bit mono capture from the default (or a named) recording device on a thread of its own, handed on in chunks of
+/// a fixed size together with the time (on the <see cref="EchoReference"/> timeline) the chunk began.
+/// Without a device it logs once and tries again every second; a lost device is reopened the same way.
+/// </summary>
+internal sealed unsafe class OpenAlCaptureStream : IDisposable
+{
+    private const int PollMilliseconds = 5;
+    private const int RetryMilliseconds = 1000;
+
+    private readonly int _frequency;
+    private readonly int _chunkSamples;
+    private readonly Action<short[], long> _onChunk;
+    private readonly string _name;
+    private readonly string? _deviceName;
+    private Thread? _thread;
+    private volatile bool _stopping;
+
+    public OpenAlCaptureStream(int frequency, int chunkSamples, Action<short[], long> onChunk, string name, string? deviceName = null)
+    {
+        _deviceName = deviceName;
+        _frequency = frequency;
+        _chunkSamples = chunkSamples;
+        _onChunk = onChunk;
+        _name = name;
+    }
+
+    public bool IsRunning => _thread != null;
+
+    public void Start()
+    {
+        if (_thread != null) return;
+        _stopping = false;
+        _thread = new Thread(Run) { IsBackground = true, Name = _name };
+        _thread.Start();
+    }
+
+    public void Stop()
+    {
+        var thread = _thread;
+        if (thread == null) return;
+        _stopping = true;
+        if (thread != Thread.CurrentThread) thread.Join();
+        _thread = null;
+    }
+
+    public void Dispose() => Stop();
+
+    private void Run()
+    {
+        var reportedMissing = false;
+        while (!_stopping)
+        {
+            // Half a second of device buffer rides out a slow frame on this thread.
+            var device = OpenAlNative.alcCaptureOpenDevice(_deviceName, (uint)_frequency, OpenAlNative.AlFormatMono16, _frequency / 2);
+            if (device == IntPtr.Zero)
+            {
+                if (!reportedMissing) Log.Error("No recording device");
+                reportedMissing = true;
+                Pause(RetryMilliseconds);
+                continue;
+            }
+            reportedMissing = false;
+            try
+            {
+                Record(device);
+            }
+            catch (Exception error)
+            {
+                Log.Error("Recording failed", error);
+                Pause(RetryMilliseconds);
+            }
+            finally
+            {
+                OpenAlNative.alcCaptureStop(device);
+                OpenAlNative.alcCaptureCloseDevice(device);
+            }
+        }
+    }
+
+    private void Record(IntPtr device)
+    {
+        OpenAlNative.alcCaptureStart(device);
+        while (!_stopping)
+        {
+            if (!OpenAlNative.IsConnected(device))
+            {
+                Log.Error("Recording device lost");
+                return;
+            }
+            var available = OpenAlNative.GetInteger(device, OpenAlNative.AlcCaptureSamples);
+            if (available < _chunkSamples)
+            {
+                Thread.Sleep(PollMilliseconds);
+                continue;
+            }
+            var chunk = new short[_chunkSamples];
+            fixed (short* samples = chunk)
+                OpenAlNative.alcCaptureSamples(device, samples, _chunkSamples);
+            // The chunk ended where the samples still waiting in the device begin.
+            var began = EchoReference.Now - available;
+            _onChunk(chunk, began);
+        }
+    }
+
+    private void Pause(int milliseconds)
+    {
+        for (var waited = 0; waited < milliseconds && !_stopping; waited += PollMilliseconds)
+            Thread.Sleep(PollMilliseconds);
+    }
+}

@@ -1,0 +1,175 @@
+using Murmex.Scripts.Voice;
+using Project.Scripts.Core;
+
+namespace Mafia.Desktop.Tests.Audio;
+
+[Collection(AudioCollection.Name)]
+public class VoiceClientTests
+{
+    private static byte[] Packet()
+    {
+        using var encoder = new Mafia.Desktop.Audio.OpusEncoder();
+        var buffer = new byte[OpusSettings.MaxPacketBytes];
+        var frame = Enumerable.Range(0, 1920).Select(i => 0.3f * MathF.Sin(i / 10f)).ToArray();
+        return buffer[..encoder.Encode(frame, buffer)];
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    public void A_frame_is_sent_only_in_a_channel_and_unmuted(bool inChannel, bool mute, bool sent)
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        rig.SignIn();
+        if (inChannel) rig.Voice.JoinChanel("match-1");
+        rig.Voice.Mute = mute;
+
+        for (var i = 0; i < 3; i++) rig.Microphone.Speak();
+        // A frame that is certainly sent marks the end of the ones above.
+        rig.Voice.JoinChanel("match-1");
+        rig.Voice.Mute = false;
+        rig.Microphone.Speak();
+        rig.Until(() => rig.AudioPeer.AudioCount >= (sent ? 4 : 1), "the last frame");
+        Thread.Sleep(20);
+
+        Assert.Equal(sent ? 4 : 1, rig.AudioPeer.AudioCount);
+    }
+
+    [Fact]
+    public void A_frame_the_encoder_refuses_sends_nothing_and_is_logged()
+    {
+        using var rig = new VoiceRig();
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+        rig.Init();
+        rig.SignIn();
+        rig.Voice.JoinChanel("match-1");
+
+        rig.Microphone.Speak(100);
+        rig.Microphone.Speak();
+        rig.Until(() => rig.AudioPeer.AudioCount >= 1, "the good frame");
+        Thread.Sleep(20);
+
+        Assert.Equal(1, rig.AudioPeer.AudioCount);
+        lock (errors) Assert.Contains(errors, line => line.StartsWith("Voice frame not encoded"));
+    }
+
+    [Fact]
+    public void Init_applies_the_screen_settings_and_starts_the_capture()
+    {
+        using var rig = new VoiceRig();
+        rig.Voice.JoinChanel("early");
+        Assert.Null(rig.Voice.Chanel);
+
+        rig.Init();
+
+        Assert.Equal(60, rig.Application.TargetFrameRate);
+        Assert.True(rig.Application.KeepScreenAwake);
+        Assert.NotNull(rig.Microphone.Service);
+        rig.Until(() => rig.Control.Received.Contains("\"route\":\"auth/sign-in\""), "the sign-in");
+        Assert.DoesNotContain("early", rig.Control.Received);
+    }
+
+    [Fact]
+    public void Membership_makes_one_output_per_reported_peer()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        var handler = rig.Voice.playerHandler!;
+
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":3},{\"userId\":4}]");
+        rig.Dispatch("channel/join", "{\"userId\":4}");
+        rig.Dispatch("channel/join", "{\"userId\":5}");
+        rig.Dispatch("channel/left", "{\"userId\":9}");
+        Assert.Equal([3, 4, 5], handler.Peers.Keys.Order());
+
+        var leaving = handler.Peers[4].audioOutput;
+        rig.Dispatch("channel/left", "{\"userId\":4}");
+        Assert.Equal([3, 5], handler.Peers.Keys.Order());
+        Assert.True(leaving.IsDisposed);
+
+        rig.Dispatch("channel/members", "[{\"userId\":6}]");
+        Assert.Equal([3, 5, 6], handler.Peers.Keys.Order());
+    }
+
+    [Fact]
+    public void Packets_are_decoded_into_the_speakers_output_and_bad_ones_dropped()
+    {
+        using var rig = new VoiceRig();
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+        rig.Init();
+        var handler = rig.Voice.playerHandler!;
+        rig.Dispatch("channel/join", "{\"userId\":3}");
+        var output = handler.Peers[3].audioOutput;
+
+        handler.OnDataReceive(3, Packet());
+        handler.OnDataReceive(3, Packet());
+        handler.OnDataReceive(8, Packet());
+        Assert.Equal(2, output.Index);
+        lock (errors) Assert.Empty(errors);
+
+        handler.OnDataReceive(3, [0xff, 0xff, 0xff, 0xff, 0xff]);
+        Assert.Equal(2, output.Index);
+        lock (errors) Assert.Single(errors, line => line.StartsWith("Voice packet of 3 dropped"));
+        Assert.Contains(LoopbackRig.SlotOf(output, 1), sample => sample != 0f);
+    }
+
+    [Fact]
+    public void A_device_change_gives_every_peer_a_new_output_and_resets_the_capture()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        var handler = rig.Voice.playerHandler!;
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        var before = handler.Peers.ToDictionary(p => p.Key, p => (p.Value.decoder, p.Value.audioOutput));
+
+        rig.Audio.Playback.NotifyConfigurationChanged();
+
+        foreach (var (id, (decoder, output)) in before)
+        {
+            Assert.Same(decoder, handler.Peers[id].decoder);
+            Assert.NotSame(output, handler.Peers[id].audioOutput);
+            Assert.True(output.IsDisposed);
+            Assert.False(handler.Peers[id].audioOutput.IsDisposed);
+        }
+        Assert.Equal(1, rig.Microphone.Service!.Resets);
+    }
+
+    [Fact]
+    public void Leaving_the_channel_removes_every_output_and_says_so_with_a_null_channel()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        rig.Until(() => rig.Connector.startConnected, "the control connection");
+        rig.Voice.JoinChanel("match-1");
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        var outputs = rig.Voice.playerHandler!.Peers.Values.Select(p => p.audioOutput).ToArray();
+
+        rig.Voice.LeftChanel();
+
+        Assert.Empty(rig.Voice.playerHandler!.Peers);
+        Assert.All(outputs, output => Assert.True(output.IsDisposed));
+        Assert.Null(rig.Voice.Chanel);
+        rig.Until(() => rig.Control.Received.Contains("{\"route\":\"channel/left\",\"data\":{\"channel\":null}}"), "the leave");
+        Assert.Contains("{\"route\":\"channel/join\",\"data\":{\"channel\":\"match-1\"}}", rig.Control.Received);
+    }
+
+    [Fact]
+    public void Every_output_ends_with_the_voice_object()
+    {
+        var rig = new VoiceRig();
+        rig.Init();
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        var outputs = rig.Voice.playerHandler!.Peers.Values.Select(p => p.audioOutput).ToArray();
+
+        rig.Dispose();
+
+        Assert.All(outputs, output => Assert.True(output.IsDisposed));
+        Assert.True(rig.Microphone.Service!.Released);
+        Assert.True(rig.Voice.networkManager!.Transport!.connected == false);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Net;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Tests.Backend;
+
+public class AccountTests
+{
+    [Fact]
+    public async Task The_first_name_is_free_and_keeps_gender_and_age()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001", name: null);
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = "  سارا  ", gemCount = 0, gender = 1, age = 15 })).Status);
+
+        Assert.Equal((HttpStatusCode.OK, "سارا"), await host.GetAsync($"GetUserName?id={id}"));
+        var account = host.Data.Accounts.Find(id)!;
+        Assert.Equal((1, 15, host.Options.Backend.StartingGems), (account.Gender, account.Age, account.Gems));
+    }
+
+    [Theory]
+    [InlineData("", 0, 20, HttpStatusCode.BadRequest)]
+    [InlineData("   ", 0, 20, HttpStatusCode.BadRequest)]
+    [InlineData("نامی که بسیار بسیار طولانی است", 0, 20, HttpStatusCode.BadRequest)]
+    [InlineData("a\u0007b", 0, 20, HttpStatusCode.BadRequest)]
+    [InlineData("سارا", 0, 14, HttpStatusCode.BadRequest)]
+    [InlineData("سارا", 0, 500, HttpStatusCode.BadRequest)]
+    [InlineData("سارا", 2, 20, HttpStatusCode.BadRequest)]
+    public async Task A_bad_first_name_is_refused_and_changes_nothing(string name, int gender, int age, HttpStatusCode expected)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001", name: null);
+
+        Assert.Equal(expected, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = name, gender = gender, age = age })).Status);
+        Assert.Equal((HttpStatusCode.OK, ""), await host.GetAsync($"GetUserName?id={id}"));
+    }
+
+    [Theory]
+    [InlineData(10, 10, HttpStatusCode.OK, "نو", 0)]
+    [InlineData(9, 10, HttpStatusCode.PaymentRequired, "بازیکن", 9)]
+    [InlineData(50, 0, HttpStatusCode.BadRequest, "بازیکن", 50)]
+    [InlineData(50, 1, HttpStatusCode.BadRequest, "بازیکن", 50)]
+    public async Task A_rename_costs_ten_gems(int gems, int gemCount, HttpStatusCode expected, string nameAfter, int gemsAfter)
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = gems });
+        var id = await host.SignInAsync("09120000001");
+
+        Assert.Equal(expected, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = "نو", gemCount = gemCount })).Status);
+
+        var status = await host.StatusAsync(id);
+        Assert.Equal((nameAfter, gemsAfter), (status.name, status.gem));
+    }
+
+    [Fact]
+    public async Task Sending_the_same_name_again_changes_and_charges_nothing()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001", name: "بازیکن");
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = "بازیکن", gemCount = 0 })).Status);
+        Assert.Equal(host.Options.Backend.StartingGems, (await host.StatusAsync(id)).gem);
+    }
+
+    [Fact]
+    public async Task The_status_carries_the_whole_account_and_an_active_ban()
+    {
+        var banEnd = BackendHost.Start.AddDays(2);
+        await using var host = await BackendHost.StartAsync(s => s with { Bans = new Dictionary<int, DateTimeOffset?> { [1] = banEnd, [2] = BackendHost.Start.AddDays(-1) } });
+        host.Data.Accounts.AddCups(1, 5);
+        host.Data.Accounts.RecordResult(1, won: true);
+        host.Data.Accounts.SetAdmin(1, true);
+        var seeded = host.Options.Backend.Seed.Accounts[0];
+
+        var status = await host.StatusAsync(1);
+
+        Assert.Equal(
+            new OwnerUserData
+            {
+                id = 1, name = seeded.Name, avatar = seeded.Avatar, avatarBorder = seeded.AvatarBorder, isAdmin = 1,
+                coin = host.Options.Backend.StartingCoins, gem = host.Options.Backend.StartingGems,
+                dayCup = seeded.DayCups + 5, monthCup = seeded.MonthCups + 5, cup = seeded.Cups + 5,
+                banDate = banEnd.ToUnixTimeSeconds().ToString(), dailyReward = "", win = seeded.Wins + 1, lose = seeded.Losses,
+            },
+            status);
+        Assert.Equal("", (await host.StatusAsync(2)).banDate);
+    }
+
+    [Fact]
+    public async Task Players_come_back_in_the_order_asked()
+    {
+        await using var host = await BackendHost.StartAsync();
+
+        var (status, body) = await host.GetAsync("GetPlayersById?ids=3&ids=1&ids=3&");
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(new[] { 3, 1, 3 }, WireJson.Decode<List<UserData>>(body).Select(p => p.id));
+
+        var one = WireJson.Decode<UserData>((await host.GetAsync("GetPlayerById?id=2")).Body);
+        Assert.Equal((2, host.Options.Backend.Seed.Accounts[1].Name), (one.id, one.name));
+    }
+
+    [Theory]
+    [InlineData("GetUserName?id=999", HttpStatusCode.NotFound)]
+    [InlineData("GetUserName?id=abc", HttpStatusCode.BadRequest)]
+    [InlineData("GetUserName", HttpStatusCode.BadRequest)]
+    [InlineData("GetPlayerStatus/GetPlayerStatus?id=999", HttpStatusCode.NotFound)]
+    [InlineData("GetPlayerById?id=999", HttpStatusCode.NotFound)]
+    [InlineData("GetPlayersById?ids=1&ids=999&", HttpStatusCode.NotFound)]
+    [InlineData("GetPlayersById?", HttpStatusCode.BadRequest)]
+    [InlineData("GetPlayersById?ids=x&", HttpStatusCode.BadRequest)]
+    public async Task Unknown_or_malformed_ids_are_refused(string route, HttpStatusCode expected)
+    {
+        await using var host = await BackendHost.StartAsync();
+        Assert.Equal(expected, (await host.GetAsync(route)).Status);
+    }
+
+    [Theory]
+    [InlineData("{\"Id\":1,\"Name\":5}")]
+    [InlineData("[1,2]")]
+    [InlineData("{")]
+    public async Task A_malformed_name_change_is_refused(string body)
+    {
+        await using var host = await BackendHost.StartAsync();
+        Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("SetName", body)).Status);
+        Assert.Equal(host.Options.Backend.Seed.Accounts[0].Name, host.Data.Accounts.Find(1)!.Name);
+    }
+}

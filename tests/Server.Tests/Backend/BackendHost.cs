@@ -1,0 +1,113 @@
+using System.Net;
+using System.Text;
+using Mafia.Server.Backend;
+using Mafia.Server.Backend.SignIn;
+using Mafia.Server.Stack;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Tests.Backend;
+
+/// <summary>
+/// The backend alone, started through the stack on port 0 over a temporary SQLite file, with a
+/// manual clock and a client that speaks the routes as the game does.
+/// </summary>
+public sealed class BackendHost : IAsyncDisposable
+{
+    private readonly string _folder;
+    private RunningStack _stack;
+
+    private BackendHost(string folder, StackOptions options, RunningStack stack)
+    {
+        _folder = folder;
+        Options = options;
+        _stack = stack;
+        Http = NewClient();
+    }
+
+    public StackOptions Options { get; }
+
+    public ManualTime Time => (ManualTime)Options.Time;
+
+    public RunningStack Stack => _stack;
+
+    public Mafia.Server.Data.GameData Data => _stack.Data;
+
+    public HttpClient Http { get; private set; }
+
+    public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
+
+    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        var settings = new BackendSettings { SignIn = new SignInSettings { Sender = new DevelopmentSmsSink() } };
+        var options = StackOptions.ForTests(Path.Combine(folder, "server.db")) with
+        {
+            Backend = configure?.Invoke(settings) ?? settings,
+            Time = new ManualTime(Start),
+        };
+        return new BackendHost(folder, options, await StartStackAsync(options));
+    }
+
+    /// <summary>Stops the backend and starts it again on the same file (new port).</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await _stack.DisposeAsync();
+        _stack = await StartStackAsync(Options);
+        Http = NewClient();
+    }
+
+    public async Task<(HttpStatusCode Status, string Body)> GetAsync(string route)
+    {
+        using var response = await Http.GetAsync(route);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async Task<(HttpStatusCode Status, string Body)> PostAsync(string route, string json)
+    {
+        using var content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var response = await Http.PostAsync(route, content);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<(HttpStatusCode Status, string Body)> PostAsync<T>(string route, T record) => PostAsync(route, WireJson.Encode(record));
+
+    /// <summary>The last code the development SMS sink was given for the number.</summary>
+    public int LastCode(string number) => ((DevelopmentSmsSink)_stack.Service<BackendService>().Sms!).LastCode(number)
+        ?? throw new InvalidOperationException($"no code sent to {number}");
+
+    /// <summary>Signs in as the game does and gives the account a first name; returns the account id.</summary>
+    public async Task<int> SignInAsync(string number, string? name = "بازیکن")
+    {
+        var (status, _) = await GetAsync("SMSRequestApi?number=" + number);
+        Assert.Equal(HttpStatusCode.OK, status);
+        var (checkStatus, body) = await PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = number, code = LastCode(number) });
+        Assert.Equal(HttpStatusCode.OK, checkStatus);
+        var id = WireJson.DecodeInt(body);
+        if (name != null)
+        {
+            var (nameStatus, _) = await PostAsync("SetName", new ChangeName { Id = id, Name = name, gemCount = 0, gender = 0, age = 20 });
+            Assert.Equal(HttpStatusCode.OK, nameStatus);
+        }
+        return id;
+    }
+
+    public async Task<OwnerUserData> StatusAsync(int id)
+    {
+        var (status, body) = await GetAsync($"GetPlayerStatus/GetPlayerStatus?id={id}");
+        Assert.Equal(HttpStatusCode.OK, status);
+        return WireJson.Decode<OwnerUserData>(body);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _stack.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private static Task<RunningStack> StartStackAsync(StackOptions options) =>
+        LocalStack.StartAsync(options, new IStackService[] { new BackendService() });
+
+    private HttpClient NewClient() => new() { BaseAddress = new Uri(_stack.BackendUrl + "/") };
+}

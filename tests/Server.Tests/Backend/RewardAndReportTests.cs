@@ -1,0 +1,74 @@
+using System.Net;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Tests.Backend;
+
+public class RewardAndReportTests
+{
+    [Fact]
+    public async Task The_daily_reward_is_credited_once_a_day()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001");
+        var backend = host.Options.Backend;
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("DailyReward", new DailyRewardData { type = "gem", id = id, value = 5 })).Status);
+        Assert.Equal(BackendHost.Start.ToUnixTimeSeconds().ToString(), (await host.StatusAsync(id)).dailyReward);
+        host.Time.Advance(TimeSpan.FromHours(23));
+        Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 50 })).Status);
+        host.Time.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 50 })).Status);
+        host.Time.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 0 })).Status);
+
+        var status = await host.StatusAsync(id);
+        Assert.Equal((backend.StartingCoins + 50, backend.StartingGems + 5), (status.coin, status.gem));
+        Assert.Equal(host.Time.GetUtcNow().ToUnixTimeSeconds().ToString(), status.dailyReward);
+    }
+
+    [Theory]
+    [InlineData("{\"type\":\"diamond\",\"id\":ID,\"value\":5}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"type\":\"Coin\",\"id\":ID,\"value\":5}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":-5}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":1000000}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"type\":\"gem\",\"id\":ID,\"value\":101}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"type\":\"gem\",\"id\":999,\"value\":1}", HttpStatusCode.NotFound)]
+    [InlineData("{\"type\":\"gem\",\"id\":\"ID\",\"value\":1}", HttpStatusCode.BadRequest)]
+    public async Task A_bad_reward_claim_is_refused_and_leaves_the_day_unclaimed(string body, HttpStatusCode expected)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001");
+
+        Assert.Equal(expected, (await host.PostAsync("DailyReward", body.Replace("ID", id.ToString()))).Status);
+
+        var status = await host.StatusAsync(id);
+        Assert.Equal((host.Options.Backend.StartingCoins, host.Options.Backend.StartingGems, ""), (status.coin, status.gem, status.dailyReward));
+    }
+
+    [Fact]
+    public async Task A_player_is_reported_once_per_reporter()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var reporter = await host.SignInAsync("09120000001");
+        var report = new ReportData { reporter = reporter, reported = 2, reason = 3 };
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("Report/Report", report)).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("Report/Report", report with { reason = 1 })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("Report/Report", report with { reported = 3 })).Status);
+        Assert.Equal(1, host.Data.Reports.CountAgainst(2));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0)] // oneself
+    [InlineData(1, 999, 0)]
+    [InlineData(999, 1, 0)]
+    [InlineData(1, 2, -1)]
+    [InlineData(1, 2, 100)]
+    public async Task A_report_that_cannot_be_filed_is_not_mistaken_for_a_repeat(int reporter, int reported, int reason)
+    {
+        await using var host = await BackendHost.StartAsync();
+        Assert.Equal(HttpStatusCode.UnprocessableEntity,
+            (await host.PostAsync("Report/Report", new ReportData { reporter = reporter, reported = reported, reason = reason })).Status);
+        Assert.Equal(0, host.Data.Reports.CountAgainst(reported));
+    }
+}

@@ -1,0 +1,188 @@
+using System.Net;
+using Mafia.Server.Backend;
+using Project.Scripts.Model;
+
+namespace Mafia.Server.Tests.Backend;
+
+public class ShopTests
+{
+    private const int Gems = 100;
+
+    [Theory]
+    [InlineData(Products.Type.Avatar, 7, 30, HttpStatusCode.OK, Gems - 30)]
+    [InlineData(Products.Type.Emote, 2, 100, HttpStatusCode.OK, 0)]
+    [InlineData(Products.Type.Emote, 2, 101, HttpStatusCode.PaymentRequired, Gems)]
+    [InlineData(Products.Type.AvatarBorder, 2, 10, HttpStatusCode.BadRequest, Gems)]
+    [InlineData((Products.Type)7, 2, 10, HttpStatusCode.BadRequest, Gems)]
+    [InlineData(Products.Type.Avatar, 7, 0, HttpStatusCode.BadRequest, Gems)]
+    [InlineData(Products.Type.Avatar, 7, -5, HttpStatusCode.BadRequest, Gems)]
+    [InlineData(Products.Type.Avatar, -1, 10, HttpStatusCode.BadRequest, Gems)]
+    [InlineData(Products.Type.Avatar, 5000, 10, HttpStatusCode.BadRequest, Gems)]
+    public async Task Buying_an_item_charges_its_gems_or_changes_nothing(Products.Type type, int index, int price, HttpStatusCode expected, int gemsAfter)
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
+        var id = await host.SignInAsync("09120000001");
+
+        Assert.Equal(expected, (await host.PostAsync("BuyProducts", new BuyRequest { productId = index, type = type, user = id, price = price })).Status);
+
+        Assert.Equal(gemsAfter, (await host.StatusAsync(id)).gem);
+        var owned = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body);
+        Assert.Equal(expected == HttpStatusCode.OK ? new[] { (index, type, id) } : Array.Empty<(int, Products.Type, int)>(),
+            owned.Select(p => (p.product_id, p.type, p.user)));
+    }
+
+    [Fact]
+    public async Task A_bought_avatar_is_worn_and_cannot_be_bought_twice()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
+        var id = await host.SignInAsync("09120000001");
+        var buy = new BuyRequest { productId = 9, type = Products.Type.Avatar, user = id, price = 20 };
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyProducts", buy)).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("BuyProducts", buy)).Status);
+
+        var status = await host.StatusAsync(id);
+        Assert.Equal((9, Gems - 20), (status.avatar, status.gem));
+        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status);
+    }
+
+    [Theory]
+    [InlineData(0, false, HttpStatusCode.OK)] // a free avatar
+    [InlineData(9, true, HttpStatusCode.OK)] // an owned one
+    [InlineData(9, false, HttpStatusCode.Forbidden)] // a paid one not bought
+    [InlineData(-1, false, HttpStatusCode.BadRequest)]
+    public async Task Only_free_or_owned_avatars_can_be_chosen(int avatar, bool owned, HttpStatusCode expected)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001");
+        if (owned) Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyProducts", new BuyRequest { productId = avatar, type = Products.Type.Avatar, user = id, price = 5 })).Status);
+        await host.PostAsync("SelectAvatar", new SelectProduct { id = id, product = 3 });
+
+        Assert.Equal(expected, (await host.PostAsync("SelectAvatar", new SelectProduct { id = id, product = avatar })).Status);
+        Assert.Equal(expected == HttpStatusCode.OK ? avatar : 3, (await host.StatusAsync(id)).avatar);
+    }
+
+    [Fact]
+    public async Task Choosing_a_border_makes_it_owned()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001");
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = id, product = 4 })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = id, product = 4 })).Status);
+
+        Assert.Equal(4, (await host.StatusAsync(id)).avatarBorder);
+        var owned = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body);
+        Assert.Equal(new[] { (4, Products.Type.AvatarBorder) }, owned.Select(p => (p.product_id, p.type)));
+        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = 999, product = 4 })).Status);
+    }
+
+    [Theory]
+    [InlineData(1000, 10, HttpStatusCode.OK, 1000, Gems - 10)]
+    [InlineData(1001, 10, HttpStatusCode.BadRequest, 0, Gems)] // more than 100 coins a gem
+    [InlineData(5000, 101, HttpStatusCode.PaymentRequired, 0, Gems)]
+    [InlineData(0, 10, HttpStatusCode.BadRequest, 0, Gems)]
+    [InlineData(100, -1, HttpStatusCode.BadRequest, 0, Gems)]
+    [InlineData(200, 0, HttpStatusCode.OK, 200, Gems)] // a watched advertisement
+    [InlineData(501, 0, HttpStatusCode.BadRequest, 0, Gems)]
+    public async Task Coins_are_bought_at_a_bounded_rate(int coins, int price, HttpStatusCode expected, int coinsGained, int gemsAfter)
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
+        var id = await host.SignInAsync("09120000001");
+
+        Assert.Equal(expected, (await host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = coins, price = price })).Status);
+
+        var status = await host.StatusAsync(id);
+        Assert.Equal((host.Options.Backend.StartingCoins + coinsGained, gemsAfter), (status.coin, status.gem));
+    }
+
+    [Fact]
+    public async Task Purchases_at_the_same_moment_never_spend_more_gems_than_there_are()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
+        var id = await host.SignInAsync("09120000001");
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 25).Select(i => i % 2 == 0
+            ? host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = 100, price = 10 })
+            : host.PostAsync("BuyProducts", new BuyRequest { productId = i, type = Products.Type.Emote, user = id, price = 10 })));
+
+        Assert.Equal(10, answers.Count(a => a.Status == HttpStatusCode.OK));
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.PaymentRequired, a.Status));
+        var status = await host.StatusAsync(id);
+        var emotes = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body).Count;
+        Assert.Equal((0, host.Options.Backend.StartingCoins + 100 * (10 - emotes)), (status.gem, status.coin));
+    }
+
+    [Fact]
+    public async Task An_advertisement_pays_once_per_four_hours()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001");
+        var ad = new BuyCurrency { id = id, value = 100, price = 0 };
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", ad)).Status);
+        host.Time.Advance(TimeSpan.FromHours(4) - TimeSpan.FromMinutes(1));
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await host.PostAsync("BuyCoin", ad)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", ad with { price = 1 })).Status); // paid coins are not limited
+        host.Time.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", ad)).Status);
+
+        Assert.Equal(host.Options.Backend.StartingCoins + 300, (await host.StatusAsync(id)).coin);
+    }
+
+    [Theory]
+    [InlineData("WELCOME", HttpStatusCode.OK, 200)]
+    [InlineData("OLDGIFT", HttpStatusCode.BadRequest, 0)]
+    [InlineData("NOSUCHCODE", HttpStatusCode.NotFound, 0)]
+    [InlineData("welcome", HttpStatusCode.NotFound, 0)]
+    [InlineData("", HttpStatusCode.NotFound, 0)]
+    [InlineData("A%26B%20C", HttpStatusCode.OK, 70)] // "A&B C", percent-encoded as the client sends it
+    public async Task A_gift_code_credits_its_coins_once(string token, HttpStatusCode expected, int coins)
+    {
+        await using var host = await BackendHost.StartAsync(s => s with
+        {
+            Seed = s.Seed with { Gifts = s.Seed.Gifts.Append(new SeedGift("A&B C", 70, 1)).ToList() },
+        });
+        var id = await host.SignInAsync("09120000001");
+
+        var (status, body) = await host.GetAsync($"Gift?token={token}&id={id}");
+        Assert.Equal(expected, status);
+        if (expected == HttpStatusCode.OK) Assert.Equal(coins.ToString(), body);
+        Assert.Equal(host.Options.Backend.StartingCoins + coins, (await host.StatusAsync(id)).coin);
+
+        if (expected == HttpStatusCode.OK)
+        {
+            Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"Gift?token={token}&id={id}")).Status);
+            Assert.Equal(host.Options.Backend.StartingCoins + coins, (await host.StatusAsync(id)).coin);
+            var other = await host.SignInAsync("09120000002");
+            Assert.Equal(HttpStatusCode.OK, (await host.GetAsync($"Gift?token={token}&id={other}")).Status);
+        }
+    }
+
+    [Fact]
+    public async Task A_gift_for_no_account_is_refused_without_looking_like_a_wrong_code()
+    {
+        await using var host = await BackendHost.StartAsync();
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, (await host.GetAsync("Gift?token=WELCOME&id=999")).Status);
+    }
+
+    [Fact]
+    public async Task An_oversized_body_is_refused()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var body = "{\"id\":1,\"product\":1,\"pad\":\"" + new string('x', 64 * 1024) + "\"}";
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await host.PostAsync("SelectAvatarBorder", body)).Status);
+        Assert.Equal(host.Options.Backend.Seed.Accounts[0].AvatarBorder, host.Data.Accounts.Find(1)!.AvatarBorder);
+    }
+
+    [Theory]
+    [InlineData("BuyProducts", "{\"productId\":\"x\"}")]
+    [InlineData("BuyCoin", "{\"id\":1,\"value\":1e99,\"price\":1}")]
+    [InlineData("SelectAvatar", "null")]
+    [InlineData("SelectAvatarBorder", "")]
+    public async Task Malformed_shop_bodies_are_refused(string route, string body)
+    {
+        await using var host = await BackendHost.StartAsync();
+        Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync(route, body)).Status);
+    }
+}
