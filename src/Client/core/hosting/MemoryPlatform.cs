@@ -23,11 +23,13 @@ public sealed class RecordingQuit : IQuitService
 
 public static class MemoryPlatform
 {
-    /// <summary>In-memory platform services for headless runs.</summary>
-    public static PlatformServices Create() => new()
+    /// <summary>In-memory platform services for headless runs; pictures are cached under <paramref name="dataFolder"/>.</summary>
+    public static PlatformServices Create(string dataFolder) => new()
     {
         Clipboard = new MemoryClipboard(),
         Permissions = new MemoryPermissions(),
         Quit = new RecordingQuit(),
+        Preferences = new MemoryPreferenceStore(),
+        DataFolder = dataFolder,
     };
 }
