@@ -1,6 +1,6 @@
 namespace Mafia.Desktop;
 
-/// <summary>The desktop's own command-line switches: --gallery DIR and --local.</summary>
+/// <summary>The desktop's own switches, after the settings loader took the backend ones: --gallery DIR and --local.</summary>
 public sealed record DesktopArguments(string? GalleryFolder, bool Local)
 {
     public static DesktopArguments Parse(IReadOnlyList<string> args)
@@ -18,6 +18,8 @@ public sealed record DesktopArguments(string? GalleryFolder, bool Local)
                 case "--local":
                     local = true;
                     break;
+                default:
+                    throw new ArgumentException($"Unknown argument {args[i]}; known: --backend URL, --local, --gallery DIR");
             }
         }
         return new DesktopArguments(gallery, local);

@@ -19,18 +19,22 @@ public sealed class DesktopClient : IDisposable
     private readonly WindowQuit _quit = new();
     private readonly SystemClock _clock = new();
 
-    public DesktopClient(DesktopGraphics graphics, bool hiddenWindow = false)
+    /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
+    public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
     {
         Graphics = graphics;
-        _window = new GameWindow("مافیا", hidden: hiddenWindow);
+        folders ??= AppFolders.FromEnvironment();
+        _window = new GameWindow("مافیا");
         _renderer = new FrameRenderer(graphics.Painter);
         var platform = new PlatformServices
         {
             Clipboard = new RaylibClipboard(),
             Permissions = new DesktopPermissions(),
             Quit = _quit,
+            Preferences = FilePreferenceStore.InConfigFolder(folders),
+            DataFolder = folders.Data,
         };
-        App = GameInstaller.Install(_clock, platform, _window.Space.Size);
+        App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
         graphics.Attach(App.Ui);
     }
 
@@ -40,6 +44,9 @@ public sealed class DesktopClient : IDisposable
 
     /// <summary>True once the player quit or closed the window.</summary>
     public bool Finished => _quit.Requested || _window.CloseRequested;
+
+    /// <summary>Ends the loop after the current frame; safe from any thread (a terminal's Ctrl+C).</summary>
+    public void RequestQuit() => _quit.Quit();
 
     /// <summary>Loads the first screen; behaviours start with the next frame.</summary>
     public void Start() => App.Screens.Load(MenuScreen.Name);

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Runtime.InteropServices;
 using Mafia.Desktop.Gallery;
 using Mafia.Desktop.Render;
 using Mafia.Server.Stack;
@@ -9,12 +11,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        LaunchSettings launch;
         DesktopArguments arguments;
         try
         {
-            arguments = DesktopArguments.Parse(args);
+            launch = SettingsLoader.Load(args);
+            arguments = DesktopArguments.Parse(launch.OtherArguments);
         }
-        catch (ArgumentException error)
+        catch (Exception error) when (error is SettingsException or ArgumentException)
         {
             Log.Error(error.Message);
             return 2;
@@ -27,13 +31,23 @@ public static class Program
         RunningStack? stack = null;
         try
         {
-            if (arguments.Local)
+            var settings = launch.Settings;
+            if (arguments.Local && !launch.BackendGiven)
             {
-                stack = LocalStack.StartAsync(new StackOptions()).GetAwaiter().GetResult();
-                Log.Info($"Local stack at {stack.BackendUrl}");
+                stack = StartLocalStack();
+                settings = PointedAt(settings, stack);
             }
-            using var client = new DesktopClient(graphics);
+            using var client = new DesktopClient(graphics, settings);
+            // Ctrl+C or a kill from a terminal closes the game like the window's close button.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
             client.Run();
+
+            void Stop(PosixSignalContext signal)
+            {
+                signal.Cancel = true;
+                client.RequestQuit();
+            }
             return 0;
         }
         catch (StackStartException error)
@@ -45,5 +59,36 @@ public static class Program
         {
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    /// <summary>The whole stack in this process on loopback, on free ports so a second copy never collides.</summary>
+    private static RunningStack StartLocalStack()
+    {
+        var options = new StackOptions
+        {
+            Address = IPAddress.Loopback,
+            HttpPort = 0,
+            GamePort = 0,
+            VoiceTcpPort = 0,
+            VoiceUdpPort = 0,
+        };
+        var stack = LocalStack.StartAsync(options).GetAwaiter().GetResult();
+        Log.Info($"Local stack at {stack.BackendUrl}");
+        return stack;
+    }
+
+    /// <summary>The settings with the addresses the stack really bound (services it lacks keep the configured ones).</summary>
+    private static AppSettings PointedAt(AppSettings settings, RunningStack stack)
+    {
+        int PortOf(string service, int configured) =>
+            stack.Endpoints.FirstOrDefault(e => e.Name == service)?.EndPoint.Port ?? configured;
+
+        return settings with
+        {
+            Backend = new Uri(stack.BackendUrl),
+            GamePort = PortOf(StackEndpoints.Game, settings.GamePort),
+            VoiceManagerHost = IPAddress.Loopback.ToString(),
+            VoiceManagerPort = PortOf(StackEndpoints.VoiceTcp, settings.VoiceManagerPort),
+        };
     }
 }

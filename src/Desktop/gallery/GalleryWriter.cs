@@ -20,7 +20,7 @@ public static class GalleryWriter
         {
             try
             {
-                using var host = new HeadlessHost(space.Size.X, space.Size.Y);
+                using var host = new HeadlessHost(width: space.Size.X, height: space.Size.Y);
                 graphics.Attach(host.App.Ui);
                 page.Open(host);
                 host.Run(page.Seconds);

@@ -21,12 +21,10 @@ public sealed unsafe class GameWindow : IDisposable
     private byte[] _upload = Array.Empty<byte>();
     private string? _screenshotPath;
 
-    public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight, bool hidden = false)
+    public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(640, 360);

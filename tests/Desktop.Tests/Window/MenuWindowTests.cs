@@ -19,7 +19,8 @@ public sealed class MenuWindowTests : IDisposable
     public void Menu_shows_persian_text_then_escape_asks_to_quit_and_confirming_quits()
     {
         using var graphics = new DesktopGraphics();
-        using var client = new DesktopClient(graphics);
+        var settings = new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
+        using var client = new DesktopClient(graphics, settings, new AppFolders(Path.Combine(_folder, "config"), Path.Combine(_folder, "data")));
         using var x = new XTest();
         client.Start();
         RunFrames(client, 20);
