@@ -47,6 +47,14 @@ public sealed class AccountStore
         return Create(connection, account);
     }
 
+    /// <summary>The bot accounts made so far, oldest first (the game server reuses them across restarts).</summary>
+    public IReadOnlyList<Account> Bots()
+    {
+        using var connection = _database.Open();
+        using var command = connection.Command($"SELECT {Columns} FROM accounts WHERE is_bot = 1 ORDER BY id;");
+        return ReadAll(command);
+    }
+
     /// <summary>Takes coins when the balance covers them (the entry price of a match); nothing changes otherwise.</summary>
     public Charge TrySpendCoins(int id, int coins) => Spend(id, "coin", coins);
 
@@ -113,13 +121,6 @@ public sealed class AccountStore
             $"SELECT {Columns} FROM accounts WHERE {filter} AND name <> '' ORDER BY {order} DESC, id LIMIT $limit;",
             ("$key", key), ("$limit", limit));
         return ReadAll(command);
-    }
-
-    internal Account? FindByPhone(string phone)
-    {
-        using var connection = _database.Open();
-        using var command = connection.Command($"SELECT {Columns} FROM accounts WHERE phone = $phone;", ("$phone", phone));
-        return ReadAll(command).FirstOrDefault();
     }
 
     /// <summary>The account of the phone number, created with the starting balances on its first sign-in.</summary>
@@ -189,7 +190,7 @@ public sealed class AccountStore
     }
 
     /// <summary>Takes the gems and applies the change in one transaction, or changes nothing.</summary>
-    internal static Charge ChargeGems(SqliteConnection connection, int id, int gems, string change, params (string Name, object? Value)[] parameters)
+    private static Charge ChargeGems(SqliteConnection connection, int id, int gems, string change, params (string Name, object? Value)[] parameters)
     {
         return connection.InTransaction(() =>
         {
@@ -202,13 +203,11 @@ public sealed class AccountStore
         });
     }
 
-    internal static Account? Find(SqliteConnection connection, int id, TimeProvider time)
+    private Account? Find(SqliteConnection connection, int id)
     {
         using var command = connection.Command($"SELECT {Columns} FROM accounts WHERE id = $id;", ("$id", id));
-        return ReadAll(command, time).FirstOrDefault();
+        return ReadAll(command).FirstOrDefault();
     }
-
-    private Account? Find(SqliteConnection connection, int id) => Find(connection, id, _time);
 
     private Account Create(SqliteConnection connection, NewAccount account)
     {
@@ -250,12 +249,10 @@ public sealed class AccountStore
         return connection.Run($"UPDATE accounts SET {column} = $value WHERE id = $id;", ("$value", value), ("$id", id)) == 1;
     }
 
-    private IReadOnlyList<Account> ReadAll(SqliteCommand command) => ReadAll(command, _time);
-
-    private static IReadOnlyList<Account> ReadAll(SqliteCommand command, TimeProvider time)
+    private IReadOnlyList<Account> ReadAll(SqliteCommand command)
     {
-        var day = PeriodKeys.Day(time);
-        var month = PeriodKeys.Month(time);
+        var day = PeriodKeys.Day(_time);
+        var month = PeriodKeys.Month(_time);
         var accounts = new List<Account>();
         using var reader = command.ExecuteReader();
         while (reader.Read())

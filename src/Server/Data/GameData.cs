@@ -11,7 +11,6 @@ public sealed class GameData : IDisposable
     private GameData(Database database, TimeProvider time)
     {
         _database = database;
-        Time = time;
         Accounts = new AccountStore(database, time);
         Rooms = new RoomStore(database, time);
         Products = new ProductStore(database);
@@ -22,8 +21,6 @@ public sealed class GameData : IDisposable
     }
 
     public static GameData Open(string path, TimeProvider time) => new(new Database(path), time);
-
-    public TimeProvider Time { get; }
 
     public AccountStore Accounts { get; }
 

@@ -45,7 +45,7 @@ public static class LocalStack
         {
             return GameData.Open(path, options.Time);
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
         {
             throw new StackStartException($"database {path} cannot be opened: {error.Message}", error);
         }

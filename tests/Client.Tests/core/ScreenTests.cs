@@ -1,4 +1,6 @@
 using Mafia.Ui;
+using OnlineGame.Socket;
+using Project.Scripts.Game;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 
@@ -25,6 +27,9 @@ public class ScreenTests
         var dialog = host.App.Confirmations.Create("?", null);
         menu.Hud.Add(dialog.Node);
         var counter = new Counter(menu.Content.Add(new Node("Page")));
+        var receiver = menu.Get<Receiver>();
+        receiver.Register(menu.Lifetime, TcpKeyList.Game.StartDay, _ => fired.Add("message"));
+        var connector = menu.Get<Connector>();
         host.App.Scheduler.Every(0.1, () => fired.Add("timer"), menu.Lifetime);
         host.Frame(0.1);
         Assert.Equal(1, counter.Updates);
@@ -40,6 +45,8 @@ public class ScreenTests
         Assert.Null(host.Find("Page"));
         Assert.Equal("m1", game.StartValues.Get<AssignRole>().MatchId);
         Assert.Same(game.Root, host.App.Ui.Children.Single());
+        Assert.Equal(0, receiver.CountFor(TcpKeyList.Game.StartDay));
+        Assert.Same(connector, game.Get<Connector>());
     }
 
     [Fact]

@@ -81,14 +81,14 @@ public class SharedDialogTests
     public void Escape_asks_once_confirm_quits_and_close_lets_it_ask_again()
     {
         using var host = MenuAfterSplash();
-        int OpenConfirmations() => host.App.Ui.FindAll<Node>().Count(n => n.Name == "ConfirmationModalCustom");
+        int OpenConfirmations() => host.Count("ConfirmationModalCustom");
 
         host.PressKey(Key.Escape);
         host.Frame();
         host.PressKey(Key.Escape);
         host.Frame();
         Assert.Equal(1, OpenConfirmations());
-        Assert.Equal(ExitGame.Question, host.TextOf("Text"));
+        Assert.Contains(ExitGame.Question, host.VisibleTexts());
 
         host.Click("Close");
         Assert.Equal(0, OpenConfirmations());

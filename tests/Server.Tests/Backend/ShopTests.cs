@@ -97,6 +97,23 @@ public class ShopTests
     }
 
     [Fact]
+    public async Task Purchases_at_the_same_moment_never_spend_more_gems_than_there_are()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
+        var id = await host.SignInAsync("09120000001");
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 25).Select(i => i % 2 == 0
+            ? host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = 100, price = 10 })
+            : host.PostAsync("BuyProducts", new BuyRequest { productId = i, type = Products.Type.Emote, user = id, price = 10 })));
+
+        Assert.Equal(10, answers.Count(a => a.Status == HttpStatusCode.OK));
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.PaymentRequired, a.Status));
+        var status = await host.StatusAsync(id);
+        var emotes = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body).Count;
+        Assert.Equal((0, host.Options.Backend.StartingCoins + 100 * (10 - emotes)), (status.gem, status.coin));
+    }
+
+    [Fact]
     public async Task An_advertisement_pays_once_per_four_hours()
     {
         await using var host = await BackendHost.StartAsync();
@@ -147,6 +164,15 @@ public class ShopTests
     {
         await using var host = await BackendHost.StartAsync();
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await host.GetAsync("Gift?token=WELCOME&id=999")).Status);
+    }
+
+    [Fact]
+    public async Task An_oversized_body_is_refused()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var body = "{\"id\":1,\"product\":1,\"pad\":\"" + new string('x', 64 * 1024) + "\"}";
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await host.PostAsync("SelectAvatarBorder", body)).Status);
+        Assert.Equal(host.Options.Backend.Seed.Accounts[0].AvatarBorder, host.Data.Accounts.Find(1)!.AvatarBorder);
     }
 
     [Theory]

@@ -51,6 +51,86 @@ public class StackTests
     }
 
     [Fact]
+    public async Task The_full_stack_tells_the_client_where_the_voice_service_really_listens()
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        try
+        {
+            await using (var stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(folder, "server.db"))))
+            {
+                using var http = new HttpClient { BaseAddress = new Uri(stack.BackendUrl + "/") };
+                var voice = WireJson.Decode<MurmexAddress>(await http.GetStringAsync("GetMurmexAddress/GetMurmexAddress"));
+                Assert.Equal((stack.Endpoint(StackEndpoints.VoiceTcp).EndPoint.Port, stack.Endpoint(StackEndpoints.VoiceUdp).EndPoint.Port), (voice.tcp.port, voice.udp.port));
+                Assert.DoesNotContain(0, new[] { voice.tcp.port, voice.udp.port });
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_launcher_says_where_each_service_listens_and_stops_cleanly()
+    {
+        var lines = new List<string>();
+        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        using var stop = new CancellationTokenSource();
+        using (Project.Scripts.Core.Log.AddSink((_, line) =>
+               {
+                   lock (lines) lines.Add(line);
+                   if (line.StartsWith("Ctrl+C")) stop.Cancel();
+               }))
+        {
+            var code = await Launcher.RunAsync(
+                new[] { "--http", "127.0.0.1:0", "--db", Path.Combine(folder, "server.db"), "--game-port", "0", "--voice-tcp", "0", "--voice-udp", "0" }, stop.Token);
+            Assert.Equal(0, code);
+        }
+        try
+        {
+            lock (lines)
+            {
+                Assert.Contains(lines, l => l.StartsWith("backend: http://127.0.0.1:") && l.EndsWith(" listening"));
+                Assert.Contains(lines, l => l.StartsWith("voice tcp: tcp 127.0.0.1:"));
+                Assert.Contains("stopped", lines);
+            }
+            Assert.True(File.Exists(Path.Combine(folder, "server.db")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("newer")]
+    [InlineData("garbage")]
+    public async Task A_database_this_server_cannot_use_ends_the_start_naming_it(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        var path = Path.Combine(folder, "server.db");
+        try
+        {
+            if (kind == "garbage") await File.WriteAllTextAsync(path, new string('x', 8192));
+            else
+            {
+                using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA user_version = 99;";
+                command.ExecuteNonQuery();
+            }
+
+            var error = await Assert.ThrowsAsync<StackStartException>(() => LocalStack.StartAsync(StackOptions.ForTests(path), new IStackService[] { new BackendService() }));
+            Assert.Contains(path, error.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_taken_port_ends_the_start_naming_it()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);

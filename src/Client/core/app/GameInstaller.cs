@@ -1,16 +1,20 @@
 using System.Numerics;
+using OnlineGame.Socket;
+using Project.Scripts.Http;
 
 namespace Project.Scripts.Core;
 
 /// <summary>
 /// The application-wide composition, run once at process start before the first screen loads.
-/// What it makes lives until the process ends and is visible to both screens.
+/// What it makes lives until the process ends and is visible to both screens (through
+/// <see cref="App.Services"/> and every screen's context).
 /// </summary>
 public static class GameInstaller
 {
-    public static App Install(IClock clock, PlatformServices platform, Vector2 windowSize)
+    public static App Install(IClock clock, PlatformServices platform, AppSettings settings, Vector2 windowSize)
     {
         var app = new App(clock, platform, windowSize, [MenuScreen.Definition, GameScreen.Definition]);
+        var services = app.Services;
 
         var signals = app.Signals;
         signals.DeclareSignal<OnLoginSuccess>();
@@ -18,8 +22,20 @@ public static class GameInstaller
         signals.DeclareSignal<OnProductFetchSuccsess>();
         signals.DeclareSignal<OnFetchDataSuccesses>();
 
-        // Owned products and the lobby chat manager are bound here (app.Services), then the
-        // game-server connection, created eagerly so both screens share one from the start.
+        services.Bind(settings);
+        services.Bind(new StoredPreferences(platform.Preferences));
+        // The owned-products list and the lobby chat manager come next: they subscribe to the menu
+        // signals before any screen exists.
+
+        // Made now, not on first use: both screens share this one connection for the whole process.
+        var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink));
+        services.Bind(connector);
+        services.Bind(connector.Receiver);
+        services.Bind(connector.Sender);
+
+        // Answers are handed to the main thread with the game link's queue; both are drained every frame.
+        var http = services.Bind(new Project.Scripts.Http.Http(settings.HttpConfig, app.GameLink, platform.DataFolder));
+        services.Bind(new BackendApi(http, services.Bind(new ServerConfig(settings.Backend))));
         return app;
     }
 }

@@ -12,11 +12,17 @@ public sealed class HeadlessHost : IDisposable
 {
     public const double FrameTime = 1.0 / 60;
 
-    public HeadlessHost(float width = 1280, float height = 720, PlatformServices? platform = null)
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "mafia-headless-" + Guid.NewGuid().ToString("N"));
+
+    /// <param name="settings">Where the backend and game server are; by default a closed loopback port.</param>
+    public HeadlessHost(AppSettings? settings = null, float width = 1280, float height = 720)
     {
-        Platform = platform ?? MemoryPlatform.Create();
-        App = GameInstaller.Install(Clock, Platform, new Vector2(width, height));
+        Settings = settings ?? new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
+        Platform = MemoryPlatform.Create(_dataFolder);
+        App = GameInstaller.Install(Clock, Platform, Settings, new Vector2(width, height));
     }
+
+    public AppSettings Settings { get; }
 
     public ManualClock Clock { get; } = new();
     public PlatformServices Platform { get; }
@@ -24,7 +30,9 @@ public sealed class HeadlessHost : IDisposable
 
     public MemoryPermissions Permissions => (MemoryPermissions)Platform.Permissions;
     public RecordingQuit Quit => (RecordingQuit)Platform.Quit;
+    public MemoryDisplay Display => (MemoryDisplay)Platform.Display;
     public MemoryClipboard Clipboard => (MemoryClipboard)Platform.Clipboard;
+    public MemoryPreferenceStore Preferences => (MemoryPreferenceStore)Platform.Preferences;
 
     public ScreenContext Screen => App.Screens.Current ?? throw new InvalidOperationException("No screen loaded");
 
@@ -70,6 +78,26 @@ public sealed class HeadlessHost : IDisposable
 
     public bool Exists(string name) => Find(name) != null;
 
+    /// <summary>How many nodes named <paramref name="name"/> are in the tree.</summary>
+    public int Count(string name)
+    {
+        var count = 0;
+        App.Ui.Walk(node => { if (node.Name == name) count++; });
+        return count;
+    }
+
+    /// <summary>Every shown, non-empty text in draw order (text views, labels, input fields).</summary>
+    public List<string> VisibleTexts()
+    {
+        var texts = new List<string>();
+        App.Ui.Walk(node =>
+        {
+            var text = node switch { TextView view => view.Text, InputField field => field.Text, _ => "" };
+            if (text.Length > 0 && node.IsVisibleInTree) texts.Add(text);
+        });
+        return texts;
+    }
+
     /// <summary>Whether the node exists and it and its ancestors are visible.</summary>
     public bool IsShown(string name) => Find(name)?.IsVisibleInTree == true;
 
@@ -110,5 +138,16 @@ public sealed class HeadlessHost : IDisposable
 
     public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None) => App.Input.KeyDown(key, modifiers);
 
-    public void Dispose() => App.Dispose();
+    public void Dispose()
+    {
+        App.Dispose();
+        try
+        {
+            if (Directory.Exists(_dataFolder)) Directory.Delete(_dataFolder, recursive: true);
+        }
+        catch (IOException error)
+        {
+            Log.Error("Headless picture cache not removed", error);
+        }
+    }
 }
