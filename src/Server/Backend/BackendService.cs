@@ -27,14 +27,19 @@ public sealed class BackendService : IStackService
 
     public string Name => StackEndpoints.Backend;
 
-    /// <summary>The sign-in codes' sink, for in-process callers that sign in without a phone (tests, local mode).</summary>
-    public ISmsSender? Sms { get; private set; }
+    private ISmsSender? _sms;
+
+    /// <summary>
+    /// The last sign-in code sent to the number through the development SMS sink, for in-process callers
+    /// that sign in without a phone (tests, local mode); null when none was sent or a real gateway is set.
+    /// </summary>
+    public int? LastCodeSentTo(string number) => (_sms as DevelopmentSmsSink)?.LastCode(number);
 
     public async Task<IReadOnlyList<StackEndpoint>> StartAsync(StackContext context, CancellationToken cancellationToken)
     {
         var options = context.Options;
         var settings = options.Backend;
-        Sms = settings.SignIn.Sender;
+        _sms = settings.SignIn.Sender;
         Seeding.Run(context.Data, settings, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions

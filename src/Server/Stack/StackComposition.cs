@@ -1,4 +1,5 @@
 using Mafia.Server.Backend;
+using Mafia.Server.Game;
 using Mafia.Server.Voice;
 
 namespace Mafia.Server.Stack;
@@ -9,6 +10,7 @@ public static class StackComposition
     public static IReadOnlyList<IStackService> CreateServices(StackOptions options) => new IStackService[]
     {
         new BackendService(),
+        new GameService(),
         new VoiceService(),
     };
 }

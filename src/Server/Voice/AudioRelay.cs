@@ -37,36 +37,54 @@ internal sealed class AudioRelay(IPEndPoint endPoint, VoiceRegistry registry)
     /// <summary>Releases the port of a relay that never ran.</summary>
     public void Close() => _socket.Dispose();
 
-    public async Task RunAsync(CancellationToken stop)
+    /// <summary>
+    /// Relays on a thread of its own: a blocking receive wakes sooner than an awaited one, and
+    /// stopping closes the socket under it.
+    /// </summary>
+    public Task RunAsync(CancellationToken stop)
+    {
+        var finished = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var registration = stop.Register(_socket.Dispose);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Relay();
+            }
+            finally
+            {
+                registration.Dispose();
+                _socket.Dispose();
+                finished.SetResult();
+            }
+        }) { IsBackground = true, Name = "voice relay" };
+        thread.Start();
+        return finished.Task;
+    }
+
+    private void Relay()
     {
         // The payload lands after room for the id, so a relay needs no copy.
         var buffer = new byte[HeaderLength + 65536];
-        var payload = buffer.AsMemory(HeaderLength);
         var from = new SocketAddress(endPoint.AddressFamily);
-        try
+        while (true)
         {
-            while (true)
+            int length;
+            try
             {
-                int length;
-                try
-                {
-                    length = await _socket.ReceiveFromAsync(payload, SocketFlags.None, from, stop);
-                }
-                catch (SocketException error)
-                {
-                    _drops.Report(error.SocketErrorCode.ToString());
-                    continue;
-                }
-                Process(buffer, length, from);
+                length = _socket.ReceiveFrom(buffer.AsSpan(HeaderLength), SocketFlags.None, from);
             }
-        }
-        catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException)
-        {
-            // Stopping.
-        }
-        finally
-        {
-            _socket.Dispose();
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException error)
+            {
+                if (error.SocketErrorCode is SocketError.OperationAborted or SocketError.Interrupted or SocketError.Shutdown) return;
+                _drops.Report(error.SocketErrorCode.ToString());
+                continue;
+            }
+            Process(buffer, length, from);
         }
     }
 

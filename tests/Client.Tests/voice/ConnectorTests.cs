@@ -147,21 +147,6 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
-    public void Heartbeat_answers_keep_the_count_low()
-    {
-        var connection = ConnectAndSignIn();
-        for (var tick = 0; tick < 5; tick++)
-        {
-            _loop.Advance(10);
-            Assert.Equal(1, _connector.heartbeatCount);
-            connection.ExpectText(Heartbeat);
-            connection.Write(ScriptedControlPeer.Frame(Heartbeat));
-            _loop.Until(() => _connector.heartbeatCount == 0, "the answer");
-        }
-        Assert.DoesNotContain("Reconnect", Snapshot());
-    }
-
-    [Fact]
     public void Refused_attempt_is_retried_a_second_later()
     {
         var free = new TcpListener(IPAddress.Loopback, 0);

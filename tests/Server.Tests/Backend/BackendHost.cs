@@ -1,7 +1,6 @@
 using System.Net;
 using System.Text;
 using Mafia.Server.Backend;
-using Mafia.Server.Backend.SignIn;
 using Mafia.Server.Stack;
 using Project.Scripts.Model;
 
@@ -39,7 +38,7 @@ public sealed class BackendHost : IAsyncDisposable
     public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null)
     {
         var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
-        var settings = new BackendSettings { SignIn = new SignInSettings { Sender = new DevelopmentSmsSink() } };
+        var settings = new BackendSettings();
         var options = StackOptions.ForTests(Path.Combine(folder, "server.db")) with
         {
             Backend = configure?.Invoke(settings) ?? settings,
@@ -73,7 +72,7 @@ public sealed class BackendHost : IAsyncDisposable
     public Task<(HttpStatusCode Status, string Body)> PostAsync<T>(string route, T record) => PostAsync(route, WireJson.Encode(record));
 
     /// <summary>The last code the development SMS sink was given for the number.</summary>
-    public int LastCode(string number) => ((DevelopmentSmsSink)_stack.Service<BackendService>().Sms!).LastCode(number)
+    public int LastCode(string number) => _stack.Service<BackendService>().LastCodeSentTo(number)
         ?? throw new InvalidOperationException($"no code sent to {number}");
 
     /// <summary>Signs in as the game does and gives the account a first name; returns the account id.</summary>

@@ -24,6 +24,8 @@ public static class GameInstaller
 
         services.Bind(settings);
         services.Bind(new StoredPreferences(platform.Preferences));
+        // The owned-products list and the lobby chat manager come next: they subscribe to the menu
+        // signals before any screen exists.
 
         // Made now, not on first use: both screens share this one connection for the whole process.
         var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink));

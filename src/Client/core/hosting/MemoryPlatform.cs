@@ -21,6 +21,14 @@ public sealed class RecordingQuit : IQuitService
     public void Quit() => Count++;
 }
 
+/// <summary>Remembers the display settings asked for.</summary>
+public sealed class MemoryDisplay : IDisplay
+{
+    public int TargetFrameRate { get; set; }
+    public bool KeepAwake { get; set; }
+    public bool RunInBackground { get; set; }
+}
+
 public static class MemoryPlatform
 {
     /// <summary>In-memory platform services for headless runs; pictures are cached under <paramref name="dataFolder"/>.</summary>
@@ -29,6 +37,7 @@ public static class MemoryPlatform
         Clipboard = new MemoryClipboard(),
         Permissions = new MemoryPermissions(),
         Quit = new RecordingQuit(),
+        Display = new MemoryDisplay(),
         Preferences = new MemoryPreferenceStore(),
         DataFolder = dataFolder,
     };

@@ -8,6 +8,7 @@ public sealed class PlatformServices
     public required IClipboard Clipboard { get; init; }
     public required IPermissions Permissions { get; init; }
     public required IQuitService Quit { get; init; }
+    public required IDisplay Display { get; init; }
 
     /// <summary>The device's preference store (account id, name, ad reward time).</summary>
     public required IPreferenceStore Preferences { get; init; }

@@ -14,5 +14,6 @@ public static class MenuScreen
         new Premition.Installer(),
         new ExitGame.Installer(),
         new Toast.Installer(),
+        new OnlineGame.Socket.CheckDisconnect.Installer(),
     ];
 }

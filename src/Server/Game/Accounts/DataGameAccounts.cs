@@ -1,0 +1,50 @@
+using Mafia.Server.Data;
+
+namespace Mafia.Server.Game.Accounts;
+
+/// <summary>The game server's accounts in the stack's SQLite data, shared with the backend.</summary>
+public sealed class DataGameAccounts : IGameAccounts
+{
+    private readonly GameData _data;
+    private readonly object _botGate = new();
+
+    public DataGameAccounts(GameData data) => _data = data;
+
+    public PlayerProfile? Profile(int id) =>
+        _data.Accounts.Find(id) is { } account ? new PlayerProfile(account.Id, account.Name, account.Avatar, account.AvatarBorder) : null;
+
+    public bool IsAdmin(int id) => _data.Accounts.Find(id)?.IsAdmin ?? false;
+
+    public bool IsBanned(int id) => _data.Accounts.IsBanned(id);
+
+    public int Coins(int id) => _data.Accounts.Find(id)?.Coins ?? 0;
+
+    public bool TryCharge(int id, int coins) => _data.Accounts.TrySpendCoins(id, coins) == Charge.Done;
+
+    public void Reward(int id, MatchReward reward)
+    {
+        if (reward.Cups != 0) _data.Accounts.AddCups(id, reward.Cups);
+        if (reward.Coins != 0) _data.Accounts.AddCoins(id, reward.Coins);
+        if (reward.Gems != 0) _data.Accounts.AddGems(id, reward.Gems);
+        _data.Accounts.RecordResult(id, reward.Won);
+    }
+
+    public IReadOnlyList<int> BotAccounts(int count)
+    {
+        lock (_botGate)
+        {
+            var bots = _data.Accounts.Bots().Select(b => b.Id).ToList();
+            while (bots.Count < count)
+            {
+                var number = bots.Count + 1;
+                bots.Add(_data.Accounts.Create(new NewAccount { Name = $"ربات {number}", Avatar = number % 8, IsBot = true }).Id);
+            }
+            return bots.Take(count).ToList();
+        }
+    }
+
+    public RoomInfo? FindRoom(string token) =>
+        _data.Rooms.FindByKey(token) is { } room ? new RoomInfo(room.Token, room.Creator, room.WithAdmin) : null;
+
+    public void CloseRoom(string token) => _data.Rooms.Close(token);
+}

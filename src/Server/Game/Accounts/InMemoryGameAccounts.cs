@@ -1,0 +1,107 @@
+namespace Mafia.Server.Game.Accounts;
+
+/// <summary>Accounts held in memory: for tests and benchmarks that run the game server alone.</summary>
+public sealed class InMemoryGameAccounts : IGameAccounts
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<int, Account> _accounts = new();
+    private readonly Dictionary<string, RoomInfo> _rooms = new();
+    private readonly List<int> _bots = new();
+    private int _nextBotId = 900_000;
+
+    public sealed class Account
+    {
+        public required PlayerProfile Profile { get; init; }
+        public bool IsAdmin { get; init; }
+        public bool IsBanned { get; set; }
+        public int Coins { get; set; }
+        public int Gems { get; set; }
+        public int Cups { get; set; }
+        public int Wins { get; set; }
+        public int Losses { get; set; }
+    }
+
+    public Account Add(int id, int coins = 100, bool isAdmin = false, string? name = null)
+    {
+        var account = new Account { Profile = new PlayerProfile(id, name ?? $"player{id}", 0, 0), Coins = coins, IsAdmin = isAdmin };
+        lock (_gate) _accounts[id] = account;
+        return account;
+    }
+
+    public void AddRoom(RoomInfo room)
+    {
+        lock (_gate) _rooms[room.Token] = room;
+    }
+
+    public Account Get(int id)
+    {
+        lock (_gate) return _accounts[id];
+    }
+
+    public PlayerProfile? Profile(int id)
+    {
+        lock (_gate) return _accounts.TryGetValue(id, out var account) ? account.Profile : null;
+    }
+
+    public bool IsAdmin(int id)
+    {
+        lock (_gate) return _accounts.TryGetValue(id, out var account) && account.IsAdmin;
+    }
+
+    public bool IsBanned(int id)
+    {
+        lock (_gate) return _accounts.TryGetValue(id, out var account) && account.IsBanned;
+    }
+
+    public void CloseRoom(string token)
+    {
+        lock (_gate) _rooms.Remove(token);
+    }
+
+    public int Coins(int id)
+    {
+        lock (_gate) return _accounts.TryGetValue(id, out var account) ? account.Coins : 0;
+    }
+
+    public bool TryCharge(int id, int coins)
+    {
+        lock (_gate)
+        {
+            if (!_accounts.TryGetValue(id, out var account) || account.Coins < coins) return false;
+            account.Coins -= coins;
+            return true;
+        }
+    }
+
+    public void Reward(int id, MatchReward reward)
+    {
+        lock (_gate)
+        {
+            if (!_accounts.TryGetValue(id, out var account)) return;
+            account.Cups += reward.Cups;
+            account.Coins += reward.Coins;
+            account.Gems += reward.Gems;
+            if (reward.Won) account.Wins++;
+            else account.Losses++;
+        }
+    }
+
+    public IReadOnlyList<int> BotAccounts(int count)
+    {
+        lock (_gate)
+        {
+            while (_bots.Count < count)
+            {
+                var id = _nextBotId++;
+                _accounts[id] = new Account { Profile = new PlayerProfile(id, $"bot{id}", 0, 0) };
+                _bots.Add(id);
+            }
+            return _bots.Take(count).ToList();
+        }
+    }
+
+    public RoomInfo? FindRoom(string token)
+    {
+        lock (_gate) return _rooms.TryGetValue(token, out var room) ? room : null;
+    }
+}

@@ -1,0 +1,209 @@
+using Mafia.Server.Game.Engine;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Game.Bots;
+
+/// <summary>
+/// A seat played by the server. It learns only what its own client would (its role, its fellows,
+/// its inquiries, who is alive) and answers through the same checks as a person.
+/// </summary>
+public sealed class BotPlayer
+{
+    private readonly int _id;
+    private readonly Match _match;
+    private readonly Random _random;
+    private readonly Dictionary<int, RoleGame> _known = new();
+    private readonly HashSet<int> _suspects = new();
+    private readonly HashSet<int> _cleared = new();
+    private RoleGame _role;
+    private int _day;
+    private bool _abilityUsed;
+    private bool _speaking;
+    private bool _acceptedChallenge;
+    private int? _offerSubject;
+
+    public BotPlayer(int id, Match match, Random random)
+    {
+        _id = id;
+        _match = match;
+        _random = random;
+    }
+
+    private bool IsMafia => Roles.IsMafia(_role);
+    private bool Alive => _match.LivingIds.Contains(_id);
+    private PhaseTimes Times => _match.Times;
+
+    private void Act(double phaseSeconds, string key, string payload = "")
+    {
+        var settings = _match.Settings;
+        var share = settings.BotThinkMin + _random.NextDouble() * (settings.BotThinkMax - settings.BotThinkMin);
+        _match.BotAct(_id, phaseSeconds * share, key, payload);
+    }
+
+    private bool Chance(double probability) => _random.NextDouble() < probability;
+
+    /// <summary>Living players other than this bot, and (for the mafia) other than its fellows.</summary>
+    private List<int> Others(bool spareFellows) =>
+        _match.LivingIds.Where(id => id != _id && !(spareFellows && IsMafia && _known.TryGetValue(id, out var role) && Roles.IsMafia(role))).ToList();
+
+    private int? Pick(List<int> candidates) => candidates.Count == 0 ? null : candidates[_random.Next(candidates.Count)];
+
+    public void Receive(string key, string payload)
+    {
+        switch (key)
+        {
+            case Keys.AssignRole: _role = WireJson.Decode<AssignRole>(payload).RoleGame; _known[_id] = _role; break;
+            case Keys.StartIntroductionMafiaNight:
+                foreach (var member in WireJson.Decode<List<MafiaNightIntroduction>>(payload)) _known[member.Player.id] = member.RoleGame;
+                break;
+            case Keys.ChangeRole:
+                var change = WireJson.Decode<UserRole>(payload);
+                _known[change.PlayerId] = change.Role;
+                if (change.PlayerId == _id) _role = change.Role;
+                break;
+            case Keys.StartDay: _day = WireJson.DecodeInt(payload); break;
+            case Keys.DetectiveStatus:
+                var check = WireJson.Decode<DetectiveCheck>(payload);
+                (check.isMafia ? _suspects : _cleared).Add(check.id);
+                break;
+            case Keys.StartTurn or Keys.StartChallenge or Keys.StartDefenderTurn or Keys.StartWillTurn
+                or Keys.StartCoverTurn or Keys.StartTargetTurn or Keys.AdminTurn:
+                OnTurn(key, WireJson.Decode<StartTurn>(payload));
+                break;
+            case Keys.ChallengeRequest: OnChallengeRequest(WireJson.Decode<Player>(payload)); break;
+            case Keys.StartVote: OnVote(WireJson.Decode<Player>(payload).id); break;
+            case Keys.VolunteerStart: if (Alive && Chance(0.1)) Act(Times.Volunteer, Keys.VolunteerRequest); break;
+            case Keys.StartCover: OnOfferRound(WireJson.Decode<List<Player>>(payload)[0].id, Keys.CoverRequest, Times.Cover); break;
+            case Keys.StartTarget: OnOfferRound(WireJson.Decode<Player>(payload).id, Keys.TargetRequest, Times.Target); break;
+            case Keys.CoverRequest or Keys.TargetRequest: OnOffer(WireJson.Decode<Player>(payload).id, key); break;
+            case Keys.StartInvestigatorConfirmation:
+                if (_role == RoleGame.Investigator && Alive) Act(Times.InvestigatorConfirmation, Keys.StartInvestigatorConfirmation);
+                break;
+            case Keys.StartInvestigatorVote: OnInvestigatorVote(WireJson.Decode<List<Player>>(payload)); break;
+            case Keys.CheckDayStatus: if (Alive && Chance(0.3)) Act(Times.DayStatus, Keys.CheckDayStatus); break;
+            case Keys.StartNight: if (Alive) OnNight(); break;
+        }
+    }
+
+    private void OnTurn(string key, StartTurn turn)
+    {
+        _speaking = turn.id == _id;
+        _acceptedChallenge = false;
+        var length = Times.TurnAnnouncement + turn.time;
+        if (_speaking)
+        {
+            Act(length, Keys.NextTurn);
+            return;
+        }
+        if (key != Keys.StartTurn || !Alive) return;
+        if (Chance(0.15)) Act(length, IsMafia == IsFellow(turn.id) ? Keys.Like : Keys.Dislike);
+        if (_day > 0 && Chance(0.1)) Act(length, Keys.ChallengeRequest);
+    }
+
+    private bool IsFellow(int id) => _known.TryGetValue(id, out var role) && Roles.IsMafia(role);
+
+    private void OnChallengeRequest(Player asker)
+    {
+        if (!_speaking || _acceptedChallenge || !Chance(0.5)) return;
+        _acceptedChallenge = true;
+        Act(Times.Talk, Keys.ChallengeAccept, WireJson.Encode(asker));
+    }
+
+    private void OnVote(int accused)
+    {
+        if (!Alive || accused == _id) return;
+        double probability;
+        if (IsMafia) probability = IsFellow(accused) ? 0 : 0.45;
+        else if (_suspects.Contains(accused)) probability = 1;
+        else if (_cleared.Contains(accused)) probability = 0;
+        else probability = 0.35;
+        if (Chance(probability)) Act(Times.Vote, Keys.Vote);
+    }
+
+    private void OnOfferRound(int subject, string offerKey, double length)
+    {
+        _offerSubject = subject;
+        if (subject != _id && Alive && Chance(0.3)) Act(length, offerKey);
+    }
+
+    private void OnOffer(int offerer, string key)
+    {
+        if (_offerSubject != _id) return;
+        _offerSubject = null;
+        Act(key == Keys.CoverRequest ? Times.Cover : Times.Target, Keys.TargetAndCoverAccept, WireJson.Encode(new Player(offerer)));
+    }
+
+    private void OnInvestigatorVote(List<Player> candidates)
+    {
+        if (!Alive || candidates.Any(c => c.id == _id)) return;
+        var choice = candidates.FirstOrDefault(c => _suspects.Contains(c.id));
+        if (choice.id == 0) choice = candidates.FirstOrDefault(c => IsMafia && !IsFellow(c.id));
+        if (choice.id == 0) choice = candidates[_random.Next(candidates.Count)];
+        Act(Times.InvestigatorVote, Keys.StartInvestigatorVote, WireJson.Encode(choice));
+    }
+
+    private void OnNight()
+    {
+        var night = Times.Night;
+        var targets = Others(spareFellows: true);
+        switch (_role)
+        {
+            case RoleGame.GodFather:
+                var fellows = _match.LivingIds.Where(id => id != _id && IsFellow(id)).ToList();
+                if (!_abilityUsed && _day >= 2 && fellows.Count > 0 && targets.Count > 0 && Chance(0.25))
+                {
+                    _abilityUsed = true;
+                    Act(night, Keys.YakoozaSelect, WireJson.Encode(new List<Player> { new(Pick(fellows)!.Value), new(Pick(targets)!.Value) }));
+                }
+                else Shoot(targets);
+                break;
+            case RoleGame.Nato:
+                if (!_abilityUsed && targets.Count > 0 && Chance(0.3))
+                {
+                    _abilityUsed = true;
+                    var guess = Roles.Guessable[_random.Next(Roles.Guessable.Count)];
+                    Act(night, Keys.NatoSelect, WireJson.Encode(new MafiaShot { RoleGame = guess, Target = Pick(targets)!.Value }));
+                }
+                else Shoot(targets);
+                break;
+            case RoleGame.Shaiad:
+                Shoot(targets);
+                if (Pick(targets) is { } marked) Act(night, Keys.ShaiadSelect, WireJson.Encode(new Player(marked)));
+                break;
+            case RoleGame.Mafia:
+                Shoot(targets);
+                break;
+            case RoleGame.Doctor:
+                var saves = _match.LivingIds.Where(id => id != _id || !_abilityUsed).ToList();
+                if (Pick(saves) is { } saved)
+                {
+                    _abilityUsed |= saved == _id;
+                    Act(night, Keys.DoctorSelect, WireJson.Encode(new Player(saved)));
+                }
+                break;
+            case RoleGame.Detective:
+                var unknown = targets.Where(id => !_suspects.Contains(id) && !_cleared.Contains(id)).ToList();
+                if (Pick(unknown.Count > 0 ? unknown : targets) is { } asked) Act(night, Keys.DetectiveSelect, WireJson.Encode(new Player(asked)));
+                break;
+            case RoleGame.Hunter:
+                var mark = Pick(_suspects.Where(targets.Contains).ToList()) ?? Pick(targets);
+                if (mark is { } hunted) Act(night, Keys.HunterSelect, WireJson.Encode(new Player(hunted)));
+                break;
+            case RoleGame.Investigator:
+                if (!_abilityUsed && targets.Count >= 2 && Chance(0.5))
+                {
+                    _abilityUsed = true;
+                    var pair = targets.OrderBy(_ => _random.Next()).Take(2).Select(id => new Player(id)).ToList();
+                    Act(night, Keys.InvestigatorSelect, WireJson.Encode(pair));
+                }
+                break;
+        }
+    }
+
+    private void Shoot(List<int> targets)
+    {
+        if (Pick(targets) is { } target)
+            Act(Times.Night, Keys.MafiaSelect, WireJson.Encode(new MafiaShot { RoleGame = _role, Target = target }));
+    }
+}

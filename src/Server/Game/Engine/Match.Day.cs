@@ -1,0 +1,258 @@
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Game.Engine;
+
+public sealed partial class Match
+{
+    private enum TurnKind { Talk, Other }
+
+    private sealed class TurnState(int speakerId, TurnKind kind)
+    {
+        public int SpeakerId { get; } = speakerId;
+        public TurnKind Kind { get; } = kind;
+        public HashSet<int> Askers { get; } = new();
+        public HashSet<int> Liked { get; } = new();
+        public HashSet<int> Disliked { get; } = new();
+        public int? Accepted { get; set; }
+        public bool ExtraByAdmin { get; set; }
+    }
+
+    private sealed class VoteState(int accusedId)
+    {
+        public int AccusedId { get; } = accusedId;
+        public HashSet<int> Voters { get; } = new();
+    }
+
+    private enum OfferKind { Cover, Target }
+
+    private sealed class OfferState(int subjectId, OfferKind kind)
+    {
+        public int SubjectId { get; } = subjectId;
+        public OfferKind Kind { get; } = kind;
+        public List<int> Offers { get; } = new();
+        public int? Chosen { get; set; }
+    }
+
+    private sealed class Investigation(int investigatorId, int first, int second)
+    {
+        public int InvestigatorId { get; } = investigatorId;
+        public int[] Candidates { get; } = { first, second };
+        public bool Confirmed { get; set; }
+        public bool VoteOpen { get; set; }
+        public Dictionary<int, int> Votes { get; } = new();
+    }
+
+    private TurnState? _turn;
+    private VoteState? _vote;
+    private HashSet<int>? _volunteers;
+    private OfferState? _offer;
+    private Investigation? _investigation;
+    private (int Investigator, int First, int Second)? _pendingInvestigation;
+    private HashSet<int>? _statusRequests;
+    /// <summary>Today's cover and target choices: entry 0 is the target choice, later entries cover choices.</summary>
+    private readonly List<Vote> _choices = new();
+
+    private async Task IntroductionDay()
+    {
+        Announce(Keys.StartIntroductionDay, "0");
+        foreach (var seat in LivingInSeatOrder.ToList())
+            await Turn(Keys.StartTurn, seat, _times.IntroductionTalk, TurnKind.Other);
+    }
+
+    private async Task RunDay()
+    {
+        foreach (var seat in _seats)
+        {
+            seat.ChallengedToday = false;
+            seat.DefendedToday = false;
+        }
+        _choices.Clear();
+        _choices.Add(new Vote());
+        Announce(Keys.StartDay, Day.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        await Wait(_times.DayBanner);
+
+        if (_pendingInvestigation is { } pending)
+        {
+            _pendingInvestigation = null;
+            await InvestigatorPhase(pending.Investigator, pending.First, pending.Second);
+        }
+
+        foreach (var seat in LivingInSeatOrder.ToList())
+            if (seat.IsAlive) await TalkTurn(seat);
+
+        var volunteers = await VolunteerRound();
+        var accused = volunteers.Select(id => _byId[id]).Concat(LivingInSeatOrder).Distinct().ToList();
+        var defenders = new List<Seat>();
+        foreach (var seat in accused)
+            if (seat.IsAlive && await VoteRound(seat) >= VotesRequired) defenders.Add(seat);
+
+        if (defenders.Count > 0) await Defence(defenders);
+        await DayStatusRound();
+    }
+
+    private async Task<TurnState> Turn(string key, Seat speaker, double seconds, TurnKind kind, double lead = 0)
+    {
+        var turn = new TurnState(speaker.Id, kind);
+        if (!speaker.IsBot && !speaker.Connected) return turn;
+        _turn = turn;
+        Announce(key, new StartTurn { time = PhaseTimes.WireSeconds(seconds), id = speaker.Id });
+        try
+        {
+            await Wait(lead + _times.TurnAnnouncement + seconds);
+        }
+        finally
+        {
+            _turn = null;
+        }
+        return turn;
+    }
+
+    private async Task TalkTurn(Seat speaker)
+    {
+        var turn = await Turn(Keys.StartTurn, speaker, _times.Talk, TurnKind.Talk);
+        if (turn.Accepted is { } askerId && LivingSeat(askerId) is { } asker)
+        {
+            asker.ChallengedToday = true;
+            await Turn(Keys.StartChallenge, asker, _times.Challenge, TurnKind.Other);
+        }
+        if (turn.ExtraByAdmin && speaker.IsAlive)
+            await Turn(Keys.AdminTurn, speaker, _times.AdminTurn, TurnKind.Other);
+    }
+
+    private async Task<HashSet<int>> VolunteerRound()
+    {
+        var volunteers = new HashSet<int>();
+        _volunteers = volunteers;
+        Announce(Keys.VolunteerStart, "");
+        try
+        {
+            await Wait(_times.Volunteer);
+        }
+        finally
+        {
+            _volunteers = null;
+        }
+        return volunteers;
+    }
+
+    private async Task<int> VoteRound(Seat accused)
+    {
+        var vote = new VoteState(accused.Id);
+        _vote = vote;
+        Announce(Keys.StartVote, PlayerPayload(accused.Id));
+        try
+        {
+            await Wait(_times.Vote);
+        }
+        finally
+        {
+            _vote = null;
+        }
+        return vote.Voters.Count;
+    }
+
+    private async Task Defence(List<Seat> defenders)
+    {
+        foreach (var defender in defenders)
+        {
+            if (!defender.IsAlive) continue;
+            var cover = await OfferRound(defender, OfferKind.Cover);
+            defender.DefendedToday = true;
+            await Turn(Keys.StartDefenderTurn, defender, _times.Defence, TurnKind.Other);
+            if (cover is { } coverId && LivingSeat(coverId) is { } coverSeat)
+                await Turn(Keys.StartCoverTurn, coverSeat, _times.CoverTurn, TurnKind.Other);
+        }
+
+        var tally = new List<(Seat Seat, int Votes)>();
+        foreach (var defender in defenders)
+            if (defender.IsAlive) tally.Add((defender, await VoteRound(defender)));
+        if (tally.Count == 0) return;
+        var top = tally.Max(t => t.Votes);
+        var leaders = tally.Where(t => t.Votes == top).ToList();
+        if (leaders.Count != 1 || top < VotesRequired) return;
+
+        var voted = leaders[0].Seat;
+        var target = await OfferRound(voted, OfferKind.Target);
+        if (target is { } targetId && LivingSeat(targetId) is { } targetSeat)
+            await Turn(Keys.StartTargetTurn, targetSeat, _times.TargetTurn, TurnKind.Other);
+        await LeaveByVote(voted);
+    }
+
+    /// <summary>The day's verdict: the player leaves, speaks his will, and his role is shown to everybody.</summary>
+    private async Task LeaveByVote(Seat seat)
+    {
+        if (!seat.IsAlive) return;
+        Remove(seat, PlayerState.DieWithVote);
+        await Turn(Keys.StartWillTurn, seat, _times.Will, TurnKind.Other, lead: _times.WillAnnouncement);
+        Broadcast(Keys.ShowRole, new UserRole { Role = seat.Role, PlayerId = seat.Id });
+        HunterShot(seat);
+        EndIfDecided();
+        ThrowIfOver();
+    }
+
+    private async Task<int?> OfferRound(Seat subject, OfferKind kind)
+    {
+        var offer = new OfferState(subject.Id, kind);
+        _offer = offer;
+        if (kind == OfferKind.Cover) Announce(Keys.StartCover, Players(new[] { subject.Id }));
+        else Announce(Keys.StartTarget, PlayerPayload(subject.Id));
+        try
+        {
+            await Wait(kind == OfferKind.Cover ? _times.Cover : _times.Target);
+        }
+        finally
+        {
+            _offer = null;
+        }
+        return offer.Chosen;
+    }
+
+    private async Task InvestigatorPhase(int investigatorId, int first, int second)
+    {
+        if (LivingSeat(investigatorId) == null || LivingSeat(first) == null || LivingSeat(second) == null) return;
+        var investigation = new Investigation(investigatorId, first, second);
+        _investigation = investigation;
+        try
+        {
+            Announce(Keys.StartInvestigatorConfirmation, "");
+            await Wait(_times.InvestigatorConfirmation);
+            if (!investigation.Confirmed) return;
+            Announce(Keys.StartInvestigator, Players(investigation.Candidates));
+            await Wait(_times.InvestigatorPresentation);
+            investigation.VoteOpen = true;
+            Announce(Keys.StartInvestigatorVote, Players(investigation.Candidates));
+            await Wait(_times.InvestigatorVote);
+        }
+        finally
+        {
+            _investigation = null;
+        }
+        var counts = investigation.Candidates.Select(c => (Id: c, Votes: investigation.Votes.Values.Count(v => v == c))).ToList();
+        var leader = counts.OrderByDescending(c => c.Votes).First();
+        if (leader.Votes > 0 && counts.Count(c => c.Votes == leader.Votes) == 1 && LivingSeat(leader.Id) is { } seat)
+            await LeaveByVote(seat);
+    }
+
+    private async Task DayStatusRound()
+    {
+        var requests = new HashSet<int>();
+        _statusRequests = requests;
+        Announce(Keys.CheckDayStatus, "");
+        try
+        {
+            await Wait(_times.DayStatus);
+        }
+        finally
+        {
+            _statusRequests = null;
+        }
+        if (requests.Count == 0) return;
+        var status = WireJson.Encode(new CheckStatusModel
+        {
+            mafia = _seats.Count(s => s.IsAlive && s.IsMafia),
+            citizen = _seats.Count(s => s.IsAlive && !s.IsMafia),
+        });
+        foreach (var seat in LivingInSeatOrder) Deliver(seat.Id, Keys.SendDayStatus, status);
+    }
+}

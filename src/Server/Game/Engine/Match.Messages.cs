@@ -1,0 +1,218 @@
+using Project.Scripts.Core;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Game.Engine;
+
+public sealed partial class Match
+{
+    /// <summary>The keys a player of a running match may send.</summary>
+    public static readonly IReadOnlySet<string> MatchKeys = new HashSet<string>
+    {
+        Keys.NextTurn, Keys.AdminTurn, Keys.Like, Keys.Dislike, Keys.ChallengeRequest, Keys.ChallengeAccept,
+        Keys.CheckDayStatus, Keys.Vote, Keys.VolunteerRequest, Keys.CoverRequest, Keys.TargetRequest,
+        Keys.TargetAndCoverAccept, Keys.StartInvestigatorConfirmation, Keys.StartInvestigatorVote,
+        Keys.DoctorSelect, Keys.DetectiveSelect, Keys.MafiaSelect, Keys.HunterSelect, Keys.YakoozaSelect,
+        Keys.InvestigatorSelect, Keys.ShaiadSelect, Keys.NatoSelect, Keys.RejoinComplete, Keys.AdminKill,
+        Keys.BanVote, Keys.MuteUser, Keys.EmoteSend, Keys.AdminEndGame,
+    };
+
+    private void Handle(int playerId, string key, string payload)
+    {
+        if (_over) return;
+        try
+        {
+            Dispatch(playerId, key, payload);
+        }
+        catch (WireFormatException error)
+        {
+            Log.Error($"game server: bad {key} payload from {playerId}: {error.Message}");
+        }
+    }
+
+    private void Dispatch(int playerId, string key, string payload)
+    {
+        switch (key)
+        {
+            case Keys.NextTurn: NextTurn(playerId); break;
+            case Keys.AdminTurn: ExtraTurn(playerId); break;
+            case Keys.Like: Rate(playerId, key, like: true); break;
+            case Keys.Dislike: Rate(playerId, key, like: false); break;
+            case Keys.ChallengeRequest: ChallengeRequest(playerId); break;
+            case Keys.ChallengeAccept: ChallengeAccept(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.CheckDayStatus: DayStatusRequest(playerId); break;
+            case Keys.Vote: CastVote(playerId); break;
+            case Keys.VolunteerRequest: Volunteer(playerId); break;
+            case Keys.CoverRequest: Offer(playerId, key, OfferKind.Cover); break;
+            case Keys.TargetRequest: Offer(playerId, key, OfferKind.Target); break;
+            case Keys.TargetAndCoverAccept: AcceptOffer(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.StartInvestigatorConfirmation: ConfirmInvestigation(playerId); break;
+            case Keys.StartInvestigatorVote: InvestigatorVote(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.DoctorSelect: DoctorSelect(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.DetectiveSelect: DetectiveSelect(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.HunterSelect: HunterSelect(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.InvestigatorSelect: InvestigatorSelect(playerId, WireJson.Decode<List<Player>>(payload)); break;
+            case Keys.MafiaSelect: MafiaSelect(playerId, WireJson.Decode<MafiaShot>(payload)); break;
+            case Keys.ShaiadSelect: ShaiadSelect(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.NatoSelect: NatoSelect(playerId, WireJson.Decode<MafiaShot>(payload)); break;
+            case Keys.YakoozaSelect: YakoozaSelect(playerId, WireJson.Decode<List<Player>>(payload)); break;
+            case Keys.RejoinComplete: RejoinComplete(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.AdminKill: AdminKill(playerId, WireJson.Decode<Player>(payload)); break;
+            case Keys.BanVote: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), seat => seat.VoteBanned = true); break;
+            case Keys.MuteUser: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), seat => seat.Muted = true); break;
+            case Keys.AdminEndGame: AdminEndGame(playerId); break;
+            case Keys.EmoteSend: Emote(playerId, WireJson.Decode<EmoteSend>(payload)); break;
+            default: Refuse(playerId, key, "not a match message"); break;
+        }
+    }
+
+    // ---- talk turns ----
+
+    private void NextTurn(int playerId)
+    {
+        if (_turn == null) { Refuse(playerId, Keys.NextTurn, "no turn"); return; }
+        if (_turn.SpeakerId != playerId && playerId != AdminId) { Refuse(playerId, Keys.NextTurn, "not the speaker or the game master"); return; }
+        CutPhaseShort();
+    }
+
+    private void ExtraTurn(int playerId)
+    {
+        if (playerId != AdminId) { Refuse(playerId, Keys.AdminTurn, "not the game master"); return; }
+        if (_turn is not { Kind: TurnKind.Talk } turn || turn.ExtraByAdmin) { Refuse(playerId, Keys.AdminTurn, "no talk turn to extend"); return; }
+        turn.ExtraByAdmin = true;
+    }
+
+    private void Rate(int playerId, string key, bool like)
+    {
+        if (_turn is not { } turn) { Refuse(playerId, key, "no turn"); return; }
+        if (LivingSeat(playerId) == null || turn.SpeakerId == playerId) { Refuse(playerId, key, "only living listeners rate"); return; }
+        if (!(like ? turn.Liked : turn.Disliked).Add(playerId)) return;
+        Broadcast(key, PlayerPayload(playerId));
+    }
+
+    private void ChallengeRequest(int playerId)
+    {
+        const string key = Keys.ChallengeRequest;
+        if (_turn is not { Kind: TurnKind.Talk } turn || Day == 0) { Refuse(playerId, key, "no day talk turn"); return; }
+        if (LivingSeat(playerId) is not { } asker || turn.SpeakerId == playerId) { Refuse(playerId, key, "only living listeners ask"); return; }
+        if (asker.ChallengedToday || turn.Accepted != null) { Refuse(playerId, key, "challenge already given"); return; }
+        if (!turn.Askers.Add(playerId)) return;
+        Broadcast(key, PlayerPayload(playerId));
+    }
+
+    private void ChallengeAccept(int playerId, Player asker)
+    {
+        const string key = Keys.ChallengeAccept;
+        if (_turn is not { Kind: TurnKind.Talk } turn || turn.SpeakerId != playerId) { Refuse(playerId, key, "not the speaker"); return; }
+        if (turn.Accepted != null || !turn.Askers.Contains(asker.id)) { Refuse(playerId, key, "no such request"); return; }
+        turn.Accepted = asker.id;
+        Broadcast(key, PlayerPayload(asker.id));
+    }
+
+    // ---- votes, volunteers, offers, investigation, status ----
+
+    private void CastVote(int playerId)
+    {
+        if (_vote is not { } vote) { Refuse(playerId, Keys.Vote, "no vote open"); return; }
+        if (LivingSeat(playerId) is not { } voter) { Refuse(playerId, Keys.Vote, "not a living player"); return; }
+        if (voter.Id == vote.AccusedId || voter.VoteBanned) { Refuse(playerId, Keys.Vote, "may not vote now"); return; }
+        if (!vote.Voters.Add(playerId)) return;
+        Broadcast(Keys.Vote, new Vote { senderId = playerId, voteId = vote.AccusedId });
+    }
+
+    private void Volunteer(int playerId)
+    {
+        if (_volunteers == null) { Refuse(playerId, Keys.VolunteerRequest, "no volunteer round"); return; }
+        if (LivingSeat(playerId) == null) { Refuse(playerId, Keys.VolunteerRequest, "not a living player"); return; }
+        if (!_volunteers.Add(playerId)) return;
+        Broadcast(Keys.VolunteerRequest, PlayerPayload(playerId));
+    }
+
+    private void Offer(int playerId, string key, OfferKind kind)
+    {
+        if (_offer is not { } offer || offer.Kind != kind) { Refuse(playerId, key, "no such offer round"); return; }
+        if (LivingSeat(playerId) == null || offer.SubjectId == playerId) { Refuse(playerId, key, "only other living players offer"); return; }
+        if (offer.Offers.Contains(playerId)) return;
+        offer.Offers.Add(playerId);
+        Broadcast(key, PlayerPayload(playerId));
+    }
+
+    private void AcceptOffer(int playerId, Player chosen)
+    {
+        const string key = Keys.TargetAndCoverAccept;
+        if (_offer is not { } offer || offer.SubjectId != playerId) { Refuse(playerId, key, "not the subject"); return; }
+        if (offer.Chosen != null || !offer.Offers.Contains(chosen.id)) { Refuse(playerId, key, "not an open offer"); return; }
+        offer.Chosen = chosen.id;
+        var choice = new Vote { senderId = playerId, voteId = chosen.id };
+        if (offer.Kind == OfferKind.Target) _choices[0] = choice;
+        else _choices.Add(choice);
+        Broadcast(key, FitList(key, _choices));
+    }
+
+    private void ConfirmInvestigation(int playerId)
+    {
+        const string key = Keys.StartInvestigatorConfirmation;
+        if (_investigation is not { } investigation || investigation.InvestigatorId != playerId || investigation.Confirmed)
+        {
+            Refuse(playerId, key, "not the investigator's confirmation");
+            return;
+        }
+        investigation.Confirmed = true;
+        CutPhaseShort();
+    }
+
+    private void InvestigatorVote(int playerId, Player chosen)
+    {
+        const string key = Keys.StartInvestigatorVote;
+        if (_investigation is not { VoteOpen: true } investigation) { Refuse(playerId, key, "no investigator vote"); return; }
+        var mayVote = playerId == AdminId || (LivingSeat(playerId) != null && !investigation.Candidates.Contains(playerId));
+        if (!mayVote || !investigation.Candidates.Contains(chosen.id)) { Refuse(playerId, key, "may not vote for that"); return; }
+        if (!investigation.Votes.TryAdd(playerId, chosen.id)) return;
+        Broadcast(Keys.InvestigatorVote, new Vote { senderId = playerId, voteId = chosen.id });
+    }
+
+    private void DayStatusRequest(int playerId)
+    {
+        if (_statusRequests == null) { Refuse(playerId, Keys.CheckDayStatus, "no day status round"); return; }
+        if (LivingSeat(playerId) == null) { Refuse(playerId, Keys.CheckDayStatus, "not a living player"); return; }
+        _statusRequests.Add(playerId);
+    }
+
+    // ---- the game master ----
+
+    private bool IsAdmin(int playerId, string key)
+    {
+        if (playerId == AdminId) return true;
+        Refuse(playerId, key, "not the game master");
+        return false;
+    }
+
+    private void AdminKill(int playerId, Player target)
+    {
+        if (!IsAdmin(playerId, Keys.AdminKill)) return;
+        if (LivingSeat(target.id) is not { } seat) { Refuse(playerId, Keys.AdminKill, "target not alive"); return; }
+        Remove(seat, PlayerState.AdminKill);
+        Broadcast(Keys.AdminKill, PlayerPayload(seat.Id));
+        EndIfDecided();
+    }
+
+    private void AdminOrder(int playerId, string key, Player target, Action<Seat> apply)
+    {
+        if (!IsAdmin(playerId, key)) return;
+        if (LivingSeat(target.id) is not { } seat) { Refuse(playerId, key, "target not alive"); return; }
+        apply(seat);
+        Deliver(seat.Id, key, PlayerPayload(seat.Id));
+    }
+
+    private void AdminEndGame(int playerId)
+    {
+        if (!IsAdmin(playerId, Keys.AdminEndGame)) return;
+        Finish(Keys.AdminEndGame, rewards: false);
+    }
+
+    private void Emote(int playerId, EmoteSend emote)
+    {
+        if (emote.userId != playerId || emote.emoteId < 0) { Refuse(playerId, Keys.EmoteSend, "not the sender's own emote"); return; }
+        Broadcast(Keys.EmoteSend, emote);
+    }
+}

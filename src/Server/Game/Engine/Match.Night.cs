@@ -1,0 +1,282 @@
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Game.Engine;
+
+public sealed partial class Match
+{
+    private sealed class NightState
+    {
+        public int? DoctorTarget { get; set; }
+        public (int Detective, int Target)? Inquiry { get; set; }
+        public int? HunterMark { get; set; }
+        public (int Investigator, int First, int Second)? InvestigatorPair { get; set; }
+        public Dictionary<RoleGame, int> Shots { get; } = new();
+        public (int Nato, RoleGame Guess, int Target)? NatoGuess { get; set; }
+        public int? ShaiadMark { get; set; }
+        public (int Fellow, int Recruit)? Deal { get; set; }
+        /// <summary>Players who have finished their night (their main action is in).</summary>
+        public HashSet<int> Done { get; } = new();
+        public HashSet<string> Used { get; } = new();
+        public List<NightActionAdmin> Report { get; } = new();
+    }
+
+    /// <summary>The order in which a mafia shot counts: the godfather's first.</summary>
+    private static readonly RoleGame[] ShotOrder = { RoleGame.GodFather, RoleGame.Nato, RoleGame.Shaiad, RoleGame.Mafia };
+
+    private NightState? _night;
+
+    private async Task IntroductionNight()
+    {
+        LiftOrders();
+        var mafia = WireJson.Encode(_seats.Where(s => s.IsMafia)
+            .Select(s => new MafiaNightIntroduction { RoleGame = s.Role, Player = new Player(s.Id) }).ToList());
+        void SendTo(int id)
+        {
+            if (_byId.TryGetValue(id, out var seat) && seat.IsMafia) Deliver(id, Keys.StartIntroductionMafiaNight, mafia);
+            else Deliver(id, Keys.StartIntroductionCityNight, "");
+        }
+        foreach (var id in _seats.Select(s => s.Id).Concat(AdminId is { } admin ? new[] { admin } : Array.Empty<int>()))
+            SendTo(id);
+        _resendPhase = SendTo;
+        await Wait(_times.IntroductionNight);
+    }
+
+    private async Task RunNight()
+    {
+        LiftOrders();
+        var night = new NightState();
+        _night = night;
+        Announce(Keys.StartNight, "");
+        try
+        {
+            await Wait(_times.Night);
+        }
+        finally
+        {
+            _night = null;
+        }
+        ResolveNight(night);
+        await Wait(_times.NightResults);
+    }
+
+    private void LiftOrders()
+    {
+        foreach (var seat in _seats)
+        {
+            seat.VoteBanned = false;
+            seat.Muted = false;
+        }
+    }
+
+    private void Acted(NightState night, int playerId, string key, bool finished = true)
+    {
+        night.Used.Add(key + ":" + playerId);
+        if (finished) night.Done.Add(playerId);
+        EndNightWhenAllActed(night);
+    }
+
+    /// <summary>Everyone with a night action has acted: the night need not run its full length.</summary>
+    private void EndNightWhenAllActed(NightState night)
+    {
+        var waiting = _seats.Where(s => s.IsAlive && HasNightAction(s)).Any(s => !night.Done.Contains(s.Id));
+        if (!waiting) CutPhaseShort();
+    }
+
+    private static bool HasNightAction(Seat seat) => seat.Role switch
+    {
+        // A bot investigator may keep his pair for a later night; a person is waited for.
+        RoleGame.Investigator => !seat.IsBot && seat.AbilityUses == 0,
+        RoleGame.Invulnerable or RoleGame.Citizen1 or RoleGame.Citizen2 or RoleGame.Admin => false,
+        _ => true,
+    };
+
+    private void ResolveNight(NightState night)
+    {
+        var kills = new List<NightKill>();
+        void Kill(Seat seat)
+        {
+            if (!seat.IsAlive) return;
+            Remove(seat, PlayerState.Kill);
+            kills.Add(new NightKill { Player = new Player(seat.Id), PlayerState = PlayerState.Kill });
+        }
+
+        // The detective learns what the inquired player was when the night began.
+        var inquiryAnswer = night.Inquiry is { } inquiry && _byId.TryGetValue(inquiry.Target, out var inquired)
+            ? Roles.AnswersAsMafia(inquired.Role) != (night.ShaiadMark == inquiry.Target)
+            : false;
+
+        Seat? recruit = null;
+        if (night.Deal is { } deal && LivingSeat(deal.Fellow) is { } fellow && LivingSeat(deal.Recruit) is { } recruited && !recruited.IsMafia)
+        {
+            Kill(fellow);
+            recruited.Role = RoleGame.Mafia;
+            recruited.HasArmour = false;
+            recruit = recruited;
+        }
+
+        if (night.NatoGuess is { } guess && LivingSeat(guess.Target) is { } guessed && guessed.Role == guess.Guess)
+            Kill(guessed);
+
+        foreach (var role in ShotOrder)
+        {
+            if (!night.Shots.TryGetValue(role, out var targetId)) continue;
+            if (LivingSeat(targetId) is { } target && night.DoctorTarget != targetId)
+            {
+                if (target.HasArmour) target.HasArmour = false;
+                else Kill(target);
+            }
+            break;
+        }
+
+        if (night.HunterMark is { } mark && _seats.FirstOrDefault(s => s.Role == RoleGame.Hunter) is { } hunterSeat)
+            hunterSeat.HunterMark = mark;
+        if (night.InvestigatorPair is { } pair) _pendingInvestigation = pair;
+
+        Broadcast(Keys.NightCheckStatus, "");
+        if (kills.Count > 0) Broadcast(Keys.UserKill, kills);
+        foreach (var killed in kills.Select(k => _byId[k.Player.id]).ToList()) HunterShot(killed);
+        if (recruit != null) AnnounceRecruit(recruit);
+        if (night.Inquiry is { } asked && _byId.TryGetValue(asked.Detective, out var detective) && (detective.IsAlive || kills.Any(k => k.Player.id == detective.Id)))
+            Deliver(detective.Id, Keys.DetectiveStatus, WireJson.Encode(new DetectiveCheck { id = asked.Target, isMafia = inquiryAnswer }));
+        if (AdminId is { } admin)
+            Deliver(admin, Keys.AdminSendNightStatus, FitList(Keys.AdminSendNightStatus, night.Report));
+        EndIfDecided();
+        ThrowIfOver();
+    }
+
+    /// <summary>The recruit learns his new side and his fellows; the fellows and the game master learn of him.</summary>
+    private void AnnounceRecruit(Seat recruit)
+    {
+        var change = WireJson.Encode(new UserRole { Role = recruit.Role, PlayerId = recruit.Id });
+        foreach (var member in _seats.Where(s => s.IsMafia && s.IsAlive)) Deliver(member.Id, Keys.ChangeRole, change);
+        if (AdminId is { } admin) Deliver(admin, Keys.ChangeRole, change);
+        foreach (var member in _seats.Where(s => s.IsMafia && s.IsAlive && s != recruit))
+            Deliver(recruit.Id, Keys.ChangeRole, WireJson.Encode(new UserRole { Role = member.Role, PlayerId = member.Id }));
+    }
+
+    /// <summary>A JSON list of as many leading items as fit one block under <paramref name="key"/>.</summary>
+    private static string FitList<T>(string key, List<T> items)
+    {
+        for (var count = items.Count; count > 0; count--)
+        {
+            var text = WireJson.Encode(items.Take(count).ToList());
+            if (Net.Block.Fits(key, text)) return text;
+        }
+        return "[]";
+    }
+
+    // ---- the night actions ----
+
+    private NightState? OpenNight(int playerId, string key, RoleGame role, out Seat seat)
+    {
+        seat = null!;
+        if (_night == null) { Refuse(playerId, key, "no night"); return null; }
+        if (LivingSeat(playerId) is not { } actor) { Refuse(playerId, key, "not a living player"); return null; }
+        if (actor.Role != role && !(role == RoleGame.Mafia && actor.IsMafia)) { Refuse(playerId, key, "not the role's action"); return null; }
+        if (_night.Used.Contains(key + ":" + playerId)) { Refuse(playerId, key, "already used tonight"); return null; }
+        seat = actor;
+        return _night;
+    }
+
+    private bool ValidTarget(int playerId, string key, int targetId, bool selfAllowed, bool mafiaAllowed)
+    {
+        if (LivingSeat(targetId) is not { } target) { Refuse(playerId, key, "target not alive"); return false; }
+        if (!selfAllowed && targetId == playerId) { Refuse(playerId, key, "target is self"); return false; }
+        if (!mafiaAllowed && target.IsMafia && _byId[playerId].IsMafia) { Refuse(playerId, key, "target is a fellow member"); return false; }
+        return true;
+    }
+
+    private void Reported(NightState night, int sender, int shot, string data) =>
+        night.Report.Add(new NightActionAdmin { Sender = sender, Shot = shot, data = data });
+
+    private void DoctorSelect(int playerId, Player pick)
+    {
+        if (OpenNight(playerId, Keys.DoctorSelect, RoleGame.Doctor, out var doctor) is not { } night) return;
+        if (!ValidTarget(playerId, Keys.DoctorSelect, pick.id, selfAllowed: true, mafiaAllowed: true)) { return; }
+        if (pick.id == playerId)
+        {
+            if (doctor.DoctorSavedSelf) { Refuse(playerId, Keys.DoctorSelect, "saved himself before"); return; }
+            doctor.DoctorSavedSelf = true;
+        }
+        night.DoctorTarget = pick.id;
+        Reported(night, playerId, pick.id, "نجات دکتر");
+        Acted(night, playerId, Keys.DoctorSelect);
+    }
+
+    private void DetectiveSelect(int playerId, Player pick)
+    {
+        if (OpenNight(playerId, Keys.DetectiveSelect, RoleGame.Detective, out _) is not { } night) return;
+        if (!ValidTarget(playerId, Keys.DetectiveSelect, pick.id, selfAllowed: false, mafiaAllowed: true)) { return; }
+        night.Inquiry = (playerId, pick.id);
+        Reported(night, playerId, pick.id, "استعلام کارآگاه");
+        Acted(night, playerId, Keys.DetectiveSelect);
+    }
+
+    private void HunterSelect(int playerId, Player pick)
+    {
+        if (OpenNight(playerId, Keys.HunterSelect, RoleGame.Hunter, out _) is not { } night) return;
+        if (!ValidTarget(playerId, Keys.HunterSelect, pick.id, selfAllowed: false, mafiaAllowed: true)) { return; }
+        night.HunterMark = pick.id;
+        Reported(night, playerId, pick.id, "نشان شکارچی");
+        Acted(night, playerId, Keys.HunterSelect);
+    }
+
+    private void InvestigatorSelect(int playerId, List<Player> picks)
+    {
+        if (OpenNight(playerId, Keys.InvestigatorSelect, RoleGame.Investigator, out var investigator) is not { } night) return;
+        var ok = investigator.AbilityUses == 0 && picks.Count == 2 && picks[0].id != picks[1].id
+                 && picks.All(p => p.id != playerId && LivingSeat(p.id) != null);
+        if (!ok) { Refuse(playerId, Keys.InvestigatorSelect, "needs two other living players, once a match"); return; }
+        investigator.AbilityUses++;
+        night.InvestigatorPair = (playerId, picks[0].id, picks[1].id);
+        foreach (var pick in picks) Reported(night, playerId, pick.id, "بازپرسی");
+        Acted(night, playerId, Keys.InvestigatorSelect);
+    }
+
+    private void MafiaSelect(int playerId, MafiaShot shot)
+    {
+        if (OpenNight(playerId, Keys.MafiaSelect, RoleGame.Mafia, out var shooter) is not { } night) return;
+        if (shot.RoleGame != shooter.Role) { Refuse(playerId, Keys.MafiaSelect, "role in the shot is not the shooter's"); return; }
+        if (!ValidTarget(playerId, Keys.MafiaSelect, shot.Target, selfAllowed: false, mafiaAllowed: false)) { return; }
+        night.Shots[shooter.Role] = shot.Target;
+        Reported(night, playerId, shot.Target, "شلیک مافیا");
+        Acted(night, playerId, Keys.MafiaSelect, finished: shooter.Role != RoleGame.Shaiad);
+    }
+
+    private void ShaiadSelect(int playerId, Player pick)
+    {
+        if (OpenNight(playerId, Keys.ShaiadSelect, RoleGame.Shaiad, out _) is not { } night) return;
+        if (!ValidTarget(playerId, Keys.ShaiadSelect, pick.id, selfAllowed: false, mafiaAllowed: false)) { return; }
+        night.ShaiadMark = pick.id;
+        Reported(night, playerId, pick.id, "فریب شیاد");
+        Acted(night, playerId, Keys.ShaiadSelect);
+    }
+
+    private void NatoSelect(int playerId, MafiaShot guess)
+    {
+        if (OpenNight(playerId, Keys.NatoSelect, RoleGame.Nato, out var nato) is not { } night) return;
+        var ok = nato.AbilityUses == 0 && Roles.Guessable.Contains(guess.RoleGame)
+                 && ValidTarget(playerId, Keys.NatoSelect, guess.Target, selfAllowed: false, mafiaAllowed: false);
+        if (!ok) { Refuse(playerId, Keys.NatoSelect, "a guessable role at a living citizen, once a match"); return; }
+        nato.AbilityUses++;
+        night.NatoGuess = (playerId, guess.RoleGame, guess.Target);
+        Reported(night, playerId, guess.Target, "حدس ناتو: " + (int)guess.RoleGame);
+        Deliver(playerId, Keys.NatoSelect, "");
+        Acted(night, playerId, Keys.NatoSelect);
+    }
+
+    private void YakoozaSelect(int playerId, List<Player> picks)
+    {
+        if (OpenNight(playerId, Keys.YakoozaSelect, RoleGame.GodFather, out var godFather) is not { } night) return;
+        var livingMafia = _seats.Count(s => s.IsAlive && s.IsMafia);
+        var ok = godFather.AbilityUses == 0 && picks.Count == 2
+                 && LivingSeat(picks[0].id) is { IsMafia: true } fellow && (fellow.Id != playerId || livingMafia == 1)
+                 && LivingSeat(picks[1].id) is { IsMafia: false };
+        if (!ok) { Refuse(playerId, Keys.YakoozaSelect, "needs one fellow member and one citizen, once a match"); return; }
+        godFather.AbilityUses++;
+        night.Deal = (picks[0].id, picks[1].id);
+        Reported(night, playerId, picks[1].id, "معامله یاکوزا");
+        Acted(night, playerId, Keys.YakoozaSelect);
+    }
+}

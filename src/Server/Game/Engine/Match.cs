@@ -1,0 +1,286 @@
+using Mafia.Server.Game.Accounts;
+using Mafia.Server.Game.Bots;
+using Mafia.Server.Game.Net;
+using Mafia.Server.Game.Timing;
+using Project.Scripts.Core;
+using Project.Scripts.Game;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Game.Engine;
+
+/// <summary>
+/// One running match: the script that drives its phases, the checks on every player's action,
+/// and the results. All of it runs on the match's own <see cref="Strand"/>.
+/// </summary>
+public sealed partial class Match
+{
+    private readonly GameSettings _settings;
+    private readonly PhaseTimes _times;
+    private readonly IGameTimer _timer;
+    private readonly IGameAccounts _accounts;
+    private readonly IMatchLink _link;
+    private readonly Strand _strand = new();
+    private readonly Random _random;
+    private readonly List<Seat> _seats = new();
+    private readonly Dictionary<int, Seat> _byId = new();
+    private readonly Dictionary<int, BotPlayer> _bots = new();
+    private readonly HashSet<int> _released = new();
+    private readonly bool _isGemReward;
+    private bool _adminConnected = true;
+    private IDisposable? _adminGrace;
+
+    private PhaseWait? _wait;
+    private Action<int>? _resendPhase;
+    private bool _over;
+
+    public Match(MatchSetup setup, GameSettings settings, IGameTimer timer, IGameAccounts accounts, IMatchLink link)
+    {
+        Id = setup.MatchId;
+        AdminId = setup.AdminId;
+        _isGemReward = setup.IsGemReward;
+        _settings = settings;
+        _times = settings.Times;
+        _timer = timer;
+        _accounts = accounts;
+        _link = link;
+        _random = new Random(setup.Seed);
+        var roles = Roles.Deck.OrderBy(_ => _random.Next()).ToList();
+        for (var i = 0; i < setup.Players.Count; i++)
+        {
+            var entrant = setup.Players[i];
+            var seat = new Seat(entrant.Id, roles[i % roles.Count], entrant.IsBot);
+            _seats.Add(seat);
+            _byId[seat.Id] = seat;
+            if (entrant.IsBot) _bots[seat.Id] = new BotPlayer(seat.Id, this, new Random(_random.Next()));
+        }
+    }
+
+    public string Id { get; }
+    public int? AdminId { get; }
+    public int Day { get; private set; }
+    public bool IsOver => _over;
+
+    /// <summary>Ids of every human in the match, the game master included.</summary>
+    public IEnumerable<int> Humans => _seats.Where(s => !s.IsBot).Select(s => s.Id).Concat(AdminId is { } admin ? new[] { admin } : Array.Empty<int>());
+
+    public void Start() => _strand.Post(() => _ = RunAsync());
+
+    /// <summary>The server is going away: the match stops where it is, without a result.</summary>
+    public void Abandon() => _strand.Post(() =>
+    {
+        if (_over) return;
+        _over = true;
+        foreach (var seat in _seats) seat.GraceTimer?.Dispose();
+        _adminGrace?.Dispose();
+        CutPhaseShort();
+        _strand.Stop();
+    });
+
+    /// <summary>A message from a player (or a bot) of this match; handled in arrival order.</summary>
+    public void Receive(int playerId, string key, string payload) => _strand.Post(() => Handle(playerId, key, payload));
+
+    // ---- what bots may know: who is alive is public ----
+
+    internal IReadOnlyList<int> LivingIds => _seats.Where(s => s.IsAlive).Select(s => s.Id).ToList();
+    internal PhaseTimes Times => _times;
+    internal GameSettings Settings => _settings;
+
+    internal void BotAct(int botId, double delay, string key, string payload) =>
+        _timer.After(delay, () => Receive(botId, key, payload));
+
+    // ---- sending ----
+
+    private void Deliver(int playerId, string key, string payload)
+    {
+        if (_bots.TryGetValue(playerId, out var bot))
+        {
+            bot.Receive(key, payload);
+            return;
+        }
+        if (playerId == AdminId ? _adminConnected : _byId.TryGetValue(playerId, out var seat) && seat.Connected)
+            _link.Send(playerId, key, payload);
+    }
+
+    private void Broadcast(string key, string payload)
+    {
+        foreach (var seat in _seats) Deliver(seat.Id, key, payload);
+        if (AdminId is { } admin) Deliver(admin, key, payload);
+    }
+
+    private void Broadcast<T>(string key, T record) => Broadcast(key, WireJson.Encode(record));
+
+    /// <summary>Opens a phase for everybody and remembers it for a player who comes back mid-phase.</summary>
+    private void Announce(string key, string payload)
+    {
+        Broadcast(key, payload);
+        _resendPhase = id => Deliver(id, key, payload);
+    }
+
+    private void Announce<T>(string key, T record) => Announce(key, WireJson.Encode(record));
+
+    private static string PlayerPayload(int id) => WireJson.Encode(new Player(id));
+
+    private static string Players(IEnumerable<int> ids) => WireJson.Encode(ids.Select(id => new Player(id)).ToList());
+
+    // ---- phase timing ----
+
+    private sealed class PhaseWait
+    {
+        private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public Task Task => _done.Task;
+        public void Finish() => _done.TrySetResult();
+    }
+
+    /// <summary>Waits out a phase, or until it is cut short; throws once the match is over.</summary>
+    private async Task Wait(double seconds)
+    {
+        var wait = new PhaseWait();
+        _wait = wait;
+        using (_timer.After(seconds, () => _strand.Post(wait.Finish)))
+            await wait.Task;
+        if (_wait == wait) _wait = null;
+        ThrowIfOver();
+    }
+
+    private void CutPhaseShort() => _wait?.Finish();
+
+    private void ThrowIfOver()
+    {
+        if (_over) throw new MatchOverException();
+    }
+
+    private sealed class MatchOverException : Exception;
+
+    // ---- the script ----
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            foreach (var seat in _seats)
+                Deliver(seat.Id, Keys.AssignRole, WireJson.Encode(new AssignRole { MatchId = Id, RoleGame = seat.Role }));
+            if (AdminId is { } admin)
+                Deliver(admin, Keys.AssignRole, WireJson.Encode(new AssignRole { MatchId = Id, RoleGame = RoleGame.Admin }));
+            await Wait(_times.RoleReveal);
+            if (AdminId is { } gameMaster)
+            {
+                Broadcast(Keys.AdminAddComplete, PlayerPayload(gameMaster));
+                SendRolesToAdmin();
+            }
+            await IntroductionDay();
+            await IntroductionNight();
+            while (true)
+            {
+                Day++;
+                await RunDay();
+                await RunNight();
+            }
+        }
+        catch (MatchOverException)
+        {
+        }
+        catch (Exception error)
+        {
+            Log.Error($"match {Id}: script failed", error);
+            Finish(Keys.AdminEndGame, rewards: false);
+        }
+    }
+
+    private void SendRolesToAdmin()
+    {
+        if (AdminId is not { } admin) return;
+        var roles = _seats.Select(s => new UserRole { Role = s.Role, PlayerId = s.Id }).ToList();
+        Deliver(admin, Keys.AdminSendRole, WireJson.Encode(roles));
+    }
+
+    // ---- removal and the end ----
+
+    private void Remove(Seat seat, PlayerState state)
+    {
+        if (!seat.IsAlive) return;
+        seat.State = state;
+        if (_turn?.SpeakerId == seat.Id && state != PlayerState.DieWithVote) CutPhaseShort();
+    }
+
+    /// <summary>The hunter's standing mark goes with him when the vote or the night takes him.</summary>
+    private void HunterShot(Seat hunter)
+    {
+        if (hunter.Role != RoleGame.Hunter || hunter.HunterMark is not { } mark) return;
+        hunter.HunterMark = null;
+        if (!_byId.TryGetValue(mark, out var target) || !target.IsAlive) return;
+        Remove(target, PlayerState.DieWithHunter);
+        Broadcast(Keys.HunterKill, PlayerPayload(target.Id));
+    }
+
+    /// <summary>Ends the match when one side has won; true if it is over.</summary>
+    private bool EndIfDecided()
+    {
+        if (_over) return true;
+        var mafia = _seats.Count(s => s.IsAlive && s.IsMafia);
+        var citizens = _seats.Count(s => s.IsAlive && !s.IsMafia);
+        if (mafia == 0) Finish(Keys.WinCitizen, rewards: true);
+        else if (mafia >= citizens) Finish(Keys.WinMafia, rewards: true);
+        return _over;
+    }
+
+    private void Finish(string key, bool rewards)
+    {
+        if (_over) return;
+        _over = true;
+        var end = new EndGame
+        {
+            role = _seats.Select(s => new UserRole { Role = s.Role, PlayerId = s.Id }).ToList(),
+            IsGemReward = _isGemReward,
+        };
+        Broadcast(key, end);
+        if (rewards) WriteRewards(mafiaWon: key == Keys.WinMafia);
+        Log.Info($"match {Id}: {key} on day {Day}");
+        foreach (var seat in _seats) seat.GraceTimer?.Dispose();
+        _adminGrace?.Dispose();
+        foreach (var id in Humans) Release(id);
+        _link.Ended(this);
+        CutPhaseShort();
+        _timer.After(_times.EndOfMatch, _strand.Stop);
+    }
+
+    private void WriteRewards(bool mafiaWon)
+    {
+        foreach (var seat in _seats.Where(s => !s.IsBot))
+        {
+            var won = seat.IsMafia == mafiaWon && seat.State != PlayerState.Disconnect;
+            var reward = won
+                ? new MatchReward(_settings.WinCups, _isGemReward ? 0 : _settings.WinReward, _isGemReward ? _settings.WinReward : 0, true)
+                : new MatchReward(0, 0, 0, false);
+            try
+            {
+                _accounts.Reward(seat.Id, reward);
+            }
+            catch (Exception error)
+            {
+                Log.Error($"match {Id}: reward for {seat.Id} not written", error);
+            }
+        }
+    }
+
+    private void Release(int playerId)
+    {
+        if (_released.Add(playerId)) _link.SeatReleased(this, playerId);
+    }
+
+    // ---- refusals ----
+
+    private static void Refuse(int playerId, string key, string reason) =>
+        Log.Info($"game server: refused {key} from {playerId}: {reason}");
+
+    private Seat? LivingSeat(int id) => _byId.TryGetValue(id, out var seat) && seat.IsAlive ? seat : null;
+
+    private int LivingCount => _seats.Count(s => s.IsAlive);
+
+    /// <summary>What the clients count when they show the vote threshold: every living roster entry, the game master's included.</summary>
+    private int VotesRequired => VoteThreshold.Required(LivingCount + (AdminId != null ? 1 : 0));
+
+    private IEnumerable<Seat> LivingInSeatOrder => _seats.Where(s => s.IsAlive);
+
+    internal static bool FitsBlock(string key, string payload) => Block.Fits(key, payload);
+}

@@ -1,0 +1,48 @@
+using System.Net;
+using System.Net.Sockets;
+using Mafia.Server.Game.Accounts;
+using Mafia.Server.Game.Timing;
+using Mafia.Server.Stack;
+
+namespace Mafia.Server.Game;
+
+/// <summary>The game server as a service of the local stack, on the stack's address and data.</summary>
+public sealed class GameService : IStackService
+{
+    private GameServer? _server;
+
+    public string Name => "game server";
+
+    /// <summary>The running server (null before the start).</summary>
+    public GameServer? Server => _server;
+
+    public Task<IReadOnlyList<StackEndpoint>> StartAsync(StackContext context, CancellationToken cancellationToken)
+    {
+        var options = context.Options;
+        var settings = GameSettings.ForProfile(options.Profile == StackProfile.Fast ? "fast" : "normal") with
+        {
+            Host = options.Address.ToString(),
+            Port = options.GamePort,
+        };
+        var timer = new SystemGameTimer(() => options.Time.GetLocalNow().DateTime);
+        var server = new GameServer(settings, new DataGameAccounts(context.Data), timer);
+        try
+        {
+            server.Start();
+        }
+        catch (SocketException error) when (error.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            throw StackStartException.PortTaken(Name, new IPEndPoint(options.Address, options.GamePort), error);
+        }
+        _server = server;
+        return Task.FromResult<IReadOnlyList<StackEndpoint>>(new[]
+        {
+            new StackEndpoint(StackEndpoints.Game, StackTransport.Tcp, new IPEndPoint(options.Address, server.Port)),
+        });
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken)
+    {
+        if (_server != null) await _server.DisposeAsync();
+    }
+}

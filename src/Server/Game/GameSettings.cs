@@ -1,0 +1,102 @@
+namespace Mafia.Server.Game;
+
+/// <summary>Lengths of the match phases in seconds (what the server waits before moving on).</summary>
+public sealed record PhaseTimes
+{
+    /// <summary>From "AssignRole" to the first phase: the clients load the match and show the role.</summary>
+    public double RoleReveal { get; init; } = 10;
+    /// <summary>The client's announcement before every turn dialog.</summary>
+    public double TurnAnnouncement { get; init; } = 5;
+    public double Talk { get; init; } = 30;
+    public double IntroductionTalk { get; init; } = 20;
+    public double Challenge { get; init; } = 20;
+    public double Defence { get; init; } = 30;
+    public double Will { get; init; } = 20;
+    /// <summary>The will announcement that comes before the will's own turn announcement.</summary>
+    public double WillAnnouncement { get; init; } = 5;
+    public double CoverTurn { get; init; } = 15;
+    public double TargetTurn { get; init; } = 15;
+    public double AdminTurn { get; init; } = 20;
+    public double DayBanner { get; init; } = 5;
+    public double Vote { get; init; } = 8;
+    public double Volunteer { get; init; } = 10;
+    public double Cover { get; init; } = 10;
+    /// <summary>Target notice and target dialog together.</summary>
+    public double Target { get; init; } = 15;
+    public double InvestigatorConfirmation { get; init; } = 10;
+    public double InvestigatorPresentation { get; init; } = 5;
+    public double InvestigatorVote { get; init; } = 20;
+    public double DayStatus { get; init; } = 10;
+    public double IntroductionNight { get; init; } = 40;
+    /// <summary>Night banner and night dialog together.</summary>
+    public double Night { get; init; } = 35;
+    public double NightResults { get; init; } = 10;
+    public double EndOfMatch { get; init; } = 2;
+
+    /// <summary>Every length multiplied by <paramref name="factor"/>.</summary>
+    public PhaseTimes Scaled(double factor) => new()
+    {
+        RoleReveal = RoleReveal * factor,
+        TurnAnnouncement = TurnAnnouncement * factor,
+        Talk = Talk * factor,
+        IntroductionTalk = IntroductionTalk * factor,
+        Challenge = Challenge * factor,
+        Defence = Defence * factor,
+        Will = Will * factor,
+        WillAnnouncement = WillAnnouncement * factor,
+        CoverTurn = CoverTurn * factor,
+        TargetTurn = TargetTurn * factor,
+        AdminTurn = AdminTurn * factor,
+        DayBanner = DayBanner * factor,
+        Vote = Vote * factor,
+        Volunteer = Volunteer * factor,
+        Cover = Cover * factor,
+        Target = Target * factor,
+        InvestigatorConfirmation = InvestigatorConfirmation * factor,
+        InvestigatorPresentation = InvestigatorPresentation * factor,
+        InvestigatorVote = InvestigatorVote * factor,
+        DayStatus = DayStatus * factor,
+        IntroductionNight = IntroductionNight * factor,
+        Night = Night * factor,
+        NightResults = NightResults * factor,
+        EndOfMatch = EndOfMatch * factor,
+    };
+
+    /// <summary>A turn's length as the client is told it: whole seconds, at least one.</summary>
+    public static int WireSeconds(double seconds) => Math.Max(1, (int)Math.Ceiling(seconds));
+}
+
+/// <summary>Settings of the game server; the profile "fast" shortens every phase so that a bot match takes a few minutes.</summary>
+public sealed record GameSettings
+{
+    public const int DefaultPort = 3030;
+
+    public string Host { get; init; } = "127.0.0.1";
+    public int Port { get; init; } = DefaultPort;
+    public PhaseTimes Times { get; init; } = new();
+    /// <summary>How long a public table waits for people before bots take the empty seats.</summary>
+    public double BotFillWait { get; init; } = 20;
+    /// <summary>How long a disconnected player's seat is kept.</summary>
+    public double RejoinGrace { get; init; } = 60;
+    public int EntryFee { get; init; } = 50;
+    public int WinCups { get; init; } = 10;
+    public int WinReward { get; init; } = 20;
+    /// <summary>How many lobby chat lines are kept for "GetLastChat".</summary>
+    public int ChatHistory { get; init; } = 50;
+    /// <summary>Fraction of a phase a bot waits before acting (drawn between the two).</summary>
+    public double BotThinkMin { get; init; } = 0.15;
+    public double BotThinkMax { get; init; } = 0.5;
+
+    public static GameSettings ForProfile(string? profile) => profile switch
+    {
+        "fast" => Fast,
+        _ => new GameSettings(),
+    };
+
+    public static GameSettings Fast => new()
+    {
+        Times = new PhaseTimes().Scaled(0.2),
+        BotFillWait = 3,
+        RejoinGrace = 20,
+    };
+}

@@ -1,0 +1,66 @@
+using Mafia.Server.Game.Accounts;
+using Mafia.Server.Game.Net;
+using Project.Scripts.Core;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Game.Lobby;
+
+/// <summary>The lobby's public chat: every line goes to every connected client; the latest lines are kept for newcomers.</summary>
+public sealed class LobbyChat
+{
+    private readonly IGameAccounts _accounts;
+    private readonly int _capacity;
+    private readonly LinkedList<ChatMessage> _history = new();
+
+    public LobbyChat(IGameAccounts accounts, int capacity)
+    {
+        _accounts = accounts;
+        _capacity = capacity;
+    }
+
+    /// <summary>The line as it is sent on: the sender's own name and pictures from his account, the text cut to fit one block.</summary>
+    public string? Accept(int senderId, ChatMessage line)
+    {
+        if (line.id != senderId || string.IsNullOrWhiteSpace(line.message))
+        {
+            Log.Info($"game server: refused {Keys.ChatReceive} from {senderId}: empty or not his own line");
+            return null;
+        }
+        var profile = _accounts.Profile(senderId);
+        var message = line with
+        {
+            name = profile?.Name ?? line.name,
+            avatar = profile?.Avatar ?? line.avatar,
+            avatarBorder = profile?.AvatarBorder ?? line.avatarBorder,
+        };
+        var text = message.message!;
+        var payload = WireJson.Encode(message);
+        while (!Block.Fits(Keys.ChatReceive, payload) && text.Length > 0)
+        {
+            text = text[..^1];
+            if (text.Length > 0 && char.IsHighSurrogate(text[^1])) text = text[..^1];
+            message = message with { message = text };
+            payload = WireJson.Encode(message);
+        }
+        _history.AddLast(message);
+        while (_history.Count > _capacity) _history.RemoveFirst();
+        return payload;
+    }
+
+    /// <summary>The most recent lines, oldest first, as many as fit one "GetLastChat" block.</summary>
+    public string Recent()
+    {
+        var lines = new List<ChatMessage>();
+        for (var node = _history.Last; node != null; node = node.Previous)
+        {
+            lines.Insert(0, node.Value);
+            if (!Block.Fits(Keys.GetLastChat, WireJson.Encode(lines)))
+            {
+                lines.RemoveAt(0);
+                break;
+            }
+        }
+        return WireJson.Encode(lines);
+    }
+}

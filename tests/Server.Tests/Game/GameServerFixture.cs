@@ -1,0 +1,74 @@
+using Mafia.Server.Game;
+using Mafia.Server.Game.Accounts;
+using Mafia.Server.Game.Timing;
+using Project.Scripts.Core;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Tests.Game;
+
+/// <summary>A game server on a free loopback port with in-memory accounts, and the clients of one test.</summary>
+public sealed class GameServerFixture : IAsyncDisposable
+{
+    private readonly List<TestClient> _clients = new();
+
+    public InMemoryGameAccounts Accounts { get; } = new();
+    public GameServer Server { get; }
+    public IGameTimer Timer { get; }
+
+    /// <summary>A whole bot match in seconds: every phase a hundredth of its real length.</summary>
+    public static GameSettings QuickSettings => new()
+    {
+        Port = 0,
+        Times = new PhaseTimes().Scaled(0.01),
+        BotFillWait = 0.05,
+        RejoinGrace = 30,
+    };
+
+    /// <summary>A time of day outside the free-play windows.</summary>
+    public static readonly DateTime Morning = new(2026, 3, 1, 10, 0, 0);
+
+    public GameServerFixture(GameSettings? settings = null, IGameTimer? timer = null)
+    {
+        Log.WriteToStandardError = false;
+        Timer = timer ?? new SystemGameTimer(() => Morning);
+        Server = new GameServer(settings ?? QuickSettings, Accounts, Timer);
+        Server.Start();
+    }
+
+    public async Task<TestClient> Connect(int id)
+    {
+        var client = await TestClient.ConnectAsync(Server.Port, id);
+        lock (_clients) _clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A client that ends its own turns at once, like a player pressing the end button.</summary>
+    public async Task<TestClient> ConnectPolitePlayer(int id)
+    {
+        var client = await Connect(id);
+        client.React = EndOwnTurns;
+        return client;
+    }
+
+    public static void EndOwnTurns(TestClient client, TestClient.Received message)
+    {
+        if (message.Key is Keys.StartTurn or Keys.StartChallenge or Keys.StartDefenderTurn or Keys.StartWillTurn
+                or Keys.StartCoverTurn or Keys.StartTargetTurn or Keys.AdminTurn
+            && WireJson.Decode<StartTurn>(message.Payload).id == client.Id)
+            client.Send(Keys.NextTurn);
+    }
+
+    public IReadOnlyList<TestClient.Received> EverythingSent()
+    {
+        lock (_clients) return _clients.SelectMany(c => c.All).ToList();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        List<TestClient> clients;
+        lock (_clients) clients = _clients.ToList();
+        foreach (var client in clients) await client.DisposeAsync();
+        await Server.DisposeAsync();
+    }
+}
