@@ -31,6 +31,7 @@ public sealed class DesktopClient : IDisposable
             Clipboard = new RaylibClipboard(),
             Permissions = new DesktopPermissions(),
             Quit = _quit,
+            Display = new RaylibDisplay(),
             Preferences = FilePreferenceStore.InConfigFolder(folders),
             DataFolder = folders.Data,
         };
