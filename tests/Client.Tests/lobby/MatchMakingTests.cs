@@ -82,7 +82,7 @@ public sealed class MatchMakingTests : IDisposable
     {
         SignedIn();
 
-        Assert.Contains("50", _lobby.Host.TextOf("EntryPrice"));
+        Assert.Contains("۵۰", _lobby.Host.TextOf("EntryPrice"));
     }
 
     [Fact]

@@ -45,9 +45,9 @@ public sealed class StatusTests : IDisposable
         Assert.Equal(["GetPlayerStatus/GetPlayerStatus?id=7"], _lobby.Routes.Where(r => r != "version"));
         Assert.False(_lobby.Host.Exists("LoadingModal"));
         Assert.Equal("سارا", _lobby.Host.TextOf("PlayerName"));
-        Assert.Equal("120", _lobby.Host.TextOf("Coins"));
-        Assert.Equal("9", _lobby.Host.TextOf("Gems"));
-        Assert.Equal("33", _lobby.Host.TextOf("Cups"));
+        Assert.Equal("۱۲۰", _lobby.Host.TextOf("Coins"));
+        Assert.Equal("۹", _lobby.Host.TextOf("Gems"));
+        Assert.Equal("۳۳", _lobby.Host.TextOf("Cups"));
         Assert.Equal("asset:avatar/3", _lobby.Host.Get<Picture>("Avatar").Image!.Id);
         Assert.Equal("asset:border/2", _lobby.Host.Get<Picture>("AvatarBorder").Image!.Id);
         Assert.Equal((60, true, true), (_lobby.Display.TargetFrameRate, _lobby.Display.KeepAwake, _lobby.Display.RunInBackground));
@@ -70,7 +70,7 @@ public sealed class StatusTests : IDisposable
 
         Assert.Equal(2, StatusRequests);
         Assert.False(_lobby.Host.Exists("LoadingModal"));
-        Assert.Equal("120", _lobby.Host.TextOf("Coins"));
+        Assert.Equal("۱۲۰", _lobby.Host.TextOf("Coins"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Net;
 using Mafia.Server.Backend;
 using Mafia.Server.Stack;
 using Mafia.Ui;
+using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
@@ -71,7 +72,7 @@ public sealed class NewPlayerTests : IAsyncLifetime
         var account = _stack.Data.Accounts.Find(id)!;
         RunUntil(() => _host.TextOf("PlayerName") == "مهمان تازه", "the lobby header");
         Assert.False(_host.Exists("EnterNameModal"));
-        Assert.Equal(account.Coins.ToString(), _host.TextOf("Coins"));
+        Assert.Equal(Typography.PersianDigits(account.Coins), _host.TextOf("Coins"));
         Assert.Equal(22, _stack.Data.Accounts.Find(id)!.Age);
 
         RunUntil(() => _host.App.Services.Get<OnlineGame.Socket.Connector>().IsConnect(), "the game link");

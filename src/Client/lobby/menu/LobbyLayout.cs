@@ -60,7 +60,7 @@ public static class LobbyLayout
         var pill = header.Add(new Panel(name + "Pill") { FillColor = Palette.SurfaceRaised, CornerRadius = 22 });
         pill.AnchorAt(new Vector2(0, 0.5f), 150, 44, 24 + 75 + (2 - slot) * 166);
         pill.Add(new Picture(name + "Icon", ImageRef.Asset(icon))).AnchorAt(new Vector2(1, 0.5f), Metrics.IconSize, Metrics.IconSize, -26);
-        pill.Add(new TextView(name, "0") { FontSize = Typography.Body, Color = Palette.Text, Align = TextAlign.Center })
+        pill.Add(new TextView(name, Typography.PersianDigits(0)) { FontSize = Typography.Body, Color = Palette.Text, Align = TextAlign.Center })
             .Anchor(Vector2.Zero, Vector2.One, new Vector2(8, 0), new Vector2(-48, 0));
     }
 
@@ -78,7 +78,7 @@ public static class LobbyLayout
         var price = area.Add(new Node("Price"));
         price.AnchorAt(new Vector2(0.5f, 0), 200, 40, 0, 250);
         price.Add(new Picture("EntryPriceIcon", ImageRef.Asset(AssetKeys.Coin))).AnchorAt(new Vector2(1, 0.5f), 28, 28, -40);
-        price.Add(new TextView("EntryPrice", "ورود " + Project.Scripts.MatchMaking.EntryRule.EntryCoins) { FontSize = Typography.Body, Color = Palette.Gold, Align = TextAlign.Center })
+        price.Add(new TextView("EntryPrice", "ورود " + Typography.PersianDigits(Project.Scripts.MatchMaking.EntryRule.EntryCoins)) { FontSize = Typography.Body, Color = Palette.Gold, Align = TextAlign.Center })
             .Anchor(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56, 0));
         return area;
     }

@@ -20,20 +20,15 @@ public sealed class LobbyPlatform
     /// <summary>Dates of the lobby: ban ends, the free-play windows.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    /// <summary>The process's lobby platform: the one bound on the app, or the desktop forms, bound on first use.</summary>
-    public static LobbyPlatform Of(App app)
-    {
-        if (app.Services.TryGet<LobbyPlatform>(out var platform)) return platform;
-        platform = app.Services.Bind(new LobbyPlatform());
-        app.Services.Bind(new EventTracker(platform.Analytics));
-        return platform;
-    }
+    private EventTracker? _tracker;
 
-    /// <summary>Binds this platform and its event tracker on the app (before the first screen loads).</summary>
-    public LobbyPlatform BindTo(App app)
-    {
-        app.Services.Bind(this);
-        app.Services.Bind(new EventTracker(Analytics));
-        return this;
-    }
+    /// <summary>The standard events, reported to <see cref="Analytics"/>.</summary>
+    public EventTracker Tracker => _tracker ??= new EventTracker(Analytics);
+
+    /// <summary>The process's lobby platform: the one bound on the app, or the desktop forms, bound on first use.</summary>
+    public static LobbyPlatform Of(App app) =>
+        app.Services.TryGet<LobbyPlatform>(out var platform) ? platform : app.Services.Bind(new LobbyPlatform());
+
+    /// <summary>Binds this platform on the app (before the first screen loads).</summary>
+    public LobbyPlatform BindTo(App app) => app.Services.Bind(this);
 }

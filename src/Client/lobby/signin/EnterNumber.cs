@@ -18,7 +18,6 @@ public sealed class EnterNumber : Behaviour
         NumberField = node.Find<InputField>("Number")!;
         SendButton = node.Find<Button>("SendNumber")!;
         SendButton.OnClick += SendNumber;
-        NumberField.OnEndEdit += _ => { if (NumberField.IsFocused) SendNumber(); };
     }
 
     public InputField NumberField { get; }

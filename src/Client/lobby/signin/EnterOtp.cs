@@ -21,7 +21,6 @@ public sealed class EnterOtp : Behaviour
         CodeField = node.Find<InputField>("Code")!;
         SendButton = node.Find<Button>("SendCode")!;
         SendButton.OnClick += SendNumber;
-        CodeField.OnEndEdit += _ => { if (CodeField.IsFocused) SendNumber(); };
     }
 
     public string Number { get; }

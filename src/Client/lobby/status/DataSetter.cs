@@ -1,4 +1,3 @@
-using System.Globalization;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
@@ -9,11 +8,10 @@ namespace Project.Scripts.Status;
 /// <summary>The lobby header: shows the account's name, coins, cups, gems, avatar and border as each status arrives.</summary>
 public sealed class DataSetter : Behaviour
 {
-    private readonly SignalBus _signals;
-
     public DataSetter(Node header, SignalBus signals) : base(header)
     {
-        _signals = signals;
+        // Subscribed at once rather than on the first frame: a fast answer may arrive before it.
+        signals.Subscribe<OnFetchDataSuccesses>(Lifetime, fetched => Callback(fetched.Data));
         name = header.Find<TextView>("PlayerName")!;
         coin = header.Find<TextView>("Coins")!;
         cup = header.Find<TextView>("Cups")!;
@@ -32,17 +30,14 @@ public sealed class DataSetter : Behaviour
     /// <summary>The last data shown.</summary>
     public OwnerUserData? _objOwnerUserData { get; private set; }
 
-    protected override void Start() =>
-        _signals.Subscribe<OnFetchDataSuccesses>(Lifetime, fetched => Callback(fetched.Data));
-
     public void Callback(OwnerUserData data)
     {
         _objOwnerUserData = data;
         avatarBorder.Image = ImageRef.Asset(AssetKeys.Border(data.avatarBorder));
         avatar.Image = ImageRef.Asset(AssetKeys.Avatar(data.avatar));
         name.Text = data.name ?? "";
-        cup.Text = data.cup.ToString(CultureInfo.InvariantCulture);
-        gem.Text = data.gem.ToString(CultureInfo.InvariantCulture);
-        coin.Text = data.coin.ToString(CultureInfo.InvariantCulture);
+        cup.Text = Typography.PersianDigits(data.cup);
+        gem.Text = Typography.PersianDigits(data.gem);
+        coin.Text = Typography.PersianDigits(data.coin);
     }
 }
