@@ -11,6 +11,7 @@ public static class GameScreen
     [
         new ExitGame.Installer(),
         new Toast.Installer(),
+        new OnlineGame.Socket.ReconnectManager.Installer(),
         new Project.Scripts.Game.SignalInstaller(),
         new Project.Scripts.Game.Installer(),
         new Project.Scripts.Game.PlayerCard.Installer(),
