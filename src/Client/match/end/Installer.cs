@@ -1,5 +1,4 @@
 using OnlineGame.Socket;
-using Project.Scripts.Ad;
 using Project.Scripts.Core;
 using Project.Scripts.Lobby;
 
@@ -11,10 +10,9 @@ public sealed class Installer : IInstaller
     {
         var roster = context.Get<PlayerCard.Manager>();
         var descriptions = context.Get<RoleDescriptions>();
-        LobbyPlatform.Of(context.App);
         var factory = context.Bind(new Modal.Factory(roster, MafiaCard.Maker(roster, descriptions),
             CitizenCard.Maker(roster, descriptions), context.Get<VoiceManager>(), context.Get<UserRoleManager>(),
-            context.Get<EventTracker>(), () => Leave(context)));
+            LobbyPlatform.Of(context.App).Tracker, () => Leave(context)));
         context.Bind(new Creator(context.Get<Receiver>(), factory, context.Get<HudSorter>(), context.Lifetime));
     }
 

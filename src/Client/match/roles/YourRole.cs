@@ -38,7 +38,7 @@ public sealed class Modal : Behaviour
         _description = description;
         roleIcon = node.Find<Picture>("roleIcon")!;
         name = node.Find<TextView>("name")!;
-        description = node.Find<TextView>("description")!;
+        this.description = node.Find<TextView>("description")!;
         roleIcon.Image = _description.icon;
         name.Text = Prefix + " " + _description.name;
         this.description.Text = _description.description;
@@ -60,7 +60,7 @@ public sealed class Modal : Behaviour
             MatchLook.BesidePortrait(MatchLook.Text(box, "name", Typography.Heading, Palette.Gold, bold: true), Metrics.Padding, 44);
             var text = MatchLook.Text(box, "description", Typography.Body, Palette.Text);
             text.Wrap = true;
-            text.Align = TextAlign.Right;
+            text.Align = TextAlign.Start;
             MatchLook.BesidePortrait(text, Metrics.Padding + 56, 200);
             MatchLook.Button(MatchLook.ButtonRow(box), "Close", "بستن", width: 160);
             return new Modal(veil, description);

@@ -27,7 +27,7 @@ public sealed class Installer : IInstaller
         var ring = context.Content.Add(new SeatRing("Seats"));
         ring.Fill();
         var values = context.StartValues;
-        context.Bind(new Manager(ring, factory, receiver, context.Get<BackendApi>(), context.Get<UserRoleManager>(), values.Get<Player>(),
+        context.Bind(new Manager(ring, factory, receiver, context.Get<BackendApi>(), context.Get<UserRoleManager>(), Game.Installer.LocalPlayer(context),
             values.TryGet<UserAdd>(out var players) ? players : null, values.TryGet<ReBackToGame>(out var reback) ? reback : null));
     }
 }

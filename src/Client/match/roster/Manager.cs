@@ -82,7 +82,7 @@ public sealed class Manager : Behaviour
         _userDatas.FirstOrDefault(p => p.userData.id == id)
         ?? throw new KeyNotFoundException($"Player {id} is not in the roster");
 
-    private void OnFetched(List<UserData> reply)
+    internal void OnFetched(List<UserData> reply)
     {
         _userDatas.Clear();
         _userDatas.AddRange(reply.Select(data => new PlayerState(data)));
@@ -96,7 +96,7 @@ public sealed class Manager : Behaviour
         foreach (var entry in _userDatas)
         {
             if (entry.role == RoleGame.Admin) continue;
-            var card = _factory.Create(entry);
+            var card = _factory.Create(entry, this);
             cardParent.Add(card.Node);
             cardList[entry.userData.id] = card;
         }

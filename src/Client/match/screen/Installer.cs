@@ -26,10 +26,14 @@ public sealed class Installer : IInstaller
         context.Bind(new VoiceManager(sound, context.Scheduler, context.Lifetime, MatchSounds.Numbers));
 
         var values = context.StartValues;
-        var own = values.Get<Player>();
+        var own = LocalPlayer(context);
         var receiver = context.Get<Receiver>();
         context.Bind(new UserRoleManager(receiver, own, values.TryGet<AssignRole>(out var assign) ? assign : null,
             values.TryGet<ReBackToGame>(out var reBack) ? reBack : null, context.Get<StoredPreferences>(), context.Lifetime));
         context.Bind(new ChallengeManager(receiver, own, context.Lifetime));
     }
+
+    /// <summary>The local player as the loader handed him over, or else the signed-in account.</summary>
+    public static Player LocalPlayer(ScreenContext context) =>
+        context.StartValues.TryGet<Player>(out var player) ? player : new Player(context.Get<StoredPreferences>().Id);
 }

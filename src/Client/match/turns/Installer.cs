@@ -26,7 +26,7 @@ public sealed class Installer : IInstaller
         var will = context.Bind(new WillModal.Factory(roster, voice));
         var showRole = context.Bind(new ShowRoleView.Factory(roster, context.Get<RoleDescriptions>()));
         context.Bind(new Creator(announcement, yourTurn, otherTurn, will, showRole, roster, hudSorter, receiver,
-            context.StartValues.Get<Player>(), context.Signals, context.Scheduler, context.Lifetime));
+            Game.Installer.LocalPlayer(context), context.Signals, context.Scheduler, context.Lifetime));
 
         var markers = context.Content.Add(new Node("DayTurn"));
         markers.AnchorAt(new Vector2(0.5f, 1), DayTurn.Width, 14, 0, -28);
