@@ -47,7 +47,7 @@ public sealed class MenuWindowTests : IDisposable
         var dialog = Screenshot(client, "exit-confirmation.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, dialog);
-        Assert.Equal(ExitGame.Question, client.App.Ui.Find<TextView>("Text")!.Text);
+        Assert.Equal(ExitGame.Question, client.App.Ui.Find("ConfirmationModalCustom")!.Find<TextView>("Text")!.Text);
 
         // A real click on the confirm button quits.
         var confirm = client.App.Ui.Find<Button>("Confirm")!.Bounds.Center;

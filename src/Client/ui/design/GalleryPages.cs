@@ -23,6 +23,17 @@ public static class GalleryPages
         new("toast", host => OnMenu(host, () => host.Screen.Hud.Add(host.Screen.Get<Toast.Factory>().Create("نام شما با موفقیت ثبت شد").Node)), Seconds: 1),
         new("game", host => host.Load(GameScreen.Name)),
         new("assets", AssetSheet.Show),
+        new("lobby", Project.Scripts.Menu.LobbyGallery.Lobby),
+        new("sign-in-number", Project.Scripts.Menu.LobbyGallery.EnterNumber),
+        new("sign-in-code", Project.Scripts.Menu.LobbyGallery.EnterOtp),
+        new("sign-in-name", Project.Scripts.Menu.LobbyGallery.EnterName),
+        new("ban", Project.Scripts.Menu.LobbyGallery.Ban),
+        new("update", Project.Scripts.Menu.LobbyGallery.Update),
+        new("update-forced", Project.Scripts.Menu.LobbyGallery.ForcedUpdate),
+        new("loading", Project.Scripts.Menu.LobbyGallery.Loading),
+        new("loading-failed", Project.Scripts.Menu.LobbyGallery.LoadingFailed),
+        new("game-master-choice", Project.Scripts.Menu.LobbyGallery.GameMasterChoice),
+        new("waiting-panel", Project.Scripts.Menu.LobbyGallery.WaitingPanel),
     };
 
     private static void OnMenu(HeadlessHost host, Action open)
