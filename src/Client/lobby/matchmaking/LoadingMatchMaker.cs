@@ -31,8 +31,6 @@ public sealed class LoadingMatchMaker : Behaviour
     public TextView matchText { get; }
     public Button LeaveButton { get; }
 
-    public int ShownCount => users.Count(u => u.Visible);
-
     protected override void Start()
     {
         _receiver.Register(Lifetime, TcpKeyList.Game.PlayerJoinMatchMaker, Action);

@@ -1,9 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
-using Project.Scripts.Http;
 using Project.Scripts.Model;
 
 namespace Project.Scripts.Login;

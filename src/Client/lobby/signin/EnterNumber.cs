@@ -1,6 +1,5 @@
 using Mafia.Ui;
 using Mafia.Ui.Design;
-using Project.Scripts.Core;
 using Project.Scripts.Http;
 
 namespace Project.Scripts.Login;

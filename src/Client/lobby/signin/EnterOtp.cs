@@ -1,7 +1,6 @@
 using System.Globalization;
 using Mafia.Ui;
 using Mafia.Ui.Design;
-using Project.Scripts.Core;
 using Project.Scripts.Http;
 using Project.Scripts.Model;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
-using Project.Scripts.Core;
 
 namespace Project.Scripts.Status;
 

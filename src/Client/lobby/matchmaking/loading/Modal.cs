@@ -24,8 +24,6 @@ public sealed class Modal : Behaviour
         node.Find<Button>("TryAgain")!.OnClick += TryAgain;
     }
 
-    public bool Failed => Node.Find("TryAgain")!.Visible;
-
     /// <summary>Switches to the failure state: spinner and fetching text give way to the failure text and try again.</summary>
     public void Fail()
     {
