@@ -55,6 +55,37 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void Dragging_or_wheeling_a_scroll_view_scrolls_it_and_a_drag_is_no_click()
+    {
+        var root = new UiRoot(400, 400);
+        var input = new UiInput(root);
+        var scroll = root.Add(new ScrollView("Scroll"));
+        scroll.SetRect(0, 0, 400, 300);
+        var clicks = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            var row = scroll.Content.Add(new Button($"Row{i}"));
+            row.DockTop(50);
+            row.OnClick += () => clicks++;
+        }
+
+        input.Wheel(new(200, 200), 2);
+        Assert.Equal(80, scroll.ScrollOffset);
+        input.PointerDown(new(200, 290));
+        input.PointerMove(new(200, 250));
+        input.PointerMove(new(200, 190));
+        input.PointerUp(new(200, 190));
+        Assert.Equal(180, scroll.ScrollOffset);
+        Assert.Equal(0, clicks);
+
+        input.PointerDown(new(200, 10));         // Row3 now sits at the top (3 * 50 - 180 = -30 .. 20)
+        input.PointerUp(new(200, 12));
+        Assert.Equal(1, clicks);
+        Assert.Same(root.Find("Row3"), root.NodeAt(new(200, 10)));
+        Assert.Null(root.NodeAt(new(200, 350)));  // Row10 lies there, clipped away below the view
+    }
+
+    [Fact]
     public void Destroy_ends_the_subtree_and_what_it_owns()
     {
         var root = new UiRoot(100, 100);

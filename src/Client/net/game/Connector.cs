@@ -117,16 +117,24 @@ public sealed class Connector : IDisposable
         if (!_disposed) OnConnectFail.Notify();
     }
 
-    // One read outstanding at a time; every completed read is one message.
+    // One read outstanding at a time, into one fresh 1024-byte buffer per block. TCP may hand a
+    // block over in pieces, so a block is complete only when all 1024 bytes are in; a stream that
+    // ends inside a block ends the connection and the piece is dropped.
     private async Task ReadLoop(Link link)
     {
         while (true)
         {
             var buffer = new byte[BlockSize];
-            int read;
-            try { read = await link.Stream.ReadAsync(buffer.AsMemory(0, BlockSize)).ConfigureAwait(false); }
-            catch (Exception) { read = 0; }
-            if (read <= 0) break;
+            var filled = 0;
+            while (filled < BlockSize)
+            {
+                int read;
+                try { read = await link.Stream.ReadAsync(buffer.AsMemory(filled)).ConfigureAwait(false); }
+                catch (Exception) { read = 0; }
+                if (read <= 0) break;
+                filled += read;
+            }
+            if (filled < BlockSize) break;
             Receiver.ReceiveData(Encoding.UTF8.GetString(buffer));
         }
         _threadManager.ExecuteOnMainThread(() => Ended(link));

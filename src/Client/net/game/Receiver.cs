@@ -40,7 +40,7 @@ public sealed class Receiver
         _version++;
     }
 
-    /// <summary>Called by the reading loop with the text of one read; the dispatch runs on the main thread.</summary>
+    /// <summary>Called by the reading loop with the text of one block; the dispatch runs on the main thread.</summary>
     public void ReceiveData(string text) => _threadManager.ExecuteOnMainThread(() => Dispatch(text));
 
     internal void Dispatch(string text)

@@ -27,7 +27,17 @@ public sealed class UiRoot : Node
     public long TreeVersion { get; private set; }
 
     /// <summary>The desktop registers its shaping measurer; headless runs use an approximation.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
+    public ITextMeasurer TextMeasurer
+    {
+        get => _textMeasurer;
+        set
+        {
+            _textMeasurer = value;
+            Changed(layout: true);
+        }
+    }
+
+    private ITextMeasurer _textMeasurer = ApproximateTextMeasurer.Instance;
 
     /// <summary>Maps caret moves and pointer positions to text positions (the desktop uses its bidi engine).</summary>
     public ICaretNavigator CaretNavigator { get; set; } = LogicalCaretNavigator.Instance;

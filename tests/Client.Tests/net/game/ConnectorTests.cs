@@ -56,7 +56,7 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
-    public void Every_read_is_one_message_and_the_end_of_the_connection_is_notified_once()
+    public void Every_block_is_one_message_and_the_end_of_the_connection_is_notified_once()
     {
         var received = new List<string>();
         _connector.Receiver.Register(_owner, "StartTurn", received.Add);
@@ -65,10 +65,9 @@ public sealed class ConnectorTests : IDisposable
         var peer = _server.Accept();
         MainThread.PumpUntil(_main, () => _connected == 1, "the connection");
 
-        ScriptedGameServer.Write(peer, Block("StartTurn&{\"time\":30,\"id\":4}"));
-        MainThread.PumpUntil(_main, () => received.Count == 1, "the first block");
-        ScriptedGameServer.Write(peer, Block("StartDay&1"));
-        MainThread.PumpUntil(_main, () => received.Count == 2, "the second block");
+        // Two blocks in one write are still two messages.
+        ScriptedGameServer.Write(peer, [.. Block("StartTurn&{\"time\":30,\"id\":4}"), .. Block("StartDay&1")]);
+        MainThread.PumpUntil(_main, () => received.Count == 2, "both blocks");
         peer.Close();
         MainThread.PumpUntil(_main, () => _disconnected > 0, "the disconnect");
         MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(50));
@@ -80,7 +79,7 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
-    public void A_character_split_across_two_reads_becomes_replacement_characters_in_both_parts()
+    public void A_block_that_arrives_in_pieces_is_one_message_with_its_characters_intact()
     {
         var received = new List<string>();
         _connector.Receiver.Register(_owner, "ChatReceive", received.Add);
@@ -88,15 +87,31 @@ public sealed class ConnectorTests : IDisposable
         var peer = _server.Accept();
         MainThread.PumpUntil(_main, () => _connected == 1, "the connection");
 
-        var text = Encoding.UTF8.GetBytes("ChatReceive&سلام");
-        var cut = text.Length - 1; // inside the last letter
-        ScriptedGameServer.Write(peer, text[..cut]);
-        MainThread.PumpUntil(_main, () => received.Count == 1, "the first part");
-        ScriptedGameServer.Write(peer, text[cut..]);
-        using var log = new LogCapture();
-        MainThread.PumpUntil(_main, () => log.Has(LogLevel.Error, "without '&': \"\uFFFD\""), "the second part");
+        var block = Block("ChatReceive&سلام");
+        var cut = Encoding.UTF8.GetByteCount("ChatReceive&سلا") + 1; // inside the last letter
+        ScriptedGameServer.Write(peer, block[..cut]);
+        MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(30));
+        Assert.Empty(received);
+        ScriptedGameServer.Write(peer, block[cut..]);
+        MainThread.PumpUntil(_main, () => received.Count == 1, "the block");
 
-        Assert.Equal(new[] { "سلا\uFFFD" }, received);
+        Assert.Equal(new[] { "سلام" }, received);
+    }
+
+    [Fact]
+    public void A_connection_that_ends_inside_a_block_drops_the_piece_and_is_notified_once()
+    {
+        var received = new List<string>();
+        _connector.Receiver.Register(_owner, "StartDay", received.Add);
+        _connector.Connect();
+        var peer = _server.Accept();
+        MainThread.PumpUntil(_main, () => _connected == 1, "the connection");
+
+        ScriptedGameServer.Write(peer, Block("StartDay&1")[..100]);
+        peer.Close();
+        MainThread.PumpUntil(_main, () => _disconnected == 1, "the disconnect");
+
+        Assert.Empty(received);
     }
 
     [Fact]
