@@ -31,6 +31,7 @@ public sealed class GameMasterTests
         await notAMaster.WaitFor(Keys.AddAdminFail);
 
         player.Send(Keys.MatchMakeRequest, new Player(1));
+        await GameServerFixture.Queued(master, 1);
         var own = WireJson.Decode<AssignRole>((await player.WaitFor(Keys.AssignRole, pump: Pump)).Payload);
         var masterRole = WireJson.Decode<AssignRole>((await master.WaitFor(Keys.AssignRole)).Payload);
         Assert.Equal(RoleGame.Admin, masterRole.RoleGame);

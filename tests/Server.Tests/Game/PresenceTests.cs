@@ -21,6 +21,7 @@ public sealed class PresenceTests
         var witness = await fixture.ConnectPolitePlayer(8);
         leaver.Send(Keys.MatchMakeRequest, new Player(7));
         witness.Send(Keys.MatchMakeRequest, new Player(8));
+        await GameServerFixture.Queued(witness, 2);
         var role = WireJson.Decode<AssignRole>((await leaver.WaitFor(Keys.AssignRole, pump: Pump)).Payload);
         await witness.WaitFor(Keys.StartIntroductionDay, pump: Pump);
         await leaver.WaitFor(Keys.StartIntroductionDay);

@@ -35,6 +35,7 @@ public sealed class RefusedActionTests
         await master.WaitFor(Keys.AddAdmin);
         dead.Send(Keys.MatchMakeRequest, new Player(1));
         living.Send(Keys.MatchMakeRequest, new Player(3));
+        await GameServerFixture.Queued(master, 2);
         var role = WireJson.Decode<AssignRole>((await living.WaitFor(Keys.AssignRole, pump: Pump)).Payload).RoleGame;
         var someoneElse = WireJson.Decode<UserAdd>(living.OfKey(Keys.PlayerJoinMatchMaker).Last().Payload).ids!.First(id => id is not (1 or 3));
         master.Send(Keys.AdminKill, new Player(1));
