@@ -4,5 +4,11 @@ namespace Mafia.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // Whole-process load runs are measured harnesses, not BenchmarkDotNet jobs.
+        if (args is ["gameserver-load", .. var rest]) return GameServer.GameServerLoad.RunAsync(rest).GetAwaiter().GetResult();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
