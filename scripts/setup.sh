@@ -9,7 +9,7 @@ APT_PACKAGES=(
   libopus0 libopenal1 libspeexdsp1          # voice: codec, playback and capture, echo cancellation
   fontconfig fonts-noto-core                # font fallback
   libfribidi-bin                            # bidi reference for the text tests
-  xvfb xauth                                # real-window tests and the gallery without a display
+  xvfb xauth libxtst6                       # real-window tests (XTest input) and the gallery without a display
   espeak-ng sox                             # spoken announcements (scripts/make-sounds.sh) and test speech
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
   libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # raylib's window

@@ -6,9 +6,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Whole-process load runs are measured harnesses, not BenchmarkDotNet jobs.
-        if (args is ["gameserver-load", .. var rest]) return GameServer.GameServerLoad.RunAsync(rest).GetAwaiter().GetResult();
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        // Whole-process runs are measured harnesses, not BenchmarkDotNet jobs.
+        if (args is ["voice-latency"]) VoiceCodec.VoiceLatency.Run();
+        else if (args is ["gameserver-load", .. var rest]) return GameServer.GameServerLoad.RunAsync(rest).GetAwaiter().GetResult();
+        else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 }

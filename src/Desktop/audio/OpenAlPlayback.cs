@@ -92,6 +92,9 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
         }
     }
 
+    /// <summary>Checks the device once a second on the main thread for as long as <paramref name="owner"/> lives.</summary>
+    public void WatchDevice(Scheduler scheduler, Lifetime owner) => scheduler.Every(1, CheckDevice, owner);
+
     /// <summary>Main thread, now and then: a lost device is reopened and listeners rebuild their outputs.</summary>
     public void CheckDevice()
     {

@@ -90,12 +90,12 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         al.GetSourceProperty(_source, GetSourceInteger.BuffersProcessed, out var processed);
         if (processed > 0)
         {
-            var done = new uint[processed];
-            al.SourceUnqueueBuffers(_source, done);
-            foreach (var buffer in done)
+            var done = stackalloc uint[processed];
+            al.SourceUnqueueBuffers(_source, processed, done);
+            for (var i = 0; i < processed; i++)
             {
                 _queued.Dequeue();
-                _free.Push(buffer);
+                _free.Push(done[i]);
                 _processedSamples += OpenAlPlayback.ChunkSamples;
             }
         }
@@ -125,7 +125,7 @@ internal sealed unsafe class OpenAlSource : IAudioSource
             clip.ReadLooped((int)(_queuedUntil % clip.Samples), data);
             fixed (float* samples = data)
                 al.BufferData(buffer, format, samples, data.Length * sizeof(float), clip.Frequency);
-            al.SourceQueueBuffers(_source, [buffer]);
+            al.SourceQueueBuffers(_source, 1, &buffer);
             _queued.Enqueue((buffer, data));
             _playback.Reference?.Add(EchoReference.Now + ahead, data, _mute ? 0f : _group.Gain);
             ahead += OpenAlPlayback.ChunkSamples;

@@ -7,8 +7,8 @@ namespace Mafia.Desktop.Audio;
 public sealed unsafe class SpeexVoiceProcessor : IDisposable
 {
     public const int ChunkSamples = 480;
-    /// <summary>Echo paths up to this long are cancelled (at least 200 ms of room).</summary>
-    public const int FilterMilliseconds = 250;
+    /// <summary>Echo paths up to this long are cancelled; the canceller's cost grows with it.</summary>
+    public const int FilterMilliseconds = 200;
 
     private readonly short[] _cleaned = new short[ChunkSamples];
     private IntPtr _echo;

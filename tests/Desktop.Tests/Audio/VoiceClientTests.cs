@@ -74,6 +74,23 @@ public class VoiceClientTests
     }
 
     [Fact]
+    public void Every_sign_in_answer_joins_the_remembered_channel_again_after_the_datagram_path()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        rig.Until(() => rig.Connector.startConnected, "the control connection");
+        rig.Dispatch("auth/sign-in", "{\"token\":\"first\"}");
+        Assert.DoesNotContain("channel/join", rig.Control.Received);
+        rig.Voice.JoinChanel("match-1");
+
+        rig.SignIn();
+
+        const string join = "{\"route\":\"channel/join\",\"data\":{\"channel\":\"match-1\"}}";
+        rig.Until(() => rig.Control.Received.Split(join).Length - 1 == 2, "the second join");
+        Assert.Equal("t0k3n", ((Murmex.Scripts.Network.Udp)rig.Voice.networkManager!.Transport!).id);
+    }
+
+    [Fact]
     public void Membership_makes_one_output_per_reported_peer()
     {
         using var rig = new VoiceRig();

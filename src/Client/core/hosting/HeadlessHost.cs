@@ -17,7 +17,8 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="settings">Where the backend and game server are; by default a closed loopback port.</param>
     public HeadlessHost(AppSettings? settings = null, float width = 1280, float height = 720)
     {
-        Settings = settings ?? new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
+        // Port 9 (discard) is closed on loopback: the menu's connection watcher never reaches a real game server.
+        Settings = settings ?? new AppSettings { Backend = new Uri("http://127.0.0.1:9"), GamePort = 9 };
         Platform = MemoryPlatform.Create(_dataFolder);
         App = GameInstaller.Install(Clock, Platform, Settings, new Vector2(width, height));
     }

@@ -28,8 +28,6 @@ public sealed class FilePreferenceStore : IPreferenceStore
     /// <summary>The store in the user's configuration folder.</summary>
     public static FilePreferenceStore InConfigFolder(AppFolders folders) => new(Path.Combine(folders.Config, FileName));
 
-    public string FilePath => _path;
-
     public int GetInt(string key, int defaultValue) =>
         _values[key] is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out int number) ? number : defaultValue;
 

@@ -11,5 +11,6 @@ public static class GameScreen
     [
         new ExitGame.Installer(),
         new Toast.Installer(),
+        new OnlineGame.Socket.ReconnectManager.Installer(),
     ];
 }

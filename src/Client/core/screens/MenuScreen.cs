@@ -14,5 +14,12 @@ public static class MenuScreen
         new Premition.Installer(),
         new ExitGame.Installer(),
         new Toast.Installer(),
+        new OnlineGame.Socket.CheckDisconnect.Installer(),
+        new Project.Scripts.Menu.Installer(),
+        new Project.Scripts.Loading.Modal.Installer(),
+        new Project.Scripts.Login.Installer(),
+        new Project.Scripts.Status.Installer(),
+        new Project.Scripts.Update.Installer(),
+        new Project.Scripts.MatchMaking.Installer(),
     ];
 }

@@ -1,3 +1,4 @@
+using Mafia.Ui;
 using Project.Scripts.Core;
 
 namespace OnlineGame.Socket;
@@ -6,31 +7,33 @@ namespace OnlineGame.Socket;
 /// The menu screen's connection watcher: connects shortly after the screen starts and tries again
 /// one second after every failed attempt or lost connection, for as long as the screen lives.
 /// </summary>
-public sealed class CheckDisconnect
+public sealed class CheckDisconnect : Behaviour
 {
     public const double FirstAttemptDelay = 0.1;
     public const double RetryDelay = 1;
 
     private readonly Connector _connector;
     private readonly Scheduler _scheduler;
-    private readonly Lifetime _owner;
 
-    /// <summary>Subscribes at once; everything ends when <paramref name="owner"/> (the screen's object) is disposed.</summary>
-    public CheckDisconnect(Connector connector, Scheduler scheduler, Lifetime owner)
+    public CheckDisconnect(Node node, Connector connector, Scheduler scheduler) : base(node)
     {
         _connector = connector;
         _scheduler = scheduler;
-        _owner = owner;
-        connector.OnDisconnectCallBack.Subscribe(owner, ReConnect);
-        connector.OnConnectFail.Subscribe(owner, ReConnect);
+        connector.OnDisconnectCallBack.Subscribe(Lifetime, ReConnect);
+        connector.OnConnectFail.Subscribe(Lifetime, ReConnect);
     }
 
-    /// <summary>The first frame: the first attempt follows 0.1 s later.</summary>
-    public void Start() => _scheduler.After(FirstAttemptDelay, _connector.Connect, _owner);
+    protected override void Start() => _scheduler.After(FirstAttemptDelay, _connector.Connect, Lifetime);
 
     public void ReConnect()
     {
         Log.Info("Reconnect");
-        _scheduler.After(RetryDelay, _connector.Connect, _owner);
+        _scheduler.After(RetryDelay, _connector.Connect, Lifetime);
+    }
+
+    public sealed class Installer : IInstaller
+    {
+        public void Install(ScreenContext context) =>
+            _ = new CheckDisconnect(context.Root, context.Get<Connector>(), context.Scheduler);
     }
 }

@@ -1,39 +1,53 @@
+using Mafia.Ui;
 using Project.Scripts.Core;
 
 namespace OnlineGame.Socket;
-
-/// <summary>The reconnect dialog of the match screen: a panel laid out on the screen, hidden until needed.</summary>
-public interface IReconnectPanel
-{
-    void Show();
-}
 
 /// <summary>
 /// The match screen's connection watcher: when the connection drops it shows the reconnect panel,
 /// whose button returns to the menu, where the menu's watcher connects again. No automatic retry here.
 /// </summary>
-public sealed class ReconnectManager
+public sealed class ReconnectManager : Behaviour
 {
-    public const string MenuScreen = "Menu";
+    public const string PanelName = "ReconnectModal";
+    public const string ButtonName = "BackToMenu";
+    public const string Message = "ارتباط با سرور قطع شد";
+    public const string ButtonText = "بازگشت به منو";
 
     private readonly Connector _connector;
-    private readonly IReconnectPanel _panel;
-    private readonly Action<string> _loadScreen;
-    private readonly Lifetime _owner;
+    private readonly ScreenManager _screens;
 
-    public ReconnectManager(Connector connector, IReconnectPanel panel, Action<string> loadScreen, Lifetime owner)
+    /// <param name="panel">The reconnect panel, laid out on the screen and hidden until needed.</param>
+    public ReconnectManager(Node panel, Connector connector, ScreenManager screens) : base(panel)
     {
         _connector = connector;
-        _panel = panel;
-        _loadScreen = loadScreen;
-        _owner = owner;
+        _screens = screens;
+        panel.Hide();
+        panel.Find<Button>(ButtonName)!.OnClick += BackToMainMenu;
     }
 
-    /// <summary>The first frame.</summary>
-    public void Start() => _connector.OnDisconnectCallBack.Subscribe(_owner, ShowModal);
+    protected override void Start() => _connector.OnDisconnectCallBack.Subscribe(Lifetime, ShowModal);
 
-    public void ShowModal() => _panel.Show();
+    public void ShowModal() => Node.Show();
 
-    /// <summary>The panel's button.</summary>
-    public void BackToMainMenu() => _loadScreen(MenuScreen);
+    public void BackToMainMenu() => _screens.Load(MenuScreen.Name);
+
+    private static Node Template()
+    {
+        var backdrop = new Panel(PanelName) { FillColor = new Color(0, 0, 0, 180), BlocksPointer = true };
+        backdrop.Fill();
+        var box = backdrop.Add(new Panel("Box") { FillColor = new Color(36, 36, 52), CornerRadius = 20 });
+        box.Center(560, 240);
+        box.Add(new TextView("Text", Message) { FontSize = 30, Wrap = true, Align = TextAlign.Center })
+            .Anchor(new(0, 0), new(1, 1), new(24, 24), new(-24, -96));
+        box.Add(new Button(ButtonName, ButtonText) { FillColor = new Color(46, 120, 200), CornerRadius = 12 })
+            .Anchor(new(0.5f, 1), new(0.5f, 1), new(-140, -24 - 56), new(140, -24));
+        return backdrop;
+    }
+
+    public sealed class Installer : IInstaller
+    {
+        public void Install(ScreenContext context) =>
+            _ = new ReconnectManager(context.Overlay.Add(Template()), context.Get<Connector>(), context.App.Screens);
+    }
 }

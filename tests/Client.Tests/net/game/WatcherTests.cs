@@ -1,122 +1,116 @@
+using System.Diagnostics;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
 
 namespace Client.Tests.Net.Game;
 
-/// <summary>The two screen watchers against a real server that drops every client it accepts.</summary>
+/// <summary>
+/// The two screen watchers in the headless client, against a real server that drops every client
+/// it accepts: the clock is manual, the sockets are real.
+/// </summary>
 public sealed class WatcherTests : IDisposable
 {
-    private readonly ThreadManager _main = new("game");
-    private readonly ManualClock _clock = new();
-    private readonly Scheduler _scheduler;
     private readonly ScriptedGameServer _server = new();
+    private readonly HeadlessHost _host;
     private readonly Connector _connector;
-    private readonly Lifetime _app = new();
-    private int _connected, _disconnected;
+    private int _connected, _disconnected, _failed;
 
     public WatcherTests()
     {
-        _scheduler = new Scheduler(_clock);
-        _connector = new Connector("127.0.0.1", _server.Port, _main);
-        _connector.OnConnected.Subscribe(_app, () => _connected++);
-        _connector.OnDisconnectCallBack.Subscribe(_app, () => _disconnected++);
+        _host = new HeadlessHost(new AppSettings { Backend = new Uri("http://127.0.0.1:9"), GamePort = _server.Port });
+        _connector = _host.App.Services.Get<Connector>();
+        _connector.OnConnected.Subscribe(_host.App.Lifetime, () => _connected++);
+        _connector.OnDisconnectCallBack.Subscribe(_host.App.Lifetime, () => _disconnected++);
+        _connector.OnConnectFail.Subscribe(_host.App.Lifetime, () => _failed++);
     }
 
     public void Dispose()
     {
-        _app.Dispose();
-        _connector.Dispose();
+        _host.Dispose();
         _server.Dispose();
     }
 
-    private void Advance(double seconds)
+    /// <summary>Frames without clock time while the sockets work.</summary>
+    private void FramesUntil(Func<bool> condition, string what)
     {
-        _clock.Advance(seconds);
-        _scheduler.Update();
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > MainThread.Timeout) throw new TimeoutException($"Timed out waiting for {what}");
+            _host.Frame(0);
+            Thread.Sleep(1);
+        }
     }
 
-    private void AcceptAndDrop(int expectedConnections)
+    private void AcceptAndDrop(int connection)
     {
         _server.Accept().Close();
-        MainThread.PumpUntil(_main, () => _connected == expectedConnections && _disconnected == expectedConnections,
-            $"connection {expectedConnections} to come and go");
-        Assert.False(_connector.IsConnecting);
+        FramesUntil(() => _connected == connection && _disconnected == connection, $"connection {connection} to come and go");
     }
 
     [Fact]
-    public void The_menu_watcher_connects_after_a_tenth_of_a_second_and_again_one_second_after_every_loss()
+    public void The_menu_connects_a_tenth_of_a_second_after_it_starts_and_again_one_second_after_every_loss()
     {
-        using var menu = new Lifetime();
-        var watcher = new CheckDisconnect(_connector, _scheduler, menu);
-        watcher.Start();
+        _host.Load(MenuScreen.Name);
+        _host.Frame(0); // first frame: the watcher starts
+        Assert.False(_connector.IsConnecting);
 
         // Steps a little apart from the due times, so float sums cannot land on the wrong side.
-        Advance(0.09);
+        _host.Frame(0.09);
         Assert.False(_connector.IsConnecting);
-        Advance(0.02);
+        _host.Frame(0.02);
         Assert.True(_connector.IsConnecting);
         AcceptAndDrop(1);
 
-        for (var round = 2; round <= 3; round++)
+        for (var connection = 2; connection <= 3; connection++)
         {
-            Advance(0.97);
+            _host.Frame(0.97);
             Assert.False(_connector.IsConnecting);
-            Advance(0.05);
+            _host.Frame(0.05);
             Assert.True(_connector.IsConnecting);
-            AcceptAndDrop(round);
+            AcceptAndDrop(connection);
         }
     }
 
     [Fact]
-    public void The_menu_watcher_retries_one_second_after_a_failed_attempt_and_stops_with_its_screen()
+    public void The_menu_retries_every_second_after_failed_attempts_until_it_is_left()
     {
         _server.Stop();
-        var failed = 0;
-        _connector.OnConnectFail.Subscribe(_app, () => failed++);
-        var menu = new Lifetime();
-        new CheckDisconnect(_connector, _scheduler, menu).Start();
-
-        Advance(0.1);
-        MainThread.PumpUntil(_main, () => failed == 1, "the first failure");
-        Advance(1);
+        _host.Load(MenuScreen.Name);
+        _host.Frame(0);
+        _host.Frame(0.11);
+        FramesUntil(() => _failed == 1, "the first failure");
+        _host.Frame(1.01);
         Assert.True(_connector.IsConnecting);
-        MainThread.PumpUntil(_main, () => failed == 2, "the second failure");
+        FramesUntil(() => _failed == 2, "the second failure");
 
-        menu.Dispose();
-        Advance(1);
+        _host.Load(GameScreen.Name);
+        _host.Frame(2);
         Assert.False(_connector.IsConnecting);
-        Assert.Equal(0, _scheduler.Pending);
-    }
-
-    private sealed class Panel : IReconnectPanel
-    {
-        public int Shown { get; private set; }
-        public void Show() => Shown++;
+        Assert.Equal(2, _failed);
     }
 
     [Fact]
-    public void The_match_watcher_shows_its_panel_on_a_disconnect_and_its_button_loads_the_menu()
+    public void The_match_screen_shows_its_reconnect_panel_on_a_loss_and_its_button_returns_to_the_menu_which_connects_again()
     {
-        var panel = new Panel();
-        var loaded = new List<string>();
-        var match = new Lifetime();
-        var watcher = new ReconnectManager(_connector, panel, loaded.Add, match);
-        watcher.Start();
+        _host.Load(GameScreen.Name);
+        _host.Frame(0);
+        Assert.False(_host.IsShown(ReconnectManager.PanelName));
 
         _connector.Connect();
         AcceptAndDrop(1);
-        Assert.Equal(1, panel.Shown);
+        Assert.True(_host.IsShown(ReconnectManager.PanelName));
+        Assert.Contains(ReconnectManager.Message, _host.VisibleTexts());
 
         // No automatic reconnection on the match screen.
-        Advance(2);
+        _host.Frame(2);
         Assert.False(_connector.IsConnecting);
 
-        watcher.BackToMainMenu();
-        Assert.Equal(new[] { "Menu" }, loaded);
-
-        match.Dispose();
-        _connector.Connect();
+        Assert.True(_host.Press(ReconnectManager.ButtonName));
+        Assert.Equal(MenuScreen.Name, _host.Screen.Name);
+        Assert.False(_host.Exists(ReconnectManager.PanelName));
+        _host.Frame(0);
+        _host.Frame(0.11);
         AcceptAndDrop(2);
-        Assert.Equal(1, panel.Shown);
     }
 }

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Core;
+
+namespace Project.Scripts.Status;
+
+/// <summary>Tells a banned player how long the ban still runs. It cannot be closed.</summary>
+public sealed class BanModal : Behaviour
+{
+    private readonly TimeProvider _time;
+
+    private BanModal(Node node, int banEnd, TimeProvider time) : base(node)
+    {
+        BanEnd = banEnd;
+        _time = time;
+        RemainingText = node.Find<TextView>("Remaining")!;
+    }
+
+    /// <summary>Seconds since 1970-01-01 00:00.</summary>
+    public int BanEnd { get; }
+    public TextView RemainingText { get; }
+
+    protected override void Start() =>
+        RemainingText.Text = BanTime.RemainingText(BanTime.Remaining(BanEnd, _time.GetLocalNow().DateTime));
+
+    private static Node Template()
+    {
+        var root = new Panel("BanModal") { FillColor = Palette.Overlay, BlocksPointer = true };
+        root.Fill();
+        var card = root.Add(new Panel("Card") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Danger, BorderWidth = Metrics.BorderWidth });
+        card.Center(Metrics.DialogWidth, Metrics.DialogHeight);
+        card.Add(new TextView("Title", "حساب شما مسدود شده است") { FontSize = Typography.Heading, Color = Palette.Danger, Align = TextAlign.Center, Bold = true })
+            .DockTop(56, Metrics.Padding);
+        card.Add(new TextView("Caption", "زمان باقی مانده تا رفع مسدودیت") { FontSize = Typography.Body, Color = Palette.TextMuted, Align = TextAlign.Center })
+            .AnchorAt(new Vector2(0.5f, 0.5f), 500, 40, 0, -20);
+        card.Add(new TextView("Remaining") { FontSize = Typography.Heading, Color = Palette.Text, Align = TextAlign.Center })
+            .AnchorAt(new Vector2(0.5f, 0.5f), 500, 48, 0, 40);
+        return root;
+    }
+
+    public sealed class Factory(TimeProvider time)
+    {
+        public BanModal Create(int banEnd) => new(Template(), banEnd, time);
+    }
+}

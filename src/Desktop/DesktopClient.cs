@@ -1,0 +1,79 @@
+using Mafia.Desktop.Platform;
+using Mafia.Desktop.Render;
+using Mafia.Desktop.Window;
+using Project.Scripts.Core;
+
+namespace Mafia.Desktop;
+
+/// <summary>
+/// The game in a window: the application objects on the real clock, the window's input into the
+/// UI, one frame of the app, then the changed part of the picture painted and shown.
+/// </summary>
+public sealed class DesktopClient : IDisposable
+{
+    private const double CaretBlinkSeconds = 0.5;
+
+    private readonly GameWindow _window;
+    private readonly WindowInput _input = new();
+    private readonly FrameRenderer _renderer;
+    private readonly WindowQuit _quit = new();
+    private readonly SystemClock _clock = new();
+
+    /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
+    public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
+    {
+        Graphics = graphics;
+        folders ??= AppFolders.FromEnvironment();
+        _window = new GameWindow("مافیا");
+        _renderer = new FrameRenderer(graphics.Painter);
+        var platform = new PlatformServices
+        {
+            Clipboard = new RaylibClipboard(),
+            Permissions = new DesktopPermissions(),
+            Quit = _quit,
+            Display = new RaylibDisplay(),
+            Preferences = FilePreferenceStore.InConfigFolder(folders),
+            DataFolder = folders.Data,
+        };
+        App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
+        graphics.Attach(App.Ui);
+    }
+
+    public DesktopGraphics Graphics { get; }
+    public App App { get; }
+    public GameWindow Window => _window;
+
+    /// <summary>True once the player quit or closed the window.</summary>
+    public bool Finished => _quit.Requested || _window.CloseRequested;
+
+    /// <summary>Ends the loop after the current frame; safe from any thread (a terminal's Ctrl+C).</summary>
+    public void RequestQuit() => _quit.Quit();
+
+    /// <summary>Loads the first screen; behaviours start with the next frame.</summary>
+    public void Start() => App.Screens.Load(MenuScreen.Name);
+
+    /// <summary>One frame: input, the app's frame, painting and presenting.</summary>
+    public void Frame()
+    {
+        var space = _window.Space;
+        App.Ui.Resize(space.Size.X, space.Size.Y);
+        _input.Poll(App.Input, space);
+        App.Frame();
+        var caretOn = _clock.Now % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+        var dirty = _renderer.Render(App.Ui, space, App.Input.Pressed, caretOn);
+        _window.Present(_renderer.Bitmap!, dirty);
+    }
+
+    public void Run()
+    {
+        Start();
+        while (!Finished) Frame();
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        _renderer.Dispose();
+        _window.Dispose();
+    }
+}

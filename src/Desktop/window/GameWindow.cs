@@ -1,0 +1,124 @@
+using System.Numerics;
+using Mafia.Desktop.Render;
+using Project.Scripts.Core;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace Mafia.Desktop.Window;
+
+/// <summary>
+/// The native window (raylib): resizable, 60 frames per second, showing the Skia-painted frame as
+/// one texture. Only the changed rectangle is uploaded; Skia's pixels are premultiplied, so the
+/// texture is drawn with the premultiplied-alpha blend.
+/// </summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private Texture2D _texture;
+    private bool _hasTexture;
+    private byte[] _upload = Array.Empty<byte>();
+    private string? _screenshotPath;
+
+    public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetWindowMinSize(640, 360);
+        // Escape is the game's Back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+    }
+
+    public DesignSpace Space => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Uploads <paramref name="dirty"/> of <paramref name="frame"/> (all of it after a resize) and shows the frame.</summary>
+    public void Present(SKBitmap frame, SKRectI? dirty)
+    {
+        if (!_hasTexture || _texture.Width != frame.Width || _texture.Height != frame.Height)
+        {
+            CreateTexture(frame);
+        }
+        else if (dirty is { } rect)
+        {
+            Upload(frame, rect);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var source = new Rectangle(0, 0, _texture.Width, _texture.Height);
+        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        if (_screenshotPath != null) SaveScreen(_screenshotPath);
+        _screenshotPath = null;
+        Raylib.EndDrawing();
+    }
+
+    private void CreateTexture(SKBitmap frame)
+    {
+        if (_hasTexture) Raylib.UnloadTexture(_texture);
+        var image = new Image
+        {
+            Data = (void*)frame.GetPixels(),
+            Width = frame.Width,
+            Height = frame.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        _texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        _hasTexture = true;
+    }
+
+    private void Upload(SKBitmap frame, SKRectI rect)
+    {
+        if (rect.Width == frame.Width)
+        {
+            // Whole rows are contiguous in the bitmap: upload them in place.
+            var rows = (byte*)frame.GetPixels() + (long)rect.Top * frame.RowBytes;
+            Raylib.UpdateTextureRec(_texture, new Rectangle(0, rect.Top, rect.Width, rect.Height), rows);
+            return;
+        }
+        var rowBytes = rect.Width * 4;
+        var size = rowBytes * rect.Height;
+        if (_upload.Length < size) _upload = new byte[size];
+        var source = (byte*)frame.GetPixels();
+        fixed (byte* target = _upload)
+        {
+            for (var y = 0; y < rect.Height; y++)
+                Buffer.MemoryCopy(source + (long)(rect.Top + y) * frame.RowBytes + rect.Left * 4, target + y * rowBytes, rowBytes, rowBytes);
+            Raylib.UpdateTextureRec(_texture, new Rectangle(rect.Left, rect.Top, rect.Width, rect.Height), target);
+        }
+    }
+
+    /// <summary>Saves the next presented frame as a PNG, read back from the screen before it is swapped.</summary>
+    public void ScreenshotNextFrame(string path) => _screenshotPath = path;
+
+    private static void SaveScreen(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path)) throw new IOException($"Could not write {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+        Log.Info($"Screenshot {path}");
+    }
+
+    public void Dispose()
+    {
+        if (_hasTexture) Raylib.UnloadTexture(_texture);
+        _hasTexture = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,65 @@
+using System.Runtime.InteropServices;
+
+namespace Mafia.Desktop.Tests.Window;
+
+/// <summary>Real input events through the X server's test extension, as if a person used the window.</summary>
+internal sealed partial class XTest : IDisposable
+{
+    public const ulong EscapeKey = 0xFF1B;
+
+    private readonly IntPtr _display;
+
+    public XTest()
+    {
+        _display = XOpenDisplay(IntPtr.Zero);
+        if (_display == IntPtr.Zero) throw new InvalidOperationException("No X display (./test starts Xvfb and sets DISPLAY)");
+    }
+
+    public void MoveTo(int x, int y)
+    {
+        XTestFakeMotionEvent(_display, -1, x, y, 0);
+        XFlush(_display);
+    }
+
+    /// <summary>The left button; a window reads presses per frame, so let frames pass between down and up.</summary>
+    public void Button(bool down)
+    {
+        XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    public void KeyDown(ulong keysym)
+    {
+        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), 1, 0);
+        XFlush(_display);
+    }
+
+    public void KeyUp(ulong keysym)
+    {
+        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), 0, 0);
+        XFlush(_display);
+    }
+
+    public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+}

@@ -1,0 +1,117 @@
+using Mafia.Desktop.Audio;
+using Murmex.Scripts.Network;
+using Murmex.Scripts.Voice;
+using Project.Scripts.Core;
+
+namespace Mafia.EndToEnd.Tests.Voice;
+
+/// <summary>The voice stack's main thread shared by the clients of one test.</summary>
+internal sealed class MainLoop
+{
+    public ThreadManager ThreadManager { get; } = new("voice");
+    public Scheduler Scheduler { get; } = new(new SystemClock());
+    public event Action? EachFrame;
+
+    public void Frame()
+    {
+        ThreadManager.UpdateMain();
+        Scheduler.Update();
+        EachFrame?.Invoke();
+    }
+
+    public void Until(Func<bool> condition, string what, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) Assert.Fail("Timed out waiting for " + what);
+            Frame();
+            Thread.Sleep(2);
+        }
+    }
+}
+
+/// <summary>
+/// One voice client as the match screen puts it together: its own control channel, datagram path and
+/// peers, playback on the loopback device (the test listens to it) and the given microphone.
+/// </summary>
+internal sealed class VoiceClient : IDisposable
+{
+    private readonly Lifetime _screen = new();
+    private readonly float[] _step = new float[480];
+    private readonly List<float> _heard = new();
+    private long _rendered;
+    private DateTime _playbackStart;
+
+    public VoiceClient(MainLoop loop, CountingCapture microphone, OpenAlPlayback playback)
+    {
+        Playback = playback;
+        Microphone = microphone;
+        Receiver = new Receiver();
+        Connector = new Connector(Receiver, loop.ThreadManager, loop.Scheduler);
+        var devices = new VoiceDevices(new PlatformVoice(microphone), new OpusCodecFactory(), playback, playback, new AppSettings());
+        Voice = new Murmex.Scripts.Voice.Voice(devices, Connector, Receiver, new Sender(), loop.ThreadManager, loop.Scheduler, new AudioMixerGroup());
+        new ClientHandler(Receiver, Voice).Start(_screen);
+    }
+
+    public OpenAlPlayback Playback { get; }
+    public CountingCapture Microphone { get; }
+    public Receiver Receiver { get; }
+    public Connector Connector { get; }
+    public Murmex.Scripts.Voice.Voice Voice { get; }
+    public Udp Transport => (Udp)Voice.networkManager!.Transport!;
+    public float[] Heard => _heard.ToArray();
+
+    /// <summary>Renders the loopback device up to the wall clock, as a sound card would.</summary>
+    public void Listen()
+    {
+        if (_playbackStart == default) _playbackStart = DateTime.UtcNow;
+        var due = (long)((DateTime.UtcNow - _playbackStart).TotalSeconds * 48000);
+        while (_rendered + _step.Length <= due)
+        {
+            Playback.Render(_step);
+            _heard.AddRange(_step);
+            _rendered += _step.Length;
+        }
+    }
+
+    public void Dispose()
+    {
+        Voice.Dispose();
+        _screen.Dispose();
+        Connector.Dispose();
+        Playback.Dispose();
+    }
+
+    private sealed class AppSettings : IApplicationSettings
+    {
+        public int TargetFrameRate { get; set; }
+        public bool KeepScreenAwake { get; set; }
+    }
+}
+
+/// <summary>A capture platform that counts the frames its capture delivers; with no inner platform it is
+/// a microphone that never delivers.</summary>
+internal sealed class CountingCapture(IVoiceCapturePlatform? inner, IAudioConfiguration configuration) : IVoiceCapturePlatform
+{
+    private int _frames;
+
+    public int Frames => Volatile.Read(ref _frames);
+    public IMicrophoneRecorder Microphone => inner?.Microphone ?? throw new NotSupportedException();
+    public IAudioConfiguration Configuration => configuration;
+
+    public IVoiceCaptureService CreateCaptureService(int frequency, int segmentSize) =>
+        new Counted(inner?.CreateCaptureService(frequency, segmentSize), this);
+
+    private sealed class Counted(IVoiceCaptureService? service, CountingCapture owner) : IVoiceCaptureService
+    {
+        public void SetFrameHandler(Action<short[]> handler) => service?.SetFrameHandler(frame =>
+        {
+            Interlocked.Increment(ref owner._frames);
+            handler(frame);
+        });
+
+        public void Reset() => service?.Reset();
+        public void Dispose() => service?.Dispose();
+    }
+}
