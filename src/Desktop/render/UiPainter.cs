@@ -19,6 +19,7 @@ public sealed class UiPainter : IDisposable
     private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     private readonly SKPaint _image = new() { IsAntialias = true };
+    private float _designScale = 1;
 
     public UiPainter(TextEngine text, AssetArt art)
     {
@@ -36,6 +37,7 @@ public sealed class UiPainter : IDisposable
     public void Paint(SKCanvas canvas, UiRoot root, SKMatrix designToPixels, SKRect clip)
     {
         root.Layout();
+        _designScale = designToPixels.ScaleX;
         PaintNode(canvas, root, designToPixels, clip, 1);
     }
 
@@ -205,12 +207,12 @@ public sealed class UiPainter : IDisposable
     {
         if (picture.Image is not { } image) return;
         var rect = RectOf(picture);
-        var scale = canvas.TotalMatrix.ScaleX;
         SKImage? bitmap;
         if (image.Key != null)
         {
-            // Pictures are squares drawn at their on-screen size; rounded up so tweens reuse sizes.
-            var pixels = (int)MathF.Ceiling(Math.Max(rect.Width, rect.Height) * Math.Abs(scale) / 8) * 8;
+            // Drawn at the laid-out pixel size, a picture is copied without resampling; an animated
+            // scale only stretches that same picture.
+            var pixels = (int)MathF.Round(Math.Max(rect.Width, rect.Height) * _designScale);
             bitmap = _art.Get(image.Key, pixels);
         }
         else bitmap = Decoded(image);
@@ -228,7 +230,7 @@ public sealed class UiPainter : IDisposable
         using var filter = tint is { R: 255, G: 255, B: 255 } ? null : SKColorFilter.CreateBlendMode(ToSk(tint with { A = 255 }, 1), SKBlendMode.Modulate);
         _image.ColorFilter = filter;
         _image.Color = SKColors.White.WithAlpha((byte)(255 * opacity * tint.A / 255f));
-        canvas.DrawImage(bitmap, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), _image);
+        canvas.DrawImage(bitmap, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), _image);
         _image.ColorFilter = null;
     }
 

@@ -10,6 +10,9 @@ public sealed class SplashScreen(Node node, Scheduler scheduler) : Behaviour(nod
     public const double Duration = 3;
     public const string Title = "مافیا";
 
+    /// <summary>The title's blood red, brighter than the mafia red of the tiles so it reads on the dark splash.</summary>
+    public static readonly Color TitleColor = new(230, 57, 70);
+
     protected override void Start() =>
         Tween.ScaleTo(Node, scheduler, Vector2.One, Duration, Node.Hide);
 
@@ -20,7 +23,7 @@ public sealed class SplashScreen(Node node, Scheduler scheduler) : Behaviour(nod
         // Starts slightly enlarged so the zoom-out never uncovers the screen behind it.
         splash.Scale = new Vector2(1.2f);
         splash.Add(new Picture("Logo", ImageRef.Asset(AssetKeys.Logo))).Center(220, 220, 0, -70);
-        splash.Add(new TextView("Title", Title) { FontSize = Typography.Title * 2, Bold = true, Color = Palette.Gold })
+        splash.Add(new TextView("Title", Title) { FontSize = 96, Bold = true, Color = TitleColor })
             .Center(600, 120, 0, 120);
         return splash;
     }

@@ -1,6 +1,5 @@
 using Project.Scripts.Ad;
 using Project.Scripts.Core;
-using Project.Scripts.Http;
 using Mafia.Ui;
 
 namespace Project.Scripts.Login;

@@ -1,4 +1,3 @@
-using Project.Scripts.Ad;
 using Project.Scripts.Core;
 using Project.Scripts.Http;
 using Project.Scripts.Lobby;

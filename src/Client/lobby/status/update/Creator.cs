@@ -2,7 +2,6 @@ using System.Reflection;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.Http;
-using Project.Scripts.Model;
 
 namespace Project.Scripts.Update;
 
