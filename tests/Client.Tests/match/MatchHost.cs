@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using Client.Tests.Lobby;
@@ -110,16 +109,7 @@ public sealed class MatchHost : IDisposable
         return Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
     }
 
-    public void PumpUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"Timed out waiting for {what}");
-            Host.Frame(0);
-            Thread.Sleep(1);
-        }
-    }
+    public void PumpUntil(Func<bool> condition, string what) => Host.WaitFor(condition, what);
 
     public bool Shows(string name) => Host.IsShown(name);
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Mafia.Ui;
+using Project.Scripts.Menu;
 using Mafia.Ui.Design;
 
 namespace Project.Scripts.MatchMaking;
@@ -35,28 +35,13 @@ public sealed class AdminModal : Behaviour
 
     private static Node Template()
     {
-        var root = new Panel("AdminModal") { FillColor = Palette.Overlay, BlocksPointer = true };
-        root.Fill();
-        var card = root.Add(new Panel("Card") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.GameMaster, BorderWidth = Metrics.BorderWidth });
-        card.Center(Metrics.DialogWidth, 260);
-        card.Add(new TextView("Title", "چگونه وارد بازی میشوید؟") { FontSize = Typography.Heading, Color = Palette.Text, Align = TextAlign.Center, Bold = true })
-            .DockTop(56, Metrics.Padding + 24);
-        Choice(card, "AddAdmin", "گرداننده بازی", Palette.GameMaster, Palette.Text, 130);
-        Choice(card, "StartGame", "بازیکن", Palette.Gold, Palette.TextOnGold, -130);
-        var close = card.Add(new Button("Close", "✕") { FillColor = Palette.SurfaceRaised, CornerRadius = 20 });
-        close.Label!.Align = TextAlign.Center;
-        close.Label.Color = Palette.TextMuted;
-        close.AnchorAt(new Vector2(0, 0), 40, 40, 32, 32);
+        var (root, card) = DialogFrame.Create("AdminModal", "چگونه وارد بازی میشوید؟", 260, Palette.GameMaster, Palette.Text);
+        card.Add(new TextView("Hint", "گرداننده بازی را پیش میبرد و نقشی نمیگیرد") { FontSize = Typography.Body, Color = Palette.TextMuted, Align = TextAlign.Center })
+            .DockTop(40, 96);
+        DialogFrame.Control(card, "AddAdmin", "گرداننده بازی", 130, Palette.GameMaster, Palette.Text);
+        DialogFrame.Control(card, "StartGame", "بازیکن", -130);
+        DialogFrame.Close(card, "Close");
         return root;
-    }
-
-    private static void Choice(Node card, string name, string text, Color fill, Color textColor, float dx)
-    {
-        var button = card.Add(new Button(name, text) { FillColor = fill, CornerRadius = Metrics.SmallCornerRadius });
-        button.Label!.Align = TextAlign.Center;
-        button.Label.Color = textColor;
-        button.Label.FontSize = Typography.Button;
-        button.AnchorAt(new Vector2(0.5f, 1), Metrics.ButtonWidth, Metrics.ButtonHeight, dx, -Metrics.Padding - 40);
     }
 
     public sealed class Factory

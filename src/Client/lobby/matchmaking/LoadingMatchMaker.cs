@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
+using Project.Scripts.Menu;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
 using Project.Scripts.Game;
@@ -58,10 +59,8 @@ public sealed class LoadingMatchMaker : Behaviour
     /// <summary>The panel's nodes, hidden until matchmaking starts.</summary>
     public static Panel Template()
     {
-        var panel = new Panel("LoadingMatchMaker") { FillColor = Palette.Overlay, BlocksPointer = true, Visible = false };
-        panel.Fill();
-        var card = panel.Add(new Panel("Card") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Gold, BorderWidth = Metrics.BorderWidth });
-        card.Center(900, 420);
+        var (panel, card) = DialogFrame.Create("LoadingMatchMaker", 900, 420, Palette.Gold);
+        panel.Visible = false;
         card.Add(new TextView("MatchText", MatchingText.Texts[^1]) { FontSize = Typography.Heading, Color = Palette.Gold, Align = TextAlign.Center })
             .DockTop(56, Metrics.Padding + 10);
         // Two rows of five seats, filled from the right as a right-to-left line reads.
@@ -73,11 +72,7 @@ public sealed class LoadingMatchMaker : Behaviour
             seat.AnchorAt(new Vector2(0.5f, 0), 84, 84, (2 - column) * 120, 150 + row * 110);
             seat.Add(new Picture("User" + i, ImageRef.Asset(AssetKeys.Avatar(i))) { Visible = false }).Fill(4);
         }
-        var leave = card.Add(new Button("Leave", "انصراف") { FillColor = Palette.Danger, CornerRadius = Metrics.SmallCornerRadius });
-        leave.Label!.Align = TextAlign.Center;
-        leave.Label.Color = Palette.Text;
-        leave.Label.FontSize = Typography.Button;
-        leave.AnchorAt(new Vector2(0.5f, 1), Metrics.ButtonWidth, Metrics.ButtonHeight, 0, -Metrics.Padding - Metrics.ButtonHeight / 2);
+        DialogFrame.Control(card, "Leave", "انصراف", fill: Palette.Danger, textColor: Palette.Text);
         return panel;
     }
 }

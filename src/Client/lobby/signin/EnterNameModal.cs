@@ -2,6 +2,7 @@ using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
+using Project.Scripts.Menu;
 using Project.Scripts.Model;
 
 namespace Project.Scripts.Login;
@@ -90,7 +91,7 @@ public sealed class EnterNameModal : Behaviour
         // Men on the right, as the first choice of a right-to-left line; men is chosen until touched.
         GenderTogle(card, "Men", "مرد", AssetKeys.Avatar(0), 90, true);
         GenderTogle(card, "Women", "زن", AssetKeys.Avatar(1), -90, false);
-        DialogFrame.Send(card, "SendName", "ثبت");
+        DialogFrame.Control(card, "SendName", "ثبت");
         return root;
     }
 

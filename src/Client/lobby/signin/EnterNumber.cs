@@ -1,6 +1,6 @@
 using Mafia.Ui;
 using Mafia.Ui.Design;
-using Project.Scripts.Http;
+using Project.Scripts.Menu;
 
 namespace Project.Scripts.Login;
 
@@ -56,7 +56,7 @@ public sealed class EnterNumber : Behaviour
         var field = DialogFrame.Field(card, "Number", "09xxxxxxxxx", 160, ContentType.DigitsOnly);
         field.MaxLength = 11;
         field.RightToLeft = false;
-        DialogFrame.Send(card, "SendNumber", "دریافت کد");
+        DialogFrame.Control(card, "SendNumber", "دریافت کد");
         return root;
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Mafia.Ui;
 using Mafia.Ui.Design;
-using Project.Scripts.Http;
+using Project.Scripts.Menu;
 using Project.Scripts.Model;
 
 namespace Project.Scripts.Login;
@@ -59,7 +59,7 @@ public sealed class EnterOtp : Behaviour
         var field = DialogFrame.Field(card, "Code", "کد", 160, ContentType.DigitsOnly);
         field.MaxLength = 9;
         field.RightToLeft = false;
-        DialogFrame.Send(card, "SendCode", "ورود");
+        DialogFrame.Control(card, "SendCode", "ورود");
         return root;
     }
 

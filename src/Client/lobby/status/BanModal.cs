@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Project.Scripts.Menu;
 using Mafia.Ui.Design;
 
 namespace Project.Scripts.Status;
@@ -25,12 +26,7 @@ public sealed class BanModal : Behaviour
 
     private static Node Template()
     {
-        var root = new Panel("BanModal") { FillColor = Palette.Overlay, BlocksPointer = true };
-        root.Fill();
-        var card = root.Add(new Panel("Card") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Danger, BorderWidth = Metrics.BorderWidth });
-        card.Center(Metrics.DialogWidth, Metrics.DialogHeight);
-        card.Add(new TextView("Title", "حساب شما مسدود شده است") { FontSize = Typography.Heading, Color = Palette.Danger, Align = TextAlign.Center, Bold = true })
-            .DockTop(56, Metrics.Padding);
+        var (root, card) = DialogFrame.Create("BanModal", "حساب شما مسدود شده است", Metrics.DialogHeight, Palette.Danger, Palette.Danger);
         card.Add(new TextView("Caption", "زمان باقی مانده تا رفع مسدودیت") { FontSize = Typography.Body, Color = Palette.TextMuted, Align = TextAlign.Center })
             .AnchorAt(new Vector2(0.5f, 0.5f), 500, 40, 0, -20);
         card.Add(new TextView("Remaining") { FontSize = Typography.Heading, Color = Palette.Text, Align = TextAlign.Center })

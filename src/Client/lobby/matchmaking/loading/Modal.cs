@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Project.Scripts.Menu;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
 
@@ -44,22 +45,16 @@ public sealed class Modal : Behaviour
 
     private static Node Template()
     {
-        var dim = new Panel("LoadingModal") { FillColor = Palette.Overlay, BlocksPointer = true };
-        dim.Fill();
-        var box = dim.Add(new Panel("Box") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Outline, BorderWidth = Metrics.BorderWidth });
-        box.Center(420, 220);
-        box.Add(new Picture("Spinner", ImageRef.Asset(AssetKeys.Spinner)) { Pivot = new Vector2(0.5f) }).Center(64, 64, 0, -30);
-        box.Add(new TextView("Fetching", FetchingText) { FontSize = Typography.Body, Color = Palette.Text, Align = TextAlign.Center })
+        var (root, card) = DialogFrame.Create("LoadingModal", 420, 220);
+        card.Add(new Picture("Spinner", ImageRef.Asset(AssetKeys.Spinner)) { Pivot = new Vector2(0.5f) }).Center(64, 64, 0, -30);
+        card.Add(new TextView("Fetching", FetchingText) { FontSize = Typography.Body, Color = Palette.Text, Align = TextAlign.Center })
             .AnchorAt(new Vector2(0.5f, 1), 380, 44, 0, -60);
-        box.Add(new TextView("Failure", FailureText) { FontSize = Typography.Body, Color = Palette.Danger, Align = TextAlign.Center, Visible = false })
+        card.Add(new TextView("Failure", FailureText) { FontSize = Typography.Body, Color = Palette.Danger, Align = TextAlign.Center, Visible = false })
             .AnchorAt(new Vector2(0.5f, 0), 380, 44, 0, 50);
-        var retry = box.Add(new Button("TryAgain", TryAgainText) { FillColor = Palette.Gold, CornerRadius = Metrics.SmallCornerRadius, Visible = false });
-        retry.Label!.Color = Palette.TextOnGold;
-        retry.AnchorAt(new Vector2(0.5f, 1), Metrics.ButtonWidth, Metrics.ButtonHeight, 0, -50);
-        return dim;
+        DialogFrame.Control(card, "TryAgain", TryAgainText).Visible = false;
+        return root;
     }
 
-    /// <summary>Makes loading dialogs; the caller places each and closes it or calls <see cref="Fail"/>.</summary>
     public sealed class Factory
     {
         public Modal Create(Action tryAgain) => new(Template(), tryAgain);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Project.Scripts.Menu;
 using Mafia.Ui.Design;
 
 namespace Project.Scripts.Update;
@@ -41,30 +42,13 @@ public sealed class Modal : Behaviour
 
     private static Node Template()
     {
-        var root = new Panel("UpdateModal") { FillColor = Palette.Overlay, BlocksPointer = true };
-        root.Fill();
-        var card = root.Add(new Panel("Card") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Gold, BorderWidth = Metrics.BorderWidth });
-        card.Center(Metrics.DialogWidth, 340);
-        card.Add(new TextView("Title", "نسخه جدید بازی آمده است") { FontSize = Typography.Heading, Color = Palette.Gold, Align = TextAlign.Center, Bold = true })
-            .DockTop(56, Metrics.Padding + 20);
+        var (root, card) = DialogFrame.Create("UpdateModal", "نسخه جدید بازی آمده است", 300, Palette.Gold);
         card.Add(new TextView("Body", "برای ادامه بازی نسخه جدید را از فروشگاه دریافت کنید") { FontSize = Typography.Body, Color = Palette.Text, Align = TextAlign.Center, Wrap = true })
-            .AnchorAt(new Vector2(0.5f, 0), 480, 70, 0, 140);
-        StoreButton(card, "Myket", "دریافت از مایکت", 125);
-        StoreButton(card, "Bazaar", "دریافت از بازار", -125);
-        var exit = card.Add(new Button("Exit", "✕") { FillColor = Palette.SurfaceRaised, CornerRadius = 20 });
-        exit.Label!.Align = TextAlign.Center;
-        exit.Label.Color = Palette.TextMuted;
-        exit.AnchorAt(Vector2.Zero, 40, 40, 32, 32);
+            .AnchorAt(new Vector2(0.5f, 0), 480, 70, 0, 125);
+        DialogFrame.Control(card, "Myket", "دریافت از مایکت", 125);
+        DialogFrame.Control(card, "Bazaar", "دریافت از بازار", -125);
+        DialogFrame.Close(card, "Exit");
         return root;
-    }
-
-    private static void StoreButton(Node card, string name, string text, float dx)
-    {
-        var button = card.Add(new Button(name, text) { FillColor = Palette.Gold, CornerRadius = Metrics.SmallCornerRadius });
-        button.Label!.Align = TextAlign.Center;
-        button.Label.Color = Palette.TextOnGold;
-        button.Label.FontSize = Typography.Button;
-        button.AnchorAt(new Vector2(0.5f, 1), Metrics.ButtonWidth, Metrics.ButtonHeight, dx, -Metrics.Padding - 40);
     }
 
     public sealed class Factory(IUrlOpener opener, string package)
