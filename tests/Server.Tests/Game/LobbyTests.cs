@@ -171,13 +171,3 @@ public sealed class LobbyTests
         Catalogue.AssertConforms(members.SelectMany(m => m.All));
     }
 }
-
-public static class TestHelpers
-{
-    public static async Task Eventually(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < deadline) await Task.Delay(10);
-        Assert.True(condition());
-    }
-}

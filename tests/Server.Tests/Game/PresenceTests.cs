@@ -50,7 +50,7 @@ public sealed class PresenceTests
         await witness.WaitFor(Keys.PlayerDisconnectReback, m => WireJson.Decode<Player>(m.Payload).id == 7);
         await back.WaitForAny(new[] { Keys.WinMafia, Keys.WinCitizen }, pump: Pump);
         Assert.Contains(back.All, m => m.Key == Keys.StartNight);
-        Assert.Equal(1, fixture.Accounts.Get(7).Wins + fixture.Accounts.Get(7).Losses);
+        await TestHelpers.Eventually(() => fixture.Accounts.Get(7).Wins + fixture.Accounts.Get(7).Losses == 1);
         Catalogue.AssertConforms(back.All);
     }
 
