@@ -180,14 +180,16 @@ public sealed class UiPainter : IDisposable
         if (!showPlaceholder && field.HasSelection)
         {
             _fill.Color = new SKColor(0x3F, 0x86, 0xC8, (byte)(140 * opacity));
+            // Neighbouring characters' boxes share edges: without antialiasing no seams show between them.
+            _fill.IsAntialias = false;
             var stops = TextElements.Boundaries(field.Text);
             for (var s = 0; s < stops.Length - 1; s++)
             {
                 if (stops[s] < field.SelectionStart || stops[s] >= field.SelectionEnd) continue;
-                var a = line.CaretX(field.Text, stops[s]);
-                var b = line.CaretX(field.Text, stops[s + 1]);
-                canvas.DrawRect(new SKRect(left + Math.Min(a, b), top, left + Math.Max(a, b), top + layout.LineHeight), _fill);
+                var character = line.CharacterBox(stops[s]);
+                canvas.DrawRect(new SKRect(left + character.Left, top, left + character.Right, top + layout.LineHeight), _fill);
             }
+            _fill.IsAntialias = true;
         }
         _fill.Color = ToSk(showPlaceholder ? field.PlaceholderColor : field.TextColor, opacity);
         if (layout.Text.Length > 0) layout.Draw(canvas, left, top, layout.Width, LineAlign.Left, _fill);

@@ -165,12 +165,14 @@ public sealed class RecordingOpener : IUrlOpener
     public void Open(string url) => Opened.Add(url);
 }
 
-/// <summary>A wall clock the test sets; local time is UTC.</summary>
+/// <summary>A wall clock the test sets; local time is UTC unless the test moves the zone.</summary>
 public sealed class SettableTime : TimeProvider
 {
     public DateTimeOffset Now { get; set; } = new(2026, 12, 22, 18, 0, 0, TimeSpan.Zero);
 
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
     public override DateTimeOffset GetUtcNow() => Now;
 
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    public override TimeZoneInfo LocalTimeZone => Zone;
 }

@@ -88,10 +88,12 @@ public sealed class StatusTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2 * 24 * 60 + 5, "2 روز 5 دقیقه ")]
-    [InlineData(3 * 60 + 30, "3 ساعت 30 دقیقه ")]
-    public void A_running_ban_opens_the_ban_dialog_with_what_is_left(int minutes, string text)
+    [InlineData(2 * 24 * 60 + 5, 0, "2 روز 5 دقیقه ")]
+    [InlineData(3 * 60 + 30, 0, "3 ساعت 30 دقیقه ")]
+    [InlineData(2 * 24 * 60 + 5, 210, "2 روز 5 دقیقه ")] // a local zone ahead of UTC changes nothing
+    public void A_running_ban_opens_the_ban_dialog_with_what_is_left(int minutes, int zoneMinutes, string text)
     {
+        _lobby.Time.Zone = TimeZoneInfo.CreateCustomTimeZone("test", TimeSpan.FromMinutes(zoneMinutes), "test", "test");
         _banDate = (_lobby.Time.Now.ToUnixTimeSeconds() + minutes * 60 + 20).ToString();
         _lobby.LoadMenu();
         _lobby.PumpUntil(() => _lobby.Host.Exists("BanModal"), "the ban dialog");

@@ -47,16 +47,24 @@ public sealed class CaretNavigationTests : IDisposable
         Assert.Equal(new[] { 4, 3, 2, 1, 0 }, Walk(field, +1, 4));
     }
 
-    [Fact]
-    public void Arrows_cross_embedded_digits_in_visual_order_and_visit_every_position()
+    [Theory]
+    [InlineData("شما 12")]
+    [InlineData("بازیکن Ali با 3 رای")]
+    [InlineData("Ali و Reza")]
+    public void Arrows_step_one_character_at_a_time_across_embedded_runs(string text)
     {
-        // Visually: "12" at the left, "شما" at the right.
-        const string text = "شما 12";
         var field = Field(text);
-        var leftward = Walk(field, -1, 0);
-        Assert.Equal(Enumerable.Range(0, text.Length + 1).ToHashSet(), leftward.ToHashSet());
-        var xs = leftward.Select(i => _engine.FieldLayout(field).Lines[0].CaretX(text, i)).ToList();
-        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second < p.First + 0.5f), string.Join(" ", xs));
+        var line = _engine.FieldLayout(field).Lines[0];
+        var rightmost = Enumerable.Range(0, text.Length + 1).MaxBy(i => line.CaretX(text, i));
+        var leftward = Walk(field, -1, rightmost);
+        var xs = leftward.Select(i => line.CaretX(text, i)).ToList();
+        // Every step moves left by one character, from the right edge of the line to its left edge.
+        Assert.Equal(text.Length + 1, xs.Count);
+        Assert.True(xs.Zip(xs.Skip(1)).All(p => p.Second < p.First - 0.5f), string.Join(" ", xs));
+        Assert.Equal(line.Width, xs[0], 0.5f);
+        Assert.Equal(0, xs[^1], 0.5f);
+        // And back again to where it started.
+        Assert.Equal(rightmost, Walk(field, +1, leftward[^1])[^1]);
     }
 
     [Fact]

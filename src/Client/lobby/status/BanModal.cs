@@ -22,7 +22,7 @@ public sealed class BanModal : Behaviour
     public TextView RemainingText { get; }
 
     protected override void Start() =>
-        RemainingText.Text = BanTime.RemainingText(BanTime.Remaining(BanEnd, _time.GetLocalNow().DateTime));
+        RemainingText.Text = BanTime.RemainingText(BanTime.Remaining(BanEnd, _time.GetUtcNow().UtcDateTime));
 
     private static Node Template()
     {

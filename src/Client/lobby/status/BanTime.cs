@@ -18,8 +18,11 @@ public static class BanTime
     /// <summary>Whether a ban ending then still holds, against the current UTC time.</summary>
     public static bool IsActive(int seconds, DateTime utcNow) => End(seconds) > utcNow;
 
-    /// <summary>What is left until the end, measured against the device's local wall clock.</summary>
-    public static TimeSpan Remaining(int seconds, DateTime localNow) => End(seconds) - localNow;
+    /// <summary>
+    /// What is left until the end. The end counts from 1970 in UTC, so it is measured against UTC
+    /// too: against the local wall clock it would be off by the time zone's offset.
+    /// </summary>
+    public static TimeSpan Remaining(int seconds, DateTime utcNow) => End(seconds) - utcNow;
 
     /// <summary>Days, hours and minutes left, each only when not zero, e.g. "2 روز 5 دقیقه ".</summary>
     public static string RemainingText(TimeSpan remaining)
