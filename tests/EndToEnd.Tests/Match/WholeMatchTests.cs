@@ -9,18 +9,20 @@ using Project.Scripts.Game;
 using Project.Scripts.Game.GameState.StartTurn;
 using Project.Scripts.Lobby;
 using EndOfMatch = Project.Scripts.Game.EndGame.Modal;
+using Announcement = Project.Scripts.Game.GameState.StartTurn.Modal;
 using DayBanner = Project.Scripts.Game.GameState.Day.Modal;
 
 namespace EndToEnd.Tests.Match;
 
 /// <summary>
 /// A returning player and nine bots play a whole match on the real client against the local stack:
-/// the stack's backend and data, and a game server of the fast profile whose time, like the
-/// client's, runs ten times faster than the wall clock so the match takes well under a minute.
+/// the stack's backend and data, and a game server of the fast profile. Both clocks run faster
+/// than the wall clock; the client's faster still, because the fast profile shortens the server's
+/// turn announcement but the client's stays 5 s, and the player must see his own turn to end it.
 /// </summary>
 public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
-    private const double Speed = 10;
+    private const double ServerSpeed = 2.5, ClientSpeed = 10;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("match-e2e-").FullName;
     private RunningStack _stack = null!;
@@ -33,7 +35,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
         _account = _stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
         _gameServer = new GameServer(GameSettings.Fast with { Host = "127.0.0.1", Port = 0 }, new DataGameAccounts(_stack.Data),
-            new FasterTimer(Speed));
+            new FasterTimer(ServerSpeed));
         _gameServer.Start();
         _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
         new LobbyPlatform().BindTo(_host.App);
@@ -67,7 +69,8 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         var ownTurns = 0;
         RunUntil(() =>
         {
-            if (Open<OtherTurnModal>() is { } other) seen.Add(other.title.Text);
+            // Bots end their turns early, often before the five-second announcement is over.
+            if (Open<Announcement>() is { } announcement) seen.Add(announcement.typeTurn.ToString());
             if (Open<DayBanner>() != null) seen.Add("day");
             if (Open<YourTurnModal>() is { } own)
             {
@@ -75,9 +78,9 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
                 own.NextTurn.Press();
             }
             return Open<EndOfMatch>() != null;
-        }, "the end of the match", seconds: 120);
+        }, "the end of the match", seconds: 150);
 
-        Assert.Contains("نوبت گفتگو", seen);
+        Assert.Contains(nameof(TurnModal.TypeTurn.Day), seen);
         Assert.Contains("day", seen);
         Assert.True(ownTurns >= 1, "the player spoke at least once");
         var end = Open<EndOfMatch>()!;
@@ -97,7 +100,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         return found;
     }
 
-    /// <summary>Frames on a clock that runs <see cref="Speed"/> times faster than real time.</summary>
+    /// <summary>Frames on a clock that runs <see cref="ClientSpeed"/> times faster than real time.</summary>
     private void RunUntil(Func<bool> condition, string what, double seconds = 30)
     {
         var watch = Stopwatch.StartNew();
@@ -107,7 +110,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Timed out waiting for {what}");
             Thread.Sleep(2);
             var now = watch.Elapsed.TotalSeconds;
-            _host.Frame((now - last) * Speed);
+            _host.Frame((now - last) * ClientSpeed);
             last = now;
         }
     }
