@@ -6,6 +6,7 @@ using Announcement = Project.Scripts.Game.GameState.StartTurn.Modal;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class TurnFlowTests : IDisposable
 {
     private readonly MatchHost _match = new();
