@@ -24,6 +24,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     private IntPtr _context;
     private Thread? _pump;
     private volatile bool _stopping;
+    private bool _reportedMissing;
 
     internal AL Al { get; } = AL.GetApi(true);
 
@@ -172,9 +173,12 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
         _device = _loopback ? OpenAlNative.alcLoopbackOpenDeviceSOFT(null) : OpenAlNative.alcOpenDevice(null);
         if (_device == IntPtr.Zero)
         {
-            Log.Error("No playback device");
+            // Checked every second while missing: say it once.
+            if (!_reportedMissing) Log.Error("No playback device");
+            _reportedMissing = true;
             return;
         }
+        _reportedMissing = false;
         var attributes = _loopback
             ? stackalloc int[] { OpenAlNative.AlcFrequency, Frequency, OpenAlNative.AlcFormatChannelsSoft, OpenAlNative.AlcMonoSoft,
                                  OpenAlNative.AlcFormatTypeSoft, OpenAlNative.AlcFloatSoft, 0 }
