@@ -4,9 +4,12 @@ namespace Mafia.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
+        // Whole-process runs are measured harnesses, not BenchmarkDotNet jobs.
         if (args is ["voice-latency"]) VoiceCodec.VoiceLatency.Run();
+        else if (args is ["gameserver-load", .. var rest]) return GameServer.GameServerLoad.RunAsync(rest).GetAwaiter().GetResult();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -1,5 +1,7 @@
 using Mafia.Desktop.Platform;
 using Mafia.Desktop.Render;
+using Mafia.Desktop.Sound;
+using Mafia.Ui.Design;
 using Mafia.Desktop.Window;
 using Project.Scripts.Core;
 
@@ -18,6 +20,7 @@ public sealed class DesktopClient : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly WindowQuit _quit = new();
     private readonly SystemClock _clock = new();
+    private readonly ClipPlayer _sounds = new();
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
@@ -37,6 +40,7 @@ public sealed class DesktopClient : IDisposable
         };
         App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
         graphics.Attach(App.Ui);
+        App.Services.Bind<ISoundPlayer>(_sounds);
     }
 
     public DesktopGraphics Graphics { get; }
@@ -73,6 +77,7 @@ public sealed class DesktopClient : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        _sounds.Dispose();
         _renderer.Dispose();
         _window.Dispose();
     }

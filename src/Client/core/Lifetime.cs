@@ -10,6 +10,8 @@ public class Lifetime : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    internal int OwnedCount => _owned.Count;
+
     /// <summary>Takes ownership; adding to a disposed lifetime releases the item at once.</summary>
     public T Own<T>(T item) where T : IDisposable
     {
@@ -19,6 +21,15 @@ public class Lifetime : IDisposable
     }
 
     public void Own(Action release) => Own(new Callback(release));
+
+    /// <summary>
+    /// Lets go of an item that ended on its own (a timer that ran, a cancelled call) without
+    /// releasing it, so long-lived owners do not collect finished items.
+    /// </summary>
+    public void Forget(IDisposable item)
+    {
+        if (!IsDisposed) _owned.Remove(item);
+    }
 
     /// <summary>A nested lifetime that ends with this one or earlier on its own.</summary>
     public Lifetime CreateChild()

@@ -74,6 +74,7 @@ public sealed class ScheduledCall : IDisposable
     private readonly double _period;
     private readonly Action? _action;
     private readonly Action<double>? _frame;
+    private readonly Lifetime? _owner;
 
     internal ScheduledCall(Scheduler scheduler, double dueAt, double period, Action? action, Action<double>? frame, Lifetime? owner)
     {
@@ -82,6 +83,7 @@ public sealed class ScheduledCall : IDisposable
         _period = period;
         _action = action;
         _frame = frame;
+        _owner = owner;
         owner?.Own(this);
     }
 
@@ -90,7 +92,12 @@ public sealed class ScheduledCall : IDisposable
 
     public bool IsCancelled { get; private set; }
 
-    public void Cancel() => IsCancelled = true;
+    public void Cancel()
+    {
+        if (IsCancelled) return;
+        IsCancelled = true;
+        _owner?.Forget(this);
+    }
 
     public void Dispose() => Cancel();
 
@@ -110,7 +117,7 @@ public sealed class ScheduledCall : IDisposable
         }
         else
         {
-            IsCancelled = true;
+            Cancel();
         }
         Guard(_action!);
     }

@@ -6,26 +6,41 @@ namespace Mafia.Desktop.Art;
 
 /// <summary>
 /// Draws a picture from its asset key ("avatar/3", "border/1", "emote/5", "role/Doctor",
-/// "icon/gem", "medal/first", "logo") and keeps each one rasterised per size, since the same
-/// pictures repeat on every tile and card.
+/// "icon/gem", "medal/first", "logo") and keeps the recently used ones rasterised per size, since
+/// the same pictures repeat on every tile and card.
 /// </summary>
 public sealed class AssetArt : IDisposable
 {
-    private readonly Dictionary<(string Key, int Size), SKImage> _cache = new();
+    private const int Capacity = 512;
+    private readonly Dictionary<(string Key, int Size), LinkedListNode<((string, int) Id, SKImage Image)>> _cache = new();
+    private readonly LinkedList<((string, int) Id, SKImage Image)> _recent = new();
 
     /// <summary>The picture at <paramref name="size"/> pixels square; an unknown key gives the not-found picture.</summary>
     public SKImage Get(string key, int size)
     {
         size = Math.Clamp(size, 1, 1024);
-        if (_cache.TryGetValue((key, size), out var image)) return image;
-        var info = new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
+        if (_cache.TryGetValue((key, size), out var hit))
+        {
+            _recent.Remove(hit);
+            _recent.AddFirst(hit);
+            return hit.Value.Image;
+        }
+        SKImage image;
+        var info = new SKImageInfo(size, size, SKColorType.Bgra8888, SKAlphaType.Premul);
         using (var surface = SKSurface.Create(info))
         {
             surface.Canvas.Clear(SKColors.Transparent);
             if (!TryDraw(surface.Canvas, key, size)) IconArt.Draw(surface.Canvas, "notFound", size);
             image = surface.Snapshot();
         }
-        _cache[(key, size)] = image;
+        _cache[(key, size)] = _recent.AddFirst(((key, size), image));
+        if (_cache.Count > Capacity)
+        {
+            var oldest = _recent.Last!.Value;
+            _recent.RemoveLast();
+            _cache.Remove(oldest.Id);
+            oldest.Image.Dispose();
+        }
         return image;
     }
 
@@ -55,7 +70,8 @@ public sealed class AssetArt : IDisposable
 
     public void Dispose()
     {
-        foreach (var image in _cache.Values) image.Dispose();
+        foreach (var entry in _recent) entry.Image.Dispose();
+        _recent.Clear();
         _cache.Clear();
     }
 }

@@ -17,6 +17,7 @@ public sealed class FrameRenderer : IDisposable
     private SKBitmap? _bitmap;
     private SKCanvas? _canvas;
     private long _treeVersion = -1;
+    private bool _repaintAll = true;
     private Node? _pressed;
     private bool _caretOn;
     private InputField? _focused;
@@ -29,7 +30,8 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Repaints what changed since the last call; returns the changed pixels, or null when nothing did.</summary>
     public SKRectI? Render(UiRoot root, DesignSpace space, Node? pressed, bool caretOn)
     {
-        var resized = EnsureBitmap(space);
+        var resized = EnsureBitmap(space) || _repaintAll;
+        _repaintAll = false;
         root.Layout();
         var focused = root.Focused;
         if (!resized && root.TreeVersion == _treeVersion && pressed == _pressed && focused == _focused
@@ -72,7 +74,7 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Forgets what was drawn, so the next frame repaints everything.</summary>
-    public void Invalidate() => _treeVersion = -1;
+    public void Invalidate() => _repaintAll = true;
 
     private void CollectChanges(Node node, SKMatrix toPixels, bool ancestorChanged)
     {
@@ -108,7 +110,7 @@ public sealed class FrameRenderer : IDisposable
         if (_bitmap != null && _bitmap.Width == space.PixelWidth && _bitmap.Height == space.PixelHeight) return false;
         _canvas?.Dispose();
         _bitmap?.Dispose();
-        _bitmap = new SKBitmap(new SKImageInfo(space.PixelWidth, space.PixelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        _bitmap = new SKBitmap(new SKImageInfo(space.PixelWidth, space.PixelHeight, SKColorType.Bgra8888, SKAlphaType.Premul));
         _canvas = new SKCanvas(_bitmap);
         _drawn.Clear();
         return true;

@@ -19,6 +19,8 @@ public sealed class UiPainter : IDisposable
     private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     private readonly SKPaint _image = new() { IsAntialias = true };
+    private readonly PanelImages _panels = new();
+    private float _designScale = 1;
 
     public UiPainter(TextEngine text, AssetArt art)
     {
@@ -36,6 +38,7 @@ public sealed class UiPainter : IDisposable
     public void Paint(SKCanvas canvas, UiRoot root, SKMatrix designToPixels, SKRect clip)
     {
         root.Layout();
+        _designScale = designToPixels.ScaleX;
         PaintNode(canvas, root, designToPixels, clip, 1);
     }
 
@@ -111,19 +114,31 @@ public sealed class UiPainter : IDisposable
     private void PaintPanel(SKCanvas canvas, Panel panel, float opacity)
     {
         var rect = RectOf(panel);
-        if (panel.FillColor.A > 0)
+        var fill = ToSk(panel.FillColor, 1);
+        var border = ToSk(panel.BorderColor, 1);
+        var borderWidth = panel.BorderColor.A > 0 ? panel.BorderWidth : 0;
+        if (fill.Alpha == 0 && borderWidth <= 0) return;
+
+        // Rounded or bordered panels that are only scaled and moved are copied from a picture made once.
+        var matrix = canvas.TotalMatrix;
+        var plain = panel.CornerRadius <= 0 && borderWidth <= 0;
+        if (!plain && matrix.SkewX == 0 && matrix.SkewY == 0 && matrix.ScaleX == _designScale && matrix.ScaleY == _designScale)
         {
-            _fill.Color = ToSk(panel.FillColor, opacity);
-            canvas.DrawRoundRect(rect, panel.CornerRadius, panel.CornerRadius, _fill);
+            var device = matrix.MapRect(rect);
+            var look = new PanelLook((int)MathF.Round(device.Width), (int)MathF.Round(device.Height),
+                panel.CornerRadius * _designScale, fill, border, borderWidth * _designScale);
+            if (_panels.Get(look) is { } image)
+            {
+                canvas.Save();
+                canvas.ResetMatrix();
+                _image.ColorFilter = null;
+                _image.Color = SKColors.White.WithAlpha((byte)(255 * opacity));
+                canvas.DrawImage(image, MathF.Round(device.Left), MathF.Round(device.Top), _image);
+                canvas.Restore();
+                return;
+            }
         }
-        if (panel.BorderWidth > 0 && panel.BorderColor.A > 0)
-        {
-            _stroke.Color = ToSk(panel.BorderColor, opacity);
-            _stroke.StrokeWidth = panel.BorderWidth;
-            var inset = rect;
-            inset.Inflate(-panel.BorderWidth / 2, -panel.BorderWidth / 2);
-            canvas.DrawRoundRect(inset, Math.Max(0, panel.CornerRadius - panel.BorderWidth / 2), Math.Max(0, panel.CornerRadius - panel.BorderWidth / 2), _stroke);
-        }
+        PanelImages.Draw(canvas, rect, panel.CornerRadius, ToSk(panel.FillColor, opacity), ToSk(panel.BorderColor, opacity), borderWidth, _fill, _stroke);
     }
 
     private void PaintPressed(SKCanvas canvas, Panel panel, float opacity)
@@ -178,14 +193,16 @@ public sealed class UiPainter : IDisposable
         if (!showPlaceholder && field.HasSelection)
         {
             _fill.Color = new SKColor(0x3F, 0x86, 0xC8, (byte)(140 * opacity));
+            // Neighbouring characters' boxes share edges: without antialiasing no seams show between them.
+            _fill.IsAntialias = false;
             var stops = TextElements.Boundaries(field.Text);
             for (var s = 0; s < stops.Length - 1; s++)
             {
                 if (stops[s] < field.SelectionStart || stops[s] >= field.SelectionEnd) continue;
-                var a = line.CaretX(field.Text, stops[s]);
-                var b = line.CaretX(field.Text, stops[s + 1]);
-                canvas.DrawRect(new SKRect(left + Math.Min(a, b), top, left + Math.Max(a, b), top + layout.LineHeight), _fill);
+                var character = line.CharacterBox(stops[s]);
+                canvas.DrawRect(new SKRect(left + character.Left, top, left + character.Right, top + layout.LineHeight), _fill);
             }
+            _fill.IsAntialias = true;
         }
         _fill.Color = ToSk(showPlaceholder ? field.PlaceholderColor : field.TextColor, opacity);
         if (layout.Text.Length > 0) layout.Draw(canvas, left, top, layout.Width, LineAlign.Left, _fill);
@@ -205,12 +222,12 @@ public sealed class UiPainter : IDisposable
     {
         if (picture.Image is not { } image) return;
         var rect = RectOf(picture);
-        var scale = canvas.TotalMatrix.ScaleX;
         SKImage? bitmap;
         if (image.Key != null)
         {
-            // Pictures are squares drawn at their on-screen size; rounded up so tweens reuse sizes.
-            var pixels = (int)MathF.Ceiling(Math.Max(rect.Width, rect.Height) * Math.Abs(scale) / 8) * 8;
+            // Drawn at the laid-out pixel size, a picture is copied without resampling; an animated
+            // scale only stretches that same picture.
+            var pixels = (int)MathF.Round(Math.Max(rect.Width, rect.Height) * _designScale);
             bitmap = _art.Get(image.Key, pixels);
         }
         else bitmap = Decoded(image);
@@ -228,7 +245,20 @@ public sealed class UiPainter : IDisposable
         using var filter = tint is { R: 255, G: 255, B: 255 } ? null : SKColorFilter.CreateBlendMode(ToSk(tint with { A = 255 }, 1), SKBlendMode.Modulate);
         _image.ColorFilter = filter;
         _image.Color = SKColors.White.WithAlpha((byte)(255 * opacity * tint.A / 255f));
-        canvas.DrawImage(bitmap, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), _image);
+        var matrix = canvas.TotalMatrix;
+        var device = matrix.MapRect(target);
+        if (matrix.SkewX == 0 && matrix.SkewY == 0 && Math.Abs(device.Width - bitmap.Width) < 1 && Math.Abs(device.Height - bitmap.Height) < 1)
+        {
+            // Already at its on-screen size: copied to whole pixels, which skips resampling.
+            canvas.Save();
+            canvas.ResetMatrix();
+            canvas.DrawImage(bitmap, MathF.Round(device.Left), MathF.Round(device.Top), _image);
+            canvas.Restore();
+        }
+        else
+        {
+            canvas.DrawImage(bitmap, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), _image);
+        }
         _image.ColorFilter = null;
     }
 
@@ -279,6 +309,7 @@ public sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _panels.Dispose();
         _fill.Dispose();
         _stroke.Dispose();
         _image.Dispose();

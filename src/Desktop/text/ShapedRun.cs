@@ -9,6 +9,7 @@ public sealed class ShapedRun
     public required ShapingFace Face { get; init; }
     public required float Size { get; init; }
     public required bool RightToLeft { get; init; }
+    public required int Level { get; init; }
     public required int Start { get; init; }
     public required int End { get; init; }
     public required ushort[] Glyphs { get; init; }

@@ -57,30 +57,37 @@ public sealed class TextEngine : ITextMeasurer, ICaretNavigator, IDisposable
     public TextLayout FieldLayout(InputField field) =>
         Layout(field.Text, field.FontSize, direction: field.RightToLeft ? BaseDirection.RightToLeft : BaseDirection.LeftToRight);
 
-    /// <summary>Caret positions of every text-element boundary, as visual x from the line's left edge.</summary>
-    public (int Index, float X)[] CaretStops(InputField field)
-    {
-        var layout = FieldLayout(field);
-        var line = layout.Lines[0];
-        return TextElements.Boundaries(field.Text).Select(i => (i, line.CaretX(field.Text, i))).ToArray();
-    }
-
+    /// <summary>
+    /// The caret one character to the left (-1) or right (+1) of where it is drawn: it steps over the
+    /// nearest whole character on that side.
+    /// </summary>
     public int MoveVisually(InputField field, int caret, int direction)
     {
-        if (field.Text.Length == 0) return 0;
-        var stops = CaretStops(field);
-        var here = stops.FirstOrDefault(s => s.Index == caret, stops[^1]).X;
-        // The nearest stop strictly on the requested side; at the edge the caret stays.
-        var best = caret;
-        var bestDistance = float.MaxValue;
-        foreach (var (index, x) in stops)
+        var text = field.Text;
+        if (text.Length == 0) return 0;
+        var line = FieldLayout(field).Lines[0];
+        var here = line.CaretX(text, caret);
+        var boundaries = TextElements.Boundaries(text);
+        var best = -1;
+        var bestCentre = 0f;
+        for (var b = 0; b < boundaries.Length - 1; b++)
         {
-            var distance = (x - here) * direction;
-            if (distance <= 0.01f || distance >= bestDistance) continue;
-            bestDistance = distance;
-            best = index;
+            var (left, right, _) = line.CharacterBox(boundaries[b]);
+            var centre = (left + right) / 2;
+            if ((centre - here) * direction <= 0.01f) continue;
+            if (best >= 0 && (centre - bestCentre) * direction >= 0) continue;
+            best = b;
+            bestCentre = centre;
         }
-        return best;
+        if (best < 0) return caret;
+        // Land where the caret is drawn at the far edge of that character (at a direction change
+        // two logical positions share one place, and only one of them is drawn there).
+        var (farLeft, farRight, rtl) = line.CharacterBox(boundaries[best]);
+        var target = direction < 0 ? farLeft : farRight;
+        foreach (var index in boundaries)
+            if (Math.Abs(line.CaretX(text, index) - target) < 0.5f) return index;
+        var afterIt = direction < 0 ? rtl : !rtl;
+        return afterIt ? boundaries[best + 1] : boundaries[best];
     }
 
     public int IndexAt(InputField field, Vector2 point)

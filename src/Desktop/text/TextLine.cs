@@ -11,17 +11,30 @@ public sealed class TextLine
 
     /// <summary>
     /// Visual x of the caret standing before logical index <paramref name="index"/>, from the line's
-    /// left edge: the leading edge of the character at the index, or at the line's end the
-    /// trailing edge of the last character.
+    /// left edge. Between characters of different embedding levels the deeper one decides: after
+    /// "Ali" typed into Persian text the caret stands right of the "i", before "Ali" left of the "A".
     /// </summary>
     public float CaretX(string text, int index)
     {
         if (Runs.Count == 0) return RightToLeft ? Width : 0;
         index = Math.Clamp(index, Start, End);
-        if (index < End) return Edge(index, leading: true);
-        var last = End - 1;
-        if (last > Start && char.IsLowSurrogate(text[last])) last--;
-        return Edge(last, leading: false);
+        if (index == Start) return Edge(index, leading: true);
+        var previous = index - 1;
+        if (previous > Start && char.IsLowSurrogate(text[previous])) previous--;
+        if (index < End && LevelAt(index) > LevelAt(previous)) return Edge(index, leading: true);
+        return Edge(previous, leading: false);
+    }
+
+    private int LevelAt(int index) =>
+        Runs.FirstOrDefault(r => index >= r.Start && index < r.End)?.Level ?? (RightToLeft ? 1 : 0);
+
+    /// <summary>Left and right edge of the character starting at <paramref name="index"/>, and its direction.</summary>
+    public (float Left, float Right, bool RightToLeft) CharacterBox(int index)
+    {
+        var leading = Edge(index, leading: true);
+        var trailing = Edge(index, leading: false);
+        var rtl = Runs.FirstOrDefault(r => index >= r.Start && index < r.End)?.RightToLeft ?? RightToLeft;
+        return (Math.Min(leading, trailing), Math.Max(leading, trailing), rtl);
     }
 
     private float Edge(int index, bool leading)

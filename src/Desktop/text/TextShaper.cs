@@ -75,7 +75,7 @@ public sealed class TextShaper
         }
         return new ShapedRun
         {
-            Face = face, Size = size, RightToLeft = rtl, Start = start, End = end,
+            Face = face, Size = size, RightToLeft = rtl, Level = level, Start = start, End = end,
             Glyphs = glyphs, X = xs, Y = ys, Advances = advances, Pens = pens, Clusters = clusters, Width = pen,
         };
     }

@@ -8,8 +8,9 @@ namespace Mafia.Desktop.Window;
 
 /// <summary>
 /// The native window (raylib): resizable, 60 frames per second, showing the Skia-painted frame as
-/// one texture. Only the changed rectangle is uploaded; Skia's pixels are premultiplied, so the
-/// texture is drawn with the premultiplied-alpha blend.
+/// one texture. Only the changed rectangle is uploaded (turned from Skia's BGRA into raylib's
+/// RGBA on the way); Skia's pixels are premultiplied, so the texture is drawn with the
+/// premultiplied-alpha blend.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
@@ -64,38 +65,27 @@ public sealed unsafe class GameWindow : IDisposable
     private void CreateTexture(SKBitmap frame)
     {
         if (_hasTexture) Raylib.UnloadTexture(_texture);
-        var image = new Image
+        var full = SKRectI.Create(0, 0, frame.Width, frame.Height);
+        fixed (byte* pixels = PixelSwizzle.ToRgba(frame, full, ref _upload))
         {
-            Data = (void*)frame.GetPixels(),
-            Width = frame.Width,
-            Height = frame.Height,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        _texture = Raylib.LoadTextureFromImage(image);
+            var image = new Image
+            {
+                Data = pixels,
+                Width = frame.Width,
+                Height = frame.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            _texture = Raylib.LoadTextureFromImage(image);
+        }
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         _hasTexture = true;
     }
 
     private void Upload(SKBitmap frame, SKRectI rect)
     {
-        if (rect.Width == frame.Width)
-        {
-            // Whole rows are contiguous in the bitmap: upload them in place.
-            var rows = (byte*)frame.GetPixels() + (long)rect.Top * frame.RowBytes;
-            Raylib.UpdateTextureRec(_texture, new Rectangle(0, rect.Top, rect.Width, rect.Height), rows);
-            return;
-        }
-        var rowBytes = rect.Width * 4;
-        var size = rowBytes * rect.Height;
-        if (_upload.Length < size) _upload = new byte[size];
-        var source = (byte*)frame.GetPixels();
-        fixed (byte* target = _upload)
-        {
-            for (var y = 0; y < rect.Height; y++)
-                Buffer.MemoryCopy(source + (long)(rect.Top + y) * frame.RowBytes + rect.Left * 4, target + y * rowBytes, rowBytes, rowBytes);
-            Raylib.UpdateTextureRec(_texture, new Rectangle(rect.Left, rect.Top, rect.Width, rect.Height), target);
-        }
+        fixed (byte* pixels = PixelSwizzle.ToRgba(frame, rect, ref _upload))
+            Raylib.UpdateTextureRec(_texture, new Rectangle(rect.Left, rect.Top, rect.Width, rect.Height), pixels);
     }
 
     /// <summary>Saves the next presented frame as a PNG, read back from the screen before it is swapped.</summary>

@@ -167,17 +167,23 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
                     else link.Send(Keys.RequestReJoinFail, "");
                     break;
                 case Keys.MatchMakeRequest:
-                    if (InLobbyOnly(playerId, key)) _matchMaker.Join(playerId);
+                    if (!InLobbyOnly(playerId, key)) break;
+                    _rooms.Leave(playerId);
+                    _matchMaker.Join(playerId);
                     break;
                 case Keys.AddAdmin:
-                    if (InLobbyOnly(playerId, key)) _matchMaker.JoinAsAdmin(playerId);
+                    if (!InLobbyOnly(playerId, key)) break;
+                    _rooms.Leave(playerId);
+                    _matchMaker.JoinAsAdmin(playerId);
                     break;
                 case Keys.CancelGame:
                     _matchMaker.Leave(playerId);
                     _rooms.Leave(playerId);
                     break;
                 case Keys.JoinCustomRoom:
-                    if (InLobbyOnly(playerId, key)) _rooms.Join(playerId, WireJson.Decode<CustomMatch>(payload));
+                    if (!InLobbyOnly(playerId, key)) break;
+                    _matchMaker.Leave(playerId);
+                    _rooms.Join(playerId, WireJson.Decode<CustomMatch>(payload));
                     break;
                 case Keys.JoinAdminCustomRoom:
                     _rooms.ChooseAdmin(playerId, WireJson.Decode<CustomMatch>(payload));

@@ -93,10 +93,11 @@ public sealed record GameSettings
         _ => new GameSettings(),
     };
 
+    /// <summary>Every phase at 6 % of its length: a whole bot match in two or three minutes.</summary>
     public static GameSettings Fast => new()
     {
-        Times = new PhaseTimes().Scaled(0.2),
-        BotFillWait = 3,
+        Times = new PhaseTimes().Scaled(0.06),
+        BotFillWait = 2,
         RejoinGrace = 20,
     };
 }

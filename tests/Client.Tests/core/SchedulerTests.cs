@@ -56,4 +56,22 @@ public class SchedulerTests
         scheduler.Update();
         Assert.Equal(new[] { "early", "late", "added" }, ran);
     }
+
+    [Fact]
+    public void Finished_and_cancelled_calls_leave_their_owner()
+    {
+        var clock = new ManualClock();
+        var scheduler = new Scheduler(clock);
+        var owner = new Lifetime();
+        var released = 0;
+        owner.Own(() => released++);
+        for (var i = 0; i < 1000; i++) scheduler.After(0.1, () => { }, owner);
+        scheduler.After(5, () => { }, owner).Cancel();
+        clock.Advance(1); scheduler.Update();
+
+        Assert.Equal(1, owner.OwnedCount);
+        owner.Dispose();
+        Assert.Equal(1, released);
+        Assert.Equal(0, scheduler.Pending);
+    }
 }

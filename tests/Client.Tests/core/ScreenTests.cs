@@ -45,7 +45,10 @@ public class ScreenTests
         Assert.Null(host.Find("Page"));
         Assert.Equal("m1", game.StartValues.Get<AssignRole>().MatchId);
         Assert.Same(game.Root, host.App.Ui.Children.Single());
-        Assert.Equal(0, receiver.CountFor(TcpKeyList.Game.StartDay));
+        // The match screen registers "StartDay" itself; the menu's handler must be gone.
+        receiver.ReceiveData(TcpKeyList.Game.StartDay + "&1");
+        host.Frame(0);
+        Assert.DoesNotContain("message", fired);
         Assert.Same(connector, game.Get<Connector>());
     }
 

@@ -9,7 +9,7 @@ public class InputFieldTests
     {
         var host = new HeadlessHost();
         host.Load(MenuScreen.Name);
-        var field = host.Screen.Content.Add(new InputField("Field"));
+        var field = host.Screen.Overlay.Add(new InputField("Field")); // over the lobby and its sign-in dialog
         field.SetRect(100, 100, 400, 60);
         return (host, field);
     }

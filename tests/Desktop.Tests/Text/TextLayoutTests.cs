@@ -40,10 +40,11 @@ public sealed class TextLayoutTests : IDisposable
         using var layout = new TextLayout(_shaper, text, 24);
         var line = layout.Lines[0];
         var at = text.IndexOf(embedded, StringComparison.Ordinal);
-        var lefts = Enumerable.Range(at, embedded.Length).Select(i => line.CaretX(text, i)).ToArray();
-        Assert.True(lefts.Zip(lefts.Skip(1)).All(p => p.First < p.Second), string.Join(" ", lefts));
+        var boxes = Enumerable.Range(at, embedded.Length).Select(line.CharacterBox).ToArray();
+        Assert.All(boxes, box => Assert.False(box.RightToLeft));
+        Assert.True(boxes.Zip(boxes.Skip(1)).All(p => p.First.Right <= p.Second.Left + 0.01f), string.Join(" ", boxes));
         // The embedded word sits left of the Persian that comes before it logically.
-        Assert.True(line.CaretX(text, at + embedded.Length) < line.CaretX(text, 0));
+        Assert.True(boxes[^1].Right <= line.CharacterBox(0).Left);
     }
 
     [Fact]
@@ -58,16 +59,17 @@ public sealed class TextLayoutTests : IDisposable
         Assert.True(xs.Zip(xs.Skip(1)).All(p => p.First > p.Second), string.Join(" ", xs));
     }
 
-    [Fact]
-    public void Caret_after_typed_digits_stands_at_the_right_of_the_last_digit()
+    [Theory]
+    [InlineData("شما 12", 6, "2", true)]
+    [InlineData("بازیکن Ali", 10, "i", true)]
+    [InlineData("بازیکن Ali با", 10, "i", true)]
+    [InlineData("بازیکن Ali با", 7, "A", false)]
+    public void Caret_at_a_direction_change_stands_beside_the_embedded_word(string text, int caret, string beside, bool rightOfIt)
     {
-        const string text = "شما 12";
         using var layout = new TextLayout(_shaper, text, 24);
         var line = layout.Lines[0];
-        // "12" is drawn leftmost; after typing "2" the caret follows it, not the Persian word.
-        Assert.True(line.CaretX(text, text.Length) > line.CaretX(text, 4));
-        Assert.True(line.CaretX(text, text.Length) < line.CaretX(text, 3));
-        Assert.Equal(text.Length, line.IndexAt(text, line.CaretX(text, text.Length)));
+        var box = line.CharacterBox(text.IndexOf(beside, StringComparison.Ordinal));
+        Assert.Equal(rightOfIt ? box.Right : box.Left, line.CaretX(text, caret), 0.01f);
     }
 
     [Fact]

@@ -29,7 +29,9 @@ public sealed class MenuWindowTests : IDisposable
         var splash = Screenshot(client, "splash.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, splash);
-        Assert.True(CountNear(splash, new SKColor(230, 57, 70), tolerance: 40) > 2000, "the red splash title is missing");
+        var title = client.App.Ui.Find("SplashScreen")!.Find<TextView>("Title")!;
+        var ink = new SKColor(title.Color.R, title.Color.G, title.Color.B);
+        Assert.True(CountNear(splash, ink, tolerance: 40) > 2000, "the splash title is not on screen");
 
         Assert.True(RunUntil(client, () => !client.App.Ui.Find("SplashScreen")!.IsVisibleInTree, seconds: 6));
         Assert.Null(client.App.Ui.Find("ConfirmationModalCustom"));
@@ -47,7 +49,7 @@ public sealed class MenuWindowTests : IDisposable
         var dialog = Screenshot(client, "exit-confirmation.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, dialog);
-        Assert.Equal(ExitGame.Question, client.App.Ui.Find<TextView>("Text")!.Text);
+        Assert.Equal(ExitGame.Question, client.App.Ui.Find("ConfirmationModalCustom")!.Find<TextView>("Text")!.Text);
 
         // A real click on the confirm button quits.
         var confirm = client.App.Ui.Find<Button>("Confirm")!.Bounds.Center;

@@ -59,10 +59,9 @@ public sealed class GameServerFixture : IAsyncDisposable
             client.Send(Keys.NextTurn);
     }
 
-    public IReadOnlyList<TestClient.Received> EverythingSent()
-    {
-        lock (_clients) return _clients.SelectMany(c => c.All).ToList();
-    }
+    /// <summary>Waits (without moving time) until the queue shows <paramref name="count"/> players, so no bot fills the table early.</summary>
+    public static Task<TestClient.Received> Queued(TestClient client, int count) =>
+        client.WaitFor(Keys.PlayerJoinMatchMaker, m => WireJson.Decode<UserAdd>(m.Payload).ids!.Count == count);
 
     public async ValueTask DisposeAsync()
     {

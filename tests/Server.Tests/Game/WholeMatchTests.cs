@@ -33,7 +33,7 @@ public sealed class WholeMatchTests
         var mafiaWon = end.Key == Keys.WinMafia;
         var ownSide = final is RoleGame.GodFather or RoleGame.Nato or RoleGame.Shaiad or RoleGame.Mafia;
         var won = mafiaWon == ownSide;
-        await WaitUntil(() => account.Wins + account.Losses == 1);
+        await TestHelpers.Eventually(() => account.Wins + account.Losses == 1);
         Assert.Equal(won ? 1 : 0, account.Wins);
         Assert.Equal(won ? 10 : 0, account.Cups);
 
@@ -42,13 +42,6 @@ public sealed class WholeMatchTests
             Assert.Contains(phase, keys);
         Assert.True(keys.Contains(Keys.StartIntroductionMafiaNight) || keys.Contains(Keys.StartIntroductionCityNight));
         Catalogue.AssertConforms(player.All);
-        Assert.Equal(0, fixture.Server.RunningMatches);
-    }
-
-    private static async Task WaitUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < deadline) await Task.Delay(10);
-        Assert.True(condition());
+        await TestHelpers.Eventually(() => fixture.Server.RunningMatches == 0);
     }
 }

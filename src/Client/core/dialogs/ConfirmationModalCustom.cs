@@ -1,4 +1,6 @@
+using System.Numerics;
 using Mafia.Ui;
+using Mafia.Ui.Design;
 
 namespace Project.Scripts.Core;
 
@@ -36,16 +38,33 @@ public sealed class ConfirmationModalCustom : Behaviour
 
     private static Node Template()
     {
-        var backdrop = new Panel("ConfirmationModalCustom") { FillColor = new Color(0, 0, 0, 160), BlocksPointer = true };
+        const float inset = Metrics.Padding, buttonWidth = Metrics.ButtonWidth, buttonHeight = Metrics.ButtonHeight;
+        var backdrop = new Panel("ConfirmationModalCustom") { FillColor = Palette.Overlay, BlocksPointer = true };
         backdrop.Fill();
-        var box = backdrop.Add(new Panel("Box") { FillColor = new Color(36, 36, 52), CornerRadius = 20 });
-        box.Center(560, 260);
-        box.Add(new TextView("Text") { FontSize = 28, Wrap = true }).Anchor(new(0, 0), new(1, 1), new(24, 24), new(-24, -96));
-        var confirm = box.Add(new Button("Confirm", ConfirmText) { FillColor = new Color(46, 160, 90), CornerRadius = 12 });
-        confirm.Anchor(new(1, 1), new(1, 1), new(-24 - 220, -24 - 56), new(-24, -24));
-        var close = box.Add(new Button("Close", CloseText) { FillColor = new Color(90, 90, 110), CornerRadius = 12 });
-        close.Anchor(new(0, 1), new(0, 1), new(24, -24 - 56), new(24 + 220, -24));
+        var box = backdrop.Add(new Panel("Box")
+        {
+            FillColor = Palette.Surface,
+            CornerRadius = Metrics.CornerRadius,
+            BorderColor = Palette.Outline,
+            BorderWidth = Metrics.BorderWidth,
+        });
+        box.Center(Metrics.DialogWidth, Metrics.DialogHeight);
+        box.Add(new TextView("Text") { FontSize = Typography.Heading, Color = Palette.Text, Wrap = true })
+            .Anchor(Vector2.Zero, Vector2.One, new(inset, inset), new(-inset, -2 * inset - buttonHeight));
+        // Right to left: the confirming answer comes first, on the right.
+        var confirm = box.Add(new Button("Confirm", ConfirmText) { FillColor = Palette.Gold, CornerRadius = Metrics.SmallCornerRadius });
+        confirm.Anchor(Vector2.One, Vector2.One, new(-inset - buttonWidth, -inset - buttonHeight), new(-inset, -inset));
+        Style(confirm.Label!, Palette.TextOnGold);
+        var close = box.Add(new Button("Close", CloseText) { FillColor = Palette.SurfaceRaised, CornerRadius = Metrics.SmallCornerRadius });
+        close.Anchor(new(0, 1), new(0, 1), new(inset, -inset - buttonHeight), new(inset + buttonWidth, -inset));
+        Style(close.Label!, Palette.Text);
         return backdrop;
+    }
+
+    private static void Style(TextView label, Color color)
+    {
+        label.FontSize = Typography.Button;
+        label.Color = color;
     }
 
     /// <summary>Makes confirmations; the caller places each under a container.</summary>

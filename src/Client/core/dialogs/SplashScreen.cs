@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Mafia.Ui.Design;
 
 namespace Project.Scripts.Core;
 
@@ -9,16 +10,21 @@ public sealed class SplashScreen(Node node, Scheduler scheduler) : Behaviour(nod
     public const double Duration = 3;
     public const string Title = "مافیا";
 
+    /// <summary>The title's blood red, brighter than the mafia red of the tiles so it reads on the dark splash.</summary>
+    public static readonly Color TitleColor = new(230, 57, 70);
+
     protected override void Start() =>
         Tween.ScaleTo(Node, scheduler, Vector2.One, Duration, Node.Hide);
 
     private static Node Template()
     {
-        var splash = new Panel("SplashScreen") { FillColor = new Color(16, 14, 24), BlocksPointer = true };
+        var splash = new Panel("SplashScreen") { FillColor = Palette.Background, BlocksPointer = true };
         splash.Fill();
         // Starts slightly enlarged so the zoom-out never uncovers the screen behind it.
         splash.Scale = new Vector2(1.2f);
-        splash.Add(new TextView("Title", Title) { FontSize = 96, Bold = true, Color = new Color(230, 57, 70) }).Center(600, 160);
+        splash.Add(new Picture("Logo", ImageRef.Asset(AssetKeys.Logo))).Center(220, 220, 0, -70);
+        splash.Add(new TextView("Title", Title) { FontSize = 96, Bold = true, Color = TitleColor })
+            .Center(600, 120, 0, 120);
         return splash;
     }
 

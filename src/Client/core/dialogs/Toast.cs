@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Mafia.Ui.Design;
 
 namespace Project.Scripts.Core;
 
@@ -31,17 +32,17 @@ public sealed class Toast : Behaviour
 
     private static Node Template()
     {
-        const float width = 640, height = 72;
+        const float width = 640, height = Metrics.ToastHeight;
         var strip = new Panel("Toast")
         {
-            FillColor = new Color(24, 24, 36, 235),
-            CornerRadius = 16,
-            BorderColor = new Color(255, 196, 64),
-            BorderWidth = 2,
+            FillColor = Palette.SurfaceRaised,
+            CornerRadius = Metrics.CornerRadius,
+            BorderColor = Palette.Gold,
+            BorderWidth = Metrics.BorderWidth,
         };
         // Hangs just above the container's top edge until it slides in.
         strip.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-width / 2, -height), new Vector2(width / 2, 0));
-        strip.Add(new TextView("Text") { FontSize = 26, Wrap = true }).Fill(12);
+        strip.Add(new TextView("Text") { FontSize = Typography.Body, Color = Palette.Text }).Fill(Metrics.Gap);
         return strip;
     }
 

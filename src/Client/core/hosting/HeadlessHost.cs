@@ -69,6 +69,26 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for work that arrives from other threads
+    /// (network answers): waits up to <paramref name="seconds"/> of real time, polling every millisecond.
+    /// With <paramref name="clockFollowsRealTime"/> the manual clock advances with real time, so
+    /// timers run as in the app; otherwise it stands still. Throws, naming <paramref name="what"/>, on timeout.
+    /// </summary>
+    public void WaitFor(Func<bool> condition, string what, double seconds = 10, bool clockFollowsRealTime = false)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        while (!condition())
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            if (now > seconds) throw new TimeoutException($"Timed out waiting for {what}");
+            Frame(clockFollowsRealTime ? now - last : 0);
+            last = now;
+            Thread.Sleep(1);
+        }
+    }
+
     public Node? Find(string name) => App.Ui.Find(name);
 
     public T? Find<T>(string name) where T : Node => App.Ui.Find<T>(name);

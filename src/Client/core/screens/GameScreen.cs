@@ -12,5 +12,15 @@ public static class GameScreen
         new ExitGame.Installer(),
         new Toast.Installer(),
         new OnlineGame.Socket.ReconnectManager.Installer(),
+        new Project.Scripts.Game.SignalInstaller(),
+        new Project.Scripts.Game.Installer(),
+        new Project.Scripts.Game.PlayerCard.Installer(),
+        new Project.Scripts.Game.RoleView.Installer(),
+        new Project.Scripts.Game.RoleSelector.Installer(),
+        new Project.Scripts.Game.Buttons.YourRole.Installer(),
+        new Project.Scripts.Game.GameState.Day.Installer(),
+        new Project.Scripts.Game.DayStatus.Installer(),
+        new Project.Scripts.Game.GameState.StartTurn.Installer(),
+        new Project.Scripts.Game.EndGame.Installer(),
     ];
 }

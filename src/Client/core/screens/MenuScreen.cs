@@ -15,5 +15,11 @@ public static class MenuScreen
         new ExitGame.Installer(),
         new Toast.Installer(),
         new OnlineGame.Socket.CheckDisconnect.Installer(),
+        new Project.Scripts.Menu.Installer(),
+        new Project.Scripts.Loading.Modal.Installer(),
+        new Project.Scripts.Login.Installer(),
+        new Project.Scripts.Status.Installer(),
+        new Project.Scripts.Update.Installer(),
+        new Project.Scripts.MatchMaking.Installer(),
     ];
 }

@@ -24,7 +24,7 @@ public sealed class BackendApi
         Get(owner, Routes.SmsRequest(number), Ignore(onComplete), onError);
 
     /// <summary>Checks the SMS code; the answer is the account id.</summary>
-    public void GetSmsOtp(Lifetime owner, Login login, Action<int> onComplete, Action<string, int>? onError) =>
+    public void GetSmsOtp(Lifetime owner, Model.Login login, Action<int> onComplete, Action<string, int>? onError) =>
         Post(owner, Routes.GetSmsOtp, login, r => onComplete(WireJson.DecodeInt(r.Text)), onError);
 
     /// <summary>The display name; empty when the account has none yet.</summary>

@@ -26,9 +26,6 @@ public sealed class Http
         _cacheFolder = cacheFolder;
     }
 
-    /// <summary>Whether the request host exists yet (it is made by the first call).</summary>
-    public bool IsStarted => requestBehaviour != null;
-
     public void Get(Lifetime owner, string url, Action<Response>? onComplete = null, Action<string, int>? onError = null,
         IReadOnlyDictionary<string, string>? headers = null) =>
         CreateManager().Get(owner, url, onComplete, onError, headers);

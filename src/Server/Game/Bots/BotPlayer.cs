@@ -113,11 +113,13 @@ public sealed class BotPlayer
     private void OnVote(int accused)
     {
         if (!Alive || accused == _id) return;
+        // Bots grow less patient as the days pass, so a match never stalls for want of a verdict.
+        var impatience = Math.Min(0.5, 0.1 * Math.Max(0, _day - 1));
         double probability;
-        if (IsMafia) probability = IsFellow(accused) ? 0 : 0.45;
+        if (IsMafia) probability = IsFellow(accused) ? 0 : 0.45 + impatience;
         else if (_suspects.Contains(accused)) probability = 1;
         else if (_cleared.Contains(accused)) probability = 0;
-        else probability = 0.35;
+        else probability = 0.35 + impatience;
         if (Chance(probability)) Act(Times.Vote, Keys.Vote);
     }
 

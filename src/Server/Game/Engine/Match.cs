@@ -1,9 +1,7 @@
 using Mafia.Server.Game.Accounts;
 using Mafia.Server.Game.Bots;
-using Mafia.Server.Game.Net;
 using Mafia.Server.Game.Timing;
 using Project.Scripts.Core;
-using Project.Scripts.Game;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -281,6 +279,4 @@ public sealed partial class Match
     private int VotesRequired => VoteThreshold.Required(LivingCount + (AdminId != null ? 1 : 0));
 
     private IEnumerable<Seat> LivingInSeatOrder => _seats.Where(s => s.IsAlive);
-
-    internal static bool FitsBlock(string key, string payload) => Block.Fits(key, payload);
 }

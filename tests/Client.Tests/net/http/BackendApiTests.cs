@@ -46,6 +46,8 @@ public sealed class BackendApiTests : IDisposable
         { Routes.GetCupList("day"), "GetCupList?type=day" },
         { Routes.GetCustomRoomByCreator(12), "GetCustomRoomByCreator?id=12" },
         { Routes.GetCustomRoom("k=1&x"), "GetCustomRoom?key=k%3D1%26x" },
+        { Routes.GetCustomRoom("کلید"), "GetCustomRoom?key=%DA%A9%D9%84%DB%8C%D8%AF" },
+        { Routes.Gift("1+1/2", 5), "Gift?token=1%2B1%2F2&id=5" },
         { Routes.CreateCustomRoom(12, true), "CreateCustomRoom?id=12&with_admin=1" },
         { Routes.CreateCustomRoom(12, false), "CreateCustomRoom?id=12&with_admin=0" },
         { Routes.GetPlayerById(12), "GetPlayerById?id=12" },
@@ -86,6 +88,8 @@ public sealed class BackendApiTests : IDisposable
         var request = WaitForRequest();
         Assert.Equal(("POST", "/GetSmsOtp/GetSmsOtp"), (request.Method, request.Target));
         Assert.Equal("{\"number\":\"09123456789\",\"code\":1234}", request.BodyText);
+        // The route passes no header map of its own: the JSON headers are still set.
+        Assert.Equal(("application/json", "application/json"), (request.Headers["Content-Type"], request.Headers["accept"]));
         Assert.Equal(new[] { "id 42" }, _events);
     }
 

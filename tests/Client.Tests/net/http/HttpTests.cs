@@ -134,6 +134,23 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(new[] { "default complete", "default error 404" }, _events.Order());
     }
 
+    [Theory]
+    [InlineData("status/200", "complete")]
+    [InlineData("status/404", "error")]
+    public void Default_callbacks_taken_when_the_call_starts_run_before_the_callers_own(string route, string outcome)
+    {
+        _http.AddDefaultComplete(_ => _events.Add("default complete"));
+        _http.AddDefaultError((_, _) => _events.Add("default error"));
+        _http.Get(_owner, _server.Url(route), _ => _events.Add("call complete"), (_, _) => _events.Add("call error"));
+        _http.AddDefaultComplete(_ => _events.Add("later complete"));
+        _http.AddDefaultError((_, _) => _events.Add("later error"));
+
+        WaitForEvents(2);
+        MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(20));
+
+        Assert.Equal(new[] { $"default {outcome}", $"call {outcome}" }, _events);
+    }
+
     [Fact]
     public void A_failing_completion_is_logged_and_the_next_callback_still_runs()
     {

@@ -76,6 +76,28 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(new[] { _cache }, Directory.GetFileSystemEntries(_root));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_fetched_picture_is_cached_even_when_its_caller_is_gone_or_fails_on_it(bool callerGone, bool callerFails)
+    {
+        var screen = new Lifetime();
+        var handed = 0;
+        _http.GetTextureWithCache(screen, _server.Url("avatars/3.png"), _ =>
+        {
+            handed++;
+            if (callerFails) throw new InvalidOperationException("tile gone");
+        }, (_, code) => _errors.Add(code));
+        if (callerGone) screen.Dispose();
+
+        var file = Path.Combine(_cache, "3.png");
+        MainThread.PumpUntil(_main, () => File.Exists(file), "the cached picture");
+
+        Assert.Equal(HttpTests.Picture, File.ReadAllBytes(file));
+        Assert.Equal(callerGone ? 0 : 1, handed);
+        Assert.Empty(_errors);
+    }
+
     [Fact]
     public void An_unreadable_cached_file_gives_an_absent_picture_at_once_without_a_request()
     {

@@ -1,0 +1,121 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text;
+using Mafia.Server.Game.Net;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Benchmarks.GameServer;
+
+/// <summary>
+/// One person at a bot table: ends his own turns, votes, and sends an emote now and then; it
+/// times every action from the send to the server's answer (the relayed vote or emote).
+/// </summary>
+internal sealed class BenchPlayer
+{
+    private readonly int _id;
+    private readonly TcpClient _client = new() { NoDelay = true };
+    private readonly ConcurrentDictionary<int, long> _emotesSent = new();
+    private readonly ConcurrentQueue<long> _votesSent = new();
+    private readonly ConcurrentBag<double> _latencies;
+    private readonly object _writeGate = new();
+    private NetworkStream _stream = null!;
+    private int _nextEmote;
+
+    public BenchPlayer(int id, ConcurrentBag<double> latencies)
+    {
+        _id = id;
+        _latencies = latencies;
+    }
+
+    public TaskCompletionSource Assigned { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public TaskCompletionSource Ended { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public async Task ConnectAndQueueAsync(int port)
+    {
+        await _client.ConnectAsync("127.0.0.1", port);
+        _stream = _client.GetStream();
+        _ = Task.Run(ReadAsync);
+        Send(Keys.MatchMakeRequest, WireJson.Encode(new Player(_id)));
+    }
+
+    /// <summary>Sends an emote every <paramref name="period"/> until the match ends.</summary>
+    public async Task EmoteAsync(TimeSpan period)
+    {
+        while (!Ended.Task.IsCompleted)
+        {
+            var number = Interlocked.Increment(ref _nextEmote);
+            _emotesSent[number] = Stopwatch.GetTimestamp();
+            Send(Keys.EmoteSend, WireJson.Encode(new EmoteSend { userId = _id, emoteId = number }));
+            await Task.WhenAny(Task.Delay(period), Ended.Task);
+        }
+    }
+
+    private void Send(string key, string payload)
+    {
+        var block = Block.TryEncode(key, payload)!;
+        lock (_writeGate) _stream.Write(block);
+    }
+
+    private async Task ReadAsync()
+    {
+        var block = new byte[Block.Size];
+        try
+        {
+            while (true)
+            {
+                var filled = 0;
+                while (filled < block.Length)
+                {
+                    var read = await _stream.ReadAsync(block.AsMemory(filled));
+                    if (read <= 0) return;
+                    filled += read;
+                }
+                if (Block.TryDecode(block, out var key, out var payload)) OnMessage(key, payload);
+            }
+        }
+        catch (Exception error) when (error is IOException or SocketException or ObjectDisposedException)
+        {
+        }
+        finally
+        {
+            Ended.TrySetResult();
+        }
+    }
+
+    private void OnMessage(string key, string payload)
+    {
+        switch (key)
+        {
+            case Keys.AssignRole:
+                Assigned.TrySetResult();
+                break;
+            case Keys.StartTurn or Keys.StartChallenge or Keys.StartDefenderTurn or Keys.StartWillTurn
+                or Keys.StartCoverTurn or Keys.StartTargetTurn or Keys.AdminTurn:
+                if (WireJson.Decode<StartTurn>(payload).id == _id) Send(Keys.NextTurn, "");
+                break;
+            case Keys.StartVote:
+                if (WireJson.Decode<Player>(payload).id != _id)
+                {
+                    _votesSent.Enqueue(Stopwatch.GetTimestamp());
+                    Send(Keys.Vote, "");
+                }
+                break;
+            case Keys.Vote:
+                if (WireJson.Decode<Vote>(payload).senderId == _id && _votesSent.TryDequeue(out var voted)) Record(voted);
+                break;
+            case Keys.EmoteSend:
+                var emote = WireJson.Decode<EmoteSend>(payload);
+                if (emote.userId == _id && _emotesSent.TryRemove(emote.emoteId, out var sent)) Record(sent);
+                break;
+            case Keys.WinMafia or Keys.WinCitizen or Keys.AdminEndGame:
+                Ended.TrySetResult();
+                break;
+        }
+    }
+
+    private void Record(long sentAt) => _latencies.Add(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds);
+
+    public void Close() => _client.Close();
+}

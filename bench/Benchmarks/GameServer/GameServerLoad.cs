@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using Mafia.Server.Game;
+using Mafia.Server.Game.Accounts;
+using Project.Scripts.Core;
+
+namespace Mafia.Benchmarks.GameServer;
+
+/// <summary>
+/// A measured harness: many bot matches at once on one game server, each with one person who
+/// votes and sends emotes. Reports how many matches ran at the same time and the time from a
+/// person's action to the server's answer (median, 99th percentile, worst).
+/// Run: dotnet run -c Release --project bench/Benchmarks -- gameserver-load [matches] [phase scale]
+/// </summary>
+public static class GameServerLoad
+{
+    public static async Task<int> RunAsync(IReadOnlyList<string> args)
+    {
+        var matches = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        var scale = args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0.05;
+        Log.WriteToStandardError = false;
+
+        var accounts = new InMemoryGameAccounts();
+        var settings = new GameSettings { Port = 0, Times = new PhaseTimes().Scaled(scale), BotFillWait = 0.01 };
+        await using var server = new Mafia.Server.Game.GameServer(settings, accounts);
+        server.Start();
+
+        var days = new ConcurrentBag<int>();
+        using var results = Log.AddSink((_, line) =>
+        {
+            var at = line.LastIndexOf(" on day ", StringComparison.Ordinal);
+            if (line.StartsWith("match ", StringComparison.Ordinal) && at > 0) days.Add(int.Parse(line[(at + 8)..], CultureInfo.InvariantCulture));
+        });
+        var latencies = new ConcurrentBag<double>();
+        var players = new List<BenchPlayer>();
+        var peak = 0;
+        var clock = Stopwatch.StartNew();
+        using var sampler = new Timer(_ => InterlockedMax(ref peak, server.RunningMatches), null, 0, 50);
+
+        for (var i = 0; i < matches; i++)
+        {
+            var id = 1000 + i;
+            accounts.Add(id, coins: 100);
+            var player = new BenchPlayer(id, latencies);
+            players.Add(player);
+            await player.ConnectAndQueueAsync(server.Port);
+            await player.Assigned.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            _ = player.EmoteAsync(TimeSpan.FromMilliseconds(250));
+        }
+        var seated = clock.Elapsed;
+
+        var all = Task.WhenAll(players.Select(p => p.Ended.Task));
+        var finished = await Task.WhenAny(all, Task.Delay(TimeSpan.FromMinutes(10))) == all;
+        var elapsed = clock.Elapsed;
+        foreach (var player in players) player.Close();
+
+        var sorted = latencies.OrderBy(l => l).ToArray();
+        double Percentile(double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        Console.WriteLine($"matches: {matches} started in {seated.TotalSeconds:F1} s, {peak} held at once, all finished: {finished}, {elapsed.TotalSeconds:F1} s in all (phases x{scale})");
+        if (!days.IsEmpty) Console.WriteLine($"days per match: mean {days.Average():F1}, most {days.Max()}");
+        Console.WriteLine($"actions answered: {sorted.Length}; action to answer: median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, worst {(sorted.Length > 0 ? sorted[^1] : double.NaN):F2} ms");
+        return finished ? 0 : 1;
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        var current = Volatile.Read(ref target);
+        while (value > current)
+        {
+            var seen = Interlocked.CompareExchange(ref target, value, current);
+            if (seen == current) return;
+            current = seen;
+        }
+    }
+}

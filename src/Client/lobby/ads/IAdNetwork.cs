@@ -1,0 +1,21 @@
+namespace Project.Scripts.Ad;
+
+/// <summary>What a shown native advertisement brings.</summary>
+public readonly record struct NativeAdContent(string title, string description, byte[]? icon);
+
+/// <summary>
+/// The advertisement network the client shows rewarded videos and native cards from. Every report
+/// arrives on the main thread.
+/// </summary>
+public interface IAdNetwork
+{
+    void Initialize(string appKey, Action onSuccess, Action<string> onFailure);
+
+    void RequestRewarded(string zoneId, Action<string> onResponse, Action<string> onError);
+
+    void ShowRewarded(string responseId, Action<string> onReward, Action<string> onError, Action onClose);
+
+    void RequestNative(string zoneId, Action<string> onResponse, Action<string> onError);
+
+    void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError);
+}

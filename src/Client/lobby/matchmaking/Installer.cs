@@ -1,0 +1,26 @@
+using OnlineGame.Socket;
+using Project.Scripts.Core;
+using Project.Scripts.Lobby;
+using Project.Scripts.Menu;
+using Project.Scripts.Status;
+using EventManager = Project.Scripts.Event.Manager;
+
+namespace Project.Scripts.MatchMaking;
+
+/// <summary>Composes matchmaking: the waiting panel, the <see cref="Manager"/> behind the play control and the game-master choice.</summary>
+public sealed class Installer : IInstaller
+{
+    public void Install(ScreenContext context)
+    {
+        var platform = LobbyPlatform.Of(context.App);
+        var menu = context.Get<LobbyMenu>();
+        var connection = context.Get<Connector>();
+        var admins = context.Bind(new AdminModal.Factory());
+        var panel = new LoadingMatchMaker(menu.Lobby.Add(LoadingMatchMaker.Template()), connection.Receiver, context.Scheduler);
+        var manager = new Manager(menu.Play, connection, context.Get<UserDataFetcher>(), panel, context.Get<Toast.Factory>(), admins,
+            context.Hud, menu.EntryPrice, context.Get<StoredPreferences>(), context.App.Screens, context.Signals,
+            () => EventManager.EventActive(platform.Time.GetLocalNow().TimeOfDay));
+        context.Bind(manager);
+        menu.Play.OnClick += manager.Request;
+    }
+}

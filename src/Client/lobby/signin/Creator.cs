@@ -1,0 +1,78 @@
+using Project.Scripts.Ad;
+using Project.Scripts.Core;
+using Mafia.Ui;
+
+namespace Project.Scripts.Login;
+
+/// <summary>
+/// Brings the player to a signed-in account with a name: resumes what is stored, or opens the
+/// number, code and name dialogs in turn, then announces the account with <see cref="OnLoginSuccess"/>.
+/// </summary>
+public sealed class Creator : IInitializable
+{
+    private readonly Services _services;
+    private readonly EnterNumber.Factory _numbers;
+    private readonly EnterOtp.Factory _codes;
+    private readonly EnterNameModal.Factory _names;
+    private readonly Node _hud;
+    private readonly IAdNetwork _ads;
+    private readonly string _adKey;
+    private readonly Lifetime _lifetime;
+
+    public Creator(Services services, EnterNumber.Factory numbers, EnterOtp.Factory codes, EnterNameModal.Factory names,
+        Node hud, IAdNetwork ads, string adKey, Lifetime lifetime)
+    {
+        _services = services;
+        _numbers = numbers;
+        _codes = codes;
+        _names = names;
+        _hud = hud;
+        _ads = ads;
+        _adKey = adKey;
+        _lifetime = lifetime;
+    }
+
+    public void Initialize()
+    {
+        if (GetInt() == -1)
+        {
+            _hud.Add(_numbers.Create(CreateOtpModal).Node);
+        }
+        else if (_services.Preferences.Name == "")
+        {
+            CreateNameModal(GetInt());
+            return;
+        }
+        else
+        {
+            _services.Signals.Fire(new OnLoginSuccess(GetInt()));
+        }
+        _ads.Initialize(_adKey, () => { }, _ => { });
+    }
+
+    /// <summary>The stored account id; −1 when signed out.</summary>
+    public int GetInt() => _services.Preferences.IdForSignInCheck;
+
+    public void CreateOtpModal(string number) => _hud.Add(_codes.Create(number, SetPlayerId).Node);
+
+    public void SetPlayerId(int id)
+    {
+        _services.Tracker.Login();
+        _services.Preferences.Id = id;
+        _services.Api.GetUserName(_lifetime, id,
+            name =>
+            {
+                if (name == "")
+                {
+                    CreateNameModal(id);
+                    return;
+                }
+                _services.Preferences.Name = name;
+                _services.Signals.Fire(new OnLoginSuccess(GetInt()));
+            },
+            (_, _) => SetPlayerId(id));
+    }
+
+    public void CreateNameModal(int id) =>
+        _hud.Add(_names.Create(id, () => _services.Signals.Fire(new OnLoginSuccess(GetInt()))).Node);
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Menu;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Login;
+
+/// <summary>Asks for the code sent by SMS and trades it for the account id.</summary>
+public sealed class EnterOtp : Behaviour
+{
+    private readonly Services _services;
+    private readonly Action<int> _action;
+
+    private EnterOtp(Node node, Services services, string number, Action<int> action) : base(node)
+    {
+        _services = services;
+        Number = number;
+        _action = action;
+        CodeField = node.Find<InputField>("Code")!;
+        SendButton = node.Find<Button>("SendCode")!;
+        SendButton.OnClick += SendNumber;
+    }
+
+    public string Number { get; }
+    public InputField CodeField { get; }
+    public Button SendButton { get; }
+
+    public void SendNumber()
+    {
+        if (IsDestroyed || !SendButton.Interactable) return;
+        SendButton.Interactable = false;
+        if (!int.TryParse(Digits.ToAscii(CodeField.Text), NumberStyles.Integer, CultureInfo.InvariantCulture, out var code))
+        {
+            SendButton.Interactable = true;
+            return;
+        }
+        var login = new Model.Login { number = Number, code = code };
+        _services.Api.GetSmsOtp(Lifetime, login,
+            id =>
+            {
+                _action(id);
+                Node.Destroy();
+            },
+            (_, status) => Fail(status == 404 ? SignInToasts.WrongCode : SignInToasts.Connection));
+    }
+
+    private void Fail(string toast)
+    {
+        SendButton.Interactable = true;
+        (Node.Parent ?? Node).Add(_services.Toasts.Create(toast).Node);
+    }
+
+    private static Node Template(string number)
+    {
+        var (root, card) = DialogFrame.Create("EnterOtp", "کد تایید", 300);
+        card.Add(new TextView("Hint", "کد پیامک شده به " + number + " را وارد کنید") { FontSize = Typography.Small, Color = Palette.TextMuted, Align = TextAlign.Center })
+            .DockTop(32, 84);
+        var field = DialogFrame.Field(card, "Code", "کد", 160, ContentType.DigitsOnly);
+        field.MaxLength = 9;
+        field.RightToLeft = false;
+        DialogFrame.Control(card, "SendCode", "ورود");
+        return root;
+    }
+
+    public sealed class Factory(Services services)
+    {
+        public EnterOtp Create(string number, Action<int> action) => new(Template(number), services, number, action);
+    }
+}

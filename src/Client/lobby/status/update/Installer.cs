@@ -1,0 +1,20 @@
+using Mafia.Ui;
+using Project.Scripts.Core;
+using Project.Scripts.Http;
+using Project.Scripts.Lobby;
+
+namespace Project.Scripts.Update;
+
+/// <summary>Composes the update check: its dialog factory, its container over the lobby and its <see cref="Creator"/>.</summary>
+public sealed class Installer : IInstaller
+{
+    public void Install(ScreenContext context)
+    {
+        var platform = LobbyPlatform.Of(context.App);
+        var modals = context.Bind(new Modal.Factory(platform.UrlOpener, context.Get<AppSettings>().Store.PackageId));
+        var container = context.Hud.Add(new Node("UpdateContainer"));
+        container.Fill();
+        context.Bind(new Creator(context.Get<BackendApi>(), modals,
+            context.Get<Loading.Modal.Factory>(), container, context.Lifetime, Creator.OwnVersion));
+    }
+}

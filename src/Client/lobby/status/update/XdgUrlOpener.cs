@@ -1,0 +1,33 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Project.Scripts.Core;
+
+namespace Project.Scripts.Update;
+
+/// <summary>
+/// Opens addresses with the desktop's handler program. The address is one argument of the
+/// program, never part of a shell command line; a missing program or handler is only logged.
+/// </summary>
+public sealed class XdgUrlOpener(string program = "xdg-open") : IUrlOpener
+{
+    public void Open(string url)
+    {
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        var process = new Process { StartInfo = start, EnableRaisingEvents = true };
+        process.Exited += (_, _) =>
+        {
+            if (process.ExitCode != 0) Log.Error($"No handler opened {url} ({program} exit code {process.ExitCode})");
+            process.Dispose();
+        };
+        try
+        {
+            process.Start();
+        }
+        catch (Exception error) when (error is Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Cannot open {url}", error);
+            process.Dispose();
+        }
+    }
+}

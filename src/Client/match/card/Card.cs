@@ -1,0 +1,167 @@
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using OnlineGame.Socket;
+using Project.Scripts.Core;
+using Project.Scripts.Model;
+using LifeState = Project.Scripts.Model.PlayerState;
+
+namespace Project.Scripts.Game.PlayerCard;
+
+/// <summary>
+/// One player's tile: who he is and, through its marks, what is happening to him now. Marks follow
+/// the game server's messages; the death marks stay once shown.
+/// </summary>
+public sealed class Card : Behaviour
+{
+    public const double LikeTime = 2;
+
+    private readonly PlayerState _userData;
+    private readonly Receiver connector;
+    private readonly SignalBus _signals;
+    private readonly Scheduler _scheduler;
+    private readonly Manager _manager;
+    private bool canCreateChaleng = true;
+    private LifeState _state = LifeState.Alive;
+
+    private Card(Node node, PlayerState userData, Receiver connector, SignalBus signals, Scheduler scheduler, Manager manager)
+        : base(node)
+    {
+        _userData = userData;
+        this.connector = connector;
+        _signals = signals;
+        _scheduler = scheduler;
+        _manager = manager;
+        name = node.Find<TextView>("name")!;
+        index = node.Find<TextView>("index")!;
+        avatar = node.Find<Picture>("avatar")!;
+        avatarBoarder = node.Find<Picture>("avatarBoarder")!;
+        volunteer = node.Find("volunteer")!;
+        challenge = node.Find<Button>("challenge")!;
+        acceptedChallenge = node.Find("acceptedChallenge")!;
+        like = node.Find("like")!;
+        dislike = node.Find("dislike")!;
+        connectionError = node.Find("connectionError")!;
+        dayDie = node.Find("dayDie")!;
+        kill = node.Find("kill")!;
+        hunter = node.Find("hunter")!;
+        adminKill = node.Find("adminKill")!;
+        disconnectKill = node.Find("disconnectKill")!;
+    }
+
+    public TextView name { get; }
+    public TextView index { get; }
+    public Picture avatar { get; }
+    public Picture avatarBoarder { get; }
+    public Node volunteer { get; }
+    public Button challenge { get; }
+    public Node acceptedChallenge { get; }
+    public Node like { get; }
+    public Node dislike { get; }
+    public Node connectionError { get; }
+    public Node dayDie { get; }
+    public Node kill { get; }
+    public Node hunter { get; }
+    public Node adminKill { get; }
+    public Node disconnectKill { get; }
+
+    public PlayerState UserData => _userData;
+
+    public int GetId() => _userData.userData.id;
+
+    public LifeState GetState() => _state;
+
+    protected override void Start()
+    {
+        BindReceiver();
+        AssignUi();
+    }
+
+    public void AssignUi()
+    {
+        var data = _userData.userData;
+        name.Text = data.name ?? "";
+        avatarBoarder.Image = ImageRef.Asset(AssetKeys.Border(data.avatarBorder));
+        avatar.Image = ImageRef.Asset(AssetKeys.Avatar(data.avatar));
+        index.Text = Typography.PersianDigits(_manager.GetIndex(data.id));
+    }
+
+    /// <summary>Records the life state and shows its mark; called by the roster only.</summary>
+    public void ChangeState(LifeState playerState)
+    {
+        var mark = playerState switch
+        {
+            LifeState.Alive => null,
+            LifeState.DieWithVote => dayDie,
+            LifeState.Kill => kill,
+            LifeState.DieWithHunter => hunter,
+            LifeState.AdminKill => adminKill,
+            LifeState.Disconnect => disconnectKill,
+            _ => throw new ArgumentOutOfRangeException(nameof(playerState), playerState, "Not a life state"),
+        };
+        _state = playerState;
+        mark?.Show();
+    }
+
+    private void BindReceiver()
+    {
+        _signals.Subscribe<ChalengeAccept>(Lifetime, _ =>
+        {
+            challenge.Hide();
+            canCreateChaleng = false;
+        });
+        Register(TcpKeyList.Game.VolunteerRequest, p => { if (Names(p)) volunteer.Show(); });
+        Register(TcpKeyList.Game.StartTurn, _ => ClearHands());
+        Register(TcpKeyList.Game.StartTurn, _ => acceptedChallenge.Hide());
+        Register(TcpKeyList.Game.StartWillTurn, _ => acceptedChallenge.Hide());
+        Register(TcpKeyList.Game.StartNight, _ => acceptedChallenge.Hide());
+        Register(TcpKeyList.Game.StartChallenge, _ => ClearHands());
+        Register(TcpKeyList.Game.ChallengeRequest, p => { if (Names(p) && canCreateChaleng) challenge.Show(); });
+        Register(TcpKeyList.Game.Vote, p => { if (WireJson.Decode<Vote>(p).senderId == GetId()) volunteer.Show(); });
+        Register(TcpKeyList.Game.StartVote, _ => ClearHands());
+        Register(TcpKeyList.Game.StartDefenderTurn, _ => ClearHands());
+        Register(TcpKeyList.Game.StartWillTurn, _ => ClearHands());
+        Register(TcpKeyList.Game.StartDay, _ => ClearHands());
+        Register(TcpKeyList.Game.StartNight, _ => ClearHands());
+        Register(TcpKeyList.Game.Like, p => { if (Names(p)) ShowFor(like); });
+        Register(TcpKeyList.Game.Dislike, p => { if (Names(p)) ShowFor(dislike); });
+        Register(TcpKeyList.Game.PlayerDisconnect, p => { if (Names(p)) connectionError.Show(); });
+        Register(TcpKeyList.Game.PlayerDisconnectReback, p => { if (Names(p)) connectionError.Hide(); });
+        Register(TcpKeyList.Game.PlayerDisconnectKill, p => { if (Names(p)) connectionError.Hide(); });
+        Register(TcpKeyList.Game.ChallengeAccept, p =>
+        {
+            var accepted = Names(p);
+            foreach (var card in _manager.cardList.Values) card.challenge.Hide();
+            if (accepted) acceptedChallenge.Show();
+        });
+    }
+
+    private void Register(string key, Action<string> reaction) => connector.Register(Lifetime, key, reaction);
+
+    private bool Names(string payload) => WireJson.Decode<Player>(payload).id == GetId();
+
+    private void ClearHands()
+    {
+        canCreateChaleng = true;
+        volunteer.Hide();
+        challenge.Hide();
+    }
+
+    // Each showing hides the mark 2 s later on its own timer; a later showing does not move an earlier timer.
+    private void ShowFor(Node mark)
+    {
+        mark.Show();
+        _scheduler.After(LikeTime, mark.Hide, Lifetime);
+    }
+
+    /// <summary>Makes tiles from the tile template.</summary>
+    /// <param name="addCompanions">Puts the challenge button, mic, cover/target, defender and emote parts on a new tile.</param>
+    public sealed class Factory(Receiver connector, SignalBus signals, Scheduler scheduler, Action<Card, Manager> addCompanions)
+    {
+        public Card Create(PlayerState entry, Manager manager)
+        {
+            var card = new Card(CardTemplate.Create(entry.userData.id), entry, connector, signals, scheduler, manager);
+            addCompanions(card, manager);
+            return card;
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+
+namespace Project.Scripts.Game.PlayerCard;
+
+/// <summary>The tile of one player: avatar in its border, name, seat number and every mark, all marks hidden.</summary>
+internal static class CardTemplate
+{
+    private const float Badge = 30;
+
+    public static Node Create(int id)
+    {
+        var tile = new Panel("Card" + id)
+        {
+            FillColor = Palette.Surface,
+            CornerRadius = Metrics.CornerRadius,
+            BorderColor = Palette.Outline,
+            BorderWidth = Metrics.BorderWidth,
+        };
+        tile.Center(Metrics.TileWidth, Metrics.TileHeight);
+
+        var portrait = tile.Add(new Node("portrait"));
+        portrait.AnchorAt(new Vector2(0.5f, 0), Metrics.AvatarSize + 16, Metrics.AvatarSize + 16, 0, 12 + (Metrics.AvatarSize + 16) / 2);
+        portrait.Add(new Picture("avatar")).Fill(8);
+        portrait.Add(new Picture("avatarBoarder")).Fill();
+
+        tile.Add(new TextView("name") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
+            .DockBottom(30, 36);
+        var seat = tile.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = Badge / 2 });
+        seat.SetRect(Metrics.TileWidth - Badge - 6, 6, Badge, Badge);
+        seat.Add(new TextView("index") { FontSize = Typography.Small, Color = Palette.TextOnGold, Bold = true, Align = TextAlign.Center }).Fill();
+
+        // Marks of the moment, along the bottom edge.
+        var marks = tile.Add(new HorizontalList("marks") { Spacing = 4, RightToLeft = true });
+        marks.DockBottom(30, 4);
+        AddLabel(marks, "volunteer", "دست", Palette.Gold, Palette.TextOnGold);
+        var challenge = marks.Add(new Button("challenge", "چالش") { FillColor = Palette.Mafia, CornerRadius = Metrics.SmallCornerRadius });
+        Shrink(challenge, 56);
+        StyleLabel(challenge.Label!, Palette.Text);
+        challenge.Hide();
+        AddLabel(marks, "acceptedChallenge", "چالش گرفت", Palette.Success, Palette.Text, 84);
+        AddIcon(marks, "like", AssetKeys.Like);
+        AddIcon(marks, "dislike", AssetKeys.Dislike);
+        AddIcon(marks, "mic", AssetKeys.Microphone);
+        AddIcon(marks, "defender", AssetKeys.Defender);
+
+        var coverAndTarget = tile.Add(new Panel("coverAndTarget") { FillColor = Palette.Citizen, CornerRadius = Metrics.SmallCornerRadius });
+        coverAndTarget.SetRect(6, 6, 90, Badge);
+        coverAndTarget.Add(new TextView("coverAndTargetText") { FontSize = Typography.Caption, Color = Palette.Text, Align = TextAlign.Center }).Fill();
+        coverAndTarget.Hide();
+
+        var connection = tile.Add(new Panel("connectionError") { FillColor = Palette.Overlay, CornerRadius = Metrics.CornerRadius });
+        connection.Fill();
+        connection.Add(new Picture("spinner", ImageRef.Asset(AssetKeys.Spinner))).Center(48, 48, 0, -20);
+        connection.Add(new TextView("text", "قطع ارتباط") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
+            .Center(Metrics.TileWidth, 30, 0, 28);
+        connection.Hide();
+
+        // Ways out of the game: each stays once shown, side by side if a second one comes.
+        var deaths = tile.Add(new HorizontalList("deaths") { Spacing = 4, RightToLeft = true });
+        deaths.Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(6, -16), new Vector2(-6, 16));
+        AddLabel(deaths, "dayDie", "اخراج با رای", Palette.Danger, Palette.Text, 66);
+        AddLabel(deaths, "kill", "کشته شب", Palette.Danger, Palette.Text, 66);
+        AddLabel(deaths, "hunter", "شلیک شکارچی", Palette.Danger, Palette.Text, 66);
+        AddLabel(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster, Palette.Text, 66);
+        AddLabel(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled, Palette.Text, 66);
+
+        var emotes = tile.Add(new Node("emoteParent"));
+        emotes.AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 40);
+        return tile;
+    }
+
+    private static void AddLabel(Node parent, string name, string text, Color fill, Color textColor, float width = 44)
+    {
+        var mark = parent.Add(new Panel(name) { FillColor = fill, CornerRadius = Metrics.SmallCornerRadius });
+        Shrink(mark, width);
+        StyleLabel(mark.Add(new TextView("text", text)).Fill() as TextView, textColor);
+        mark.Hide();
+    }
+
+    private static void AddIcon(Node parent, string name, string key)
+    {
+        var mark = parent.Add(new Picture(name, ImageRef.Asset(key)) { PreserveAspect = true });
+        Shrink(mark, 28);
+        mark.Hide();
+    }
+
+    private static void Shrink(Node node, float width) => node.SetRect(0, 0, width, 28);
+
+    private static void StyleLabel(TextView? label, Color color)
+    {
+        if (label == null) return;
+        label.FontSize = Typography.Caption;
+        label.Color = color;
+        label.Align = TextAlign.Center;
+    }
+}

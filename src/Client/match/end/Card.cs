@@ -1,0 +1,87 @@
+using System.Numerics;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Game.EndGame;
+
+/// <summary>A player's role at the end of the match: his picture, name, seat, and the role's picture and name.</summary>
+public class Card : Behaviour
+{
+    public const float Width = 92, Height = 230;
+
+    private readonly UserData _userData;
+    private readonly PlayerCard.Manager _manager;
+    private readonly RoleDescriptions RoleDescription;
+    private readonly RoleGame _roleGame;
+
+    protected Card(Node node, UserData userData, RoleGame roleGame, PlayerCard.Manager manager, RoleDescriptions descriptions) : base(node)
+    {
+        _userData = userData;
+        _roleGame = roleGame;
+        _manager = manager;
+        RoleDescription = descriptions;
+        avatar = node.Find<Picture>("avatar")!;
+        roleImage = node.Find<Picture>("roleImage")!;
+        name = node.Find<TextView>("name")!;
+        index = node.Find<TextView>("index")!;
+        roleName = node.Find<TextView>("roleName")!;
+    }
+
+    public Picture avatar { get; }
+    public Picture roleImage { get; }
+    public TextView name { get; }
+    public TextView index { get; }
+    public TextView roleName { get; }
+    public RoleGame Role => _roleGame;
+
+    protected override void Start()
+    {
+        avatar.Image = ImageRef.Asset(AssetKeys.Avatar(_userData.avatar));
+        name.Text = _userData.name ?? "";
+        index.Text = Typography.PersianDigits(_manager.GetIndex(_userData.id));
+        // A role without a description shows no role picture or name.
+        var description = RoleDescription.roleDescriptionList.FirstOrDefault(d => d.roleGame == _roleGame);
+        if (description == null) return;
+        roleImage.Image = description.icon;
+        roleName.Text = description.name;
+    }
+
+    protected static Node Template(string kind, Color side)
+    {
+        var card = new Panel(kind) { FillColor = Palette.Surface, CornerRadius = Metrics.SmallCornerRadius, BorderColor = side, BorderWidth = Metrics.BorderWidth };
+        card.SetRect(0, 0, Width, Height);
+        card.Add(new Picture("avatar")).AnchorAt(new Vector2(0.5f, 0), 72, 72, 0, 44);
+        var seat = card.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = 12 });
+        seat.SetRect(Width - 28, 4, 24, 24);
+        MatchLook.Text(seat, "index", Typography.Caption, Palette.TextOnGold, bold: true).Fill();
+        MatchLook.Text(card, "name", Typography.Caption).DockTop(24, 84);
+        card.Add(new Picture("roleImage") { PreserveAspect = true }).AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 148);
+        MatchLook.Text(card, "roleName", Typography.Caption, side, bold: true).DockTop(24, 186);
+        return card;
+    }
+
+    /// <summary>Makes role cards of one side from that side's template.</summary>
+    public sealed class Factory(Func<UserData, RoleGame, Card> create)
+    {
+        public Card Create(UserData userData, RoleGame roleGame) => create(userData, roleGame);
+    }
+}
+
+public sealed class MafiaCard : Card
+{
+    private MafiaCard(UserData userData, RoleGame roleGame, PlayerCard.Manager manager, RoleDescriptions descriptions)
+        : base(Template(nameof(MafiaCard), Palette.Mafia), userData, roleGame, manager, descriptions) { }
+
+    public static Factory Maker(PlayerCard.Manager manager, RoleDescriptions descriptions) =>
+        new((data, role) => new MafiaCard(data, role, manager, descriptions));
+}
+
+public sealed class CitizenCard : Card
+{
+    private CitizenCard(UserData userData, RoleGame roleGame, PlayerCard.Manager manager, RoleDescriptions descriptions)
+        : base(Template(nameof(CitizenCard), Palette.Citizen), userData, roleGame, manager, descriptions) { }
+
+    public static Factory Maker(PlayerCard.Manager manager, RoleDescriptions descriptions) =>
+        new((data, role) => new CitizenCard(data, role, manager, descriptions));
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Game.RoleView;
+
+/// <summary>A player's role as the server reveals it; it does not close other dialogs.</summary>
+public sealed class ShowRoleView : Behaviour
+{
+    private readonly UserRole _userRole;
+    private readonly PlayerCard.Manager _manager;
+    private readonly RoleDescriptions _descriptions;
+
+    private ShowRoleView(Node node, UserRole userRole, PlayerCard.Manager manager, RoleDescriptions descriptions) : base(node)
+    {
+        _userRole = userRole;
+        _manager = manager;
+        _descriptions = descriptions;
+        id = node.Find<TextView>("id")!;
+        name = node.Find<TextView>("name")!;
+        icon = node.Find<Picture>("icon")!;
+        roleIcon = node.Find<Picture>("roleIcon")!;
+        roleName = node.Find<TextView>("roleName")!;
+    }
+
+    public TextView id { get; }
+    public TextView name { get; }
+    public Picture icon { get; }
+    public Picture roleIcon { get; }
+    public TextView roleName { get; }
+
+    protected override void Start()
+    {
+        var player = _manager.Find(_userRole.PlayerId).userData;
+        id.Text = Typography.PersianDigits(_manager.GetIndex(player.id));
+        name.Text = player.name ?? "";
+        icon.Image = ImageRef.Asset(AssetKeys.Avatar(player.avatar));
+        var description = _descriptions.Get(_userRole.Role);
+        roleIcon.Image = description.icon;
+        roleName.Text = description.name;
+    }
+
+    public sealed class Factory(PlayerCard.Manager manager, RoleDescriptions descriptions)
+    {
+        public ShowRoleView Create(UserRole userRole)
+        {
+            var box = MatchLook.Box(nameof(ShowRoleView), 460, 200);
+            box.AnchorAt(new Vector2(0.5f, 0.5f), 460, 200, 0, 0);
+            MatchLook.Portrait(box, "icon", "id", 110);
+            MatchLook.BesidePortrait(MatchLook.Text(box, "name", Typography.Heading), 24, 40, 110);
+            box.Add(new Picture("roleIcon") { PreserveAspect = true }).AnchorAt(new Vector2(0, 0.5f), 90, 90, Metrics.Padding + 45, 10);
+            MatchLook.BesidePortrait(MatchLook.Text(box, "roleName", Typography.Title, Palette.Gold, bold: true), 90, 50, 110);
+            return new ShowRoleView(box, userRole, manager, descriptions);
+        }
+    }
+}

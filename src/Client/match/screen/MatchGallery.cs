@@ -1,0 +1,102 @@
+using Mafia.Ui;
+using OnlineGame.Socket;
+using Project.Scripts.Core;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Game;
+
+/// <summary>
+/// The gallery's pictures of the match screen at each phase: ten sample players seated without a
+/// backend, then the phase's messages handed to the receiver as the game server would send them.
+/// </summary>
+public static class MatchGallery
+{
+    private const int Own = 1;
+
+    private static readonly string[] Names =
+        ["سارا", "علی", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];
+
+    public static void RoleReveal(HeadlessHost host) => Seat(host, RoleGame.Doctor);
+
+    public static void Announcement(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = 4 }), 1);
+
+    public static void OwnTurn(HeadlessHost host) => Phase(host, () =>
+    {
+        Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = Own });
+        host.Run(5.2);
+        Send(host, TcpKeyList.Game.ChallengeRequest, new Player(6));
+        Send(host, TcpKeyList.Game.Like, new Player(3));
+    }, 0.3);
+
+    public static void OtherTurn(HeadlessHost host) => Phase(host, () =>
+    {
+        Send(host, TcpKeyList.Game.StartDay, "1");
+        host.Run(5.2);
+        Send(host, TcpKeyList.Game.UserKill, new List<NightKill> { new() { Player = new Player(9), PlayerState = PlayerState.Kill } });
+        Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 40, id = 5 });
+        host.Run(5.2);
+        Send(host, TcpKeyList.Game.Dislike, new Player(2));
+        Send(host, TcpKeyList.Game.PlayerDisconnect, new Player(7));
+    }, 0.3);
+
+    public static void Will(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.StartWillTurn, new StartTurn { time = 30, id = 8 }), 1);
+
+    public static void DayBanner(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.StartDay, "1"), 1);
+
+    public static void DayStatusQuestion(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.CheckDayStatus, ""), 1);
+
+    public static void DayStatusAnswer(HeadlessHost host) =>
+        Phase(host, () => Send(host, TcpKeyList.Game.SendDayStatus, new CheckStatusModel { mafia = 2, citizen = 5 }), 1);
+
+    public static void ShowRole(HeadlessHost host) =>
+        Phase(host, () => Send(host, TcpKeyList.Game.ShowRole, new UserRole { PlayerId = 6, Role = RoleGame.Detective }), 1);
+
+    public static void YourRole(HeadlessHost host) => Phase(host, () => host.Press("YourRole"), 0.3);
+
+    public static void RolePicker(HeadlessHost host) =>
+        Phase(host, () => host.Screen.Get<HudSorter>().AddHud(host.Screen.Get<RoleSelector.Modal.Factory>().Create(null)), 0.3);
+
+    public static void EndOfMatch(HeadlessHost host) => Phase(host, () =>
+    {
+        var roles = new[]
+        {
+            RoleGame.GodFather, RoleGame.Doctor, RoleGame.Detective, RoleGame.Nato, RoleGame.Citizen1,
+            RoleGame.Hunter, RoleGame.Mafia, RoleGame.Invulnerable, RoleGame.Investigator, RoleGame.Citizen2,
+        };
+        Send(host, TcpKeyList.Game.WinCitizen, new Model.EndGame
+        {
+            IsGemReward = false,
+            role = roles.Select((role, i) => new UserRole { PlayerId = i + 1, Role = role }).ToList(),
+        });
+    }, 0.3);
+
+    private static void Phase(HeadlessHost host, Action phase, double settle)
+    {
+        Seat(host, RoleGame.Doctor);
+        // Past the role reveal.
+        host.Run(10);
+        phase();
+        host.Run(settle);
+    }
+
+    private static void Seat(HeadlessHost host, RoleGame role)
+    {
+        var ids = Enumerable.Range(1, Names.Length).ToList();
+        host.Load(GameScreen.Name, new StartValues()
+            .With(new AssignRole { MatchId = "gallery", RoleGame = role })
+            .With(new UserAdd { ids = ids })
+            .With(new Player(Own)));
+        host.Screen.Get<PlayerCard.Manager>().OnFetched(ids
+            .Select(id => new UserData { id = id, name = Names[id - 1], avatar = id * 2 % 24, avatarBorder = id % 10, cup = 100 + id })
+            .ToList());
+        host.Frame();
+    }
+
+    private static void Send<T>(HeadlessHost host, string key, T record) => Send(host, key, WireJson.Encode(record));
+
+    private static void Send(HeadlessHost host, string key, string payload)
+    {
+        host.App.Services.Get<Receiver>().ReceiveData(key + "&" + payload);
+        host.Frame();
+    }
+}

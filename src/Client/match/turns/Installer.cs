@@ -1,0 +1,39 @@
+using System.Numerics;
+using Mafia.Ui;
+using OnlineGame.Socket;
+using Project.Scripts.Core;
+using Project.Scripts.Game.GameState.Day;
+using Project.Scripts.Game.RoleView;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Game.GameState.StartTurn;
+
+/// <summary>The turn flow: the turn creator, the day counter, the dialogs' factories, the day markers and the match timer.</summary>
+public sealed class Installer : IInstaller
+{
+    public void Install(ScreenContext context)
+    {
+        var receiver = context.Get<Receiver>();
+        var sender = context.Get<Sender>();
+        var roster = context.Get<PlayerCard.Manager>();
+        var hudSorter = context.Get<HudSorter>();
+        var voice = context.Get<VoiceManager>();
+        var dayState = context.Bind(new DayState(receiver, context.Lifetime));
+        var announcement = context.Bind(new Modal.Factory(roster, voice, Modal.DefaultDatas));
+        var yourTurn = context.Bind(new YourTurnModal.Factory(roster, sender, context.Signals));
+        var otherTurn = context.Bind(new OtherTurnModal.Factory(roster, dayState, sender, context.Get<UserRoleManager>(), hudSorter,
+            context.Get<Toast.Factory>(), context.Scheduler, context.Get<ChallengeButton.Factory>()));
+        var will = context.Bind(new WillModal.Factory(roster, voice));
+        var showRole = context.Bind(new ShowRoleView.Factory(roster, context.Get<RoleDescriptions>()));
+        context.Bind(new Creator(announcement, yourTurn, otherTurn, will, showRole, roster, hudSorter, receiver,
+            Game.Installer.LocalPlayer(context), context.Signals, context.Scheduler, context.Lifetime));
+
+        var markers = context.Content.Add(new Node("DayTurn"));
+        markers.AnchorAt(new Vector2(0.5f, 1), DayTurn.Width, 14, 0, -28);
+        _ = new DayTurn(markers, receiver);
+
+        var timer = context.Content.Add(Timer.Manager.Template());
+        timer.AnchorAt(new Vector2(0.5f, 0), 84, 84, 0, 56);
+        _ = new Timer.Manager(timer, context.Signals, context.Scheduler);
+    }
+}

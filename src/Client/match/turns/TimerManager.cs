@@ -1,0 +1,55 @@
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Core;
+
+namespace Project.Scripts.Game.Timer;
+
+/// <summary>
+/// The visible match countdown. Every <see cref="StartTimer"/> replaces the running one: seconds
+/// left, rounded down, and a ring that fills from empty to full.
+/// </summary>
+public sealed class Manager : Behaviour
+{
+    private readonly Scheduler _scheduler;
+    private ScheduledCall? _countdown;
+
+    public Manager(Node node, SignalBus signals, Scheduler scheduler) : base(node)
+    {
+        _scheduler = scheduler;
+        timer = node.Find<RadialFill>("timer")!;
+        timerText = node.Find<TextView>("timerText")!;
+        // Subscribed at once: a dialog may start the countdown before the first frame.
+        signals.Subscribe<StartTimer>(Lifetime, signal => Run(signal.time));
+    }
+
+    public RadialFill timer { get; }
+    public TextView timerText { get; }
+
+    private void Run(int time)
+    {
+        _countdown?.Cancel();
+        var start = _scheduler.Clock.Now;
+        Show(time, time);
+        _countdown = _scheduler.EveryFrame(_ =>
+        {
+            var value = Math.Max(0, time - (_scheduler.Clock.Now - start));
+            Show(value, time);
+            if (value <= 0) _countdown?.Cancel();
+        }, Lifetime);
+    }
+
+    private void Show(double value, int time)
+    {
+        timerText.Text = Typography.PersianDigits((long)Math.Floor(value));
+        timer.FillAmount = time > 0 ? (float)(1 - value / time) : 1;
+    }
+
+    /// <summary>The timer's ring and number.</summary>
+    public static Node Template()
+    {
+        var holder = new Node("Timer");
+        holder.Add(new RadialFill("timer") { Color = Palette.Gold, TrackColor = Palette.Outline, Thickness = 8, FillAmount = 1 }).Fill();
+        holder.Add(new TextView("timerText", "") { FontSize = Typography.Heading, Color = Palette.Text, Align = TextAlign.Center, Bold = true, VerticalAlign = VerticalAlign.Middle }).Fill();
+        return holder;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Text;
+using Client.Tests.Net.Game;
+using Client.Tests.Net.Http;
+using Mafia.Ui;
+using OnlineGame.Socket;
+using Project.Scripts.Ad;
+using Project.Scripts.Core;
+using Project.Scripts.Http;
+using Project.Scripts.Lobby;
+using Project.Scripts.Status;
+using Project.Scripts.Update;
+
+namespace Client.Tests.Lobby;
+
+/// <summary>
+/// The menu screen headless, against a scripted backend on loopback and, when asked, a scripted game
+/// server. The clock stands still while the host waits for the network, so timed steps move only
+/// when a test advances them.
+/// </summary>
+public sealed class LobbyHost : IDisposable
+{
+    private readonly List<string> _signals = new();
+    private readonly ScriptedGameServer _gameServer;
+    private TcpClient? _gamePeer;
+
+    public LobbyHost(Func<LoopbackHttpServer.Request, LoopbackHttpServer.Answer?> backend)
+    {
+        Backend = new LoopbackHttpServer(backend);
+        _gameServer = new ScriptedGameServer();
+        Host = new HeadlessHost(new AppSettings
+        {
+            Backend = new Uri(Backend.Url("")),
+            GamePort = _gameServer.Port,
+            Ads = new AdSettings { AppKey = new string('k', 70) },
+            Store = new StoreSettings { PackageId = "ir.example.mafia" },
+        });
+        var app = Host.App;
+        Preferences = app.Services.Get<StoredPreferences>();
+        Connection = app.Services.Get<Connector>();
+        new LobbyPlatform
+        {
+            AdNetwork = Ads,
+            Analytics = Analytics,
+            UrlOpener = Opener,
+            PushMessaging = new NoPushMessaging(),
+            Time = Time,
+        }.BindTo(app);
+        var signals = app.Signals;
+        signals.Subscribe<OnLoginSuccess>(app.Lifetime, s => _signals.Add($"OnLoginSuccess {s.Id}"));
+        signals.Subscribe<FetchProducts>(app.Lifetime, _ => _signals.Add("FetchProducts"));
+        signals.Subscribe<OnFetchDataSuccesses>(app.Lifetime, s => _signals.Add($"OnFetchDataSuccesses {s.Data.id}"));
+    }
+
+    public HeadlessHost Host { get; }
+    public LoopbackHttpServer Backend { get; }
+    public MemoryPreferenceStore Store => Host.Preferences;
+    public StoredPreferences Preferences { get; }
+    public RecordingAds Ads { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingOpener Opener { get; } = new();
+    public MemoryDisplay Display => Host.Display;
+    public SettableTime Time { get; } = new();
+    public Connector Connection { get; }
+
+    /// <summary>The menu signals fired so far, in order.</summary>
+    public IReadOnlyList<string> Signals => _signals;
+
+    public IEnumerable<string> Routes => Backend.Requests.Select(r => r.Target.TrimStart('/'));
+
+    /// <summary>Loads the menu; with <paramref name="connected"/> the game link is up before this returns.</summary>
+    public ScreenContext LoadMenu(bool connected = false)
+    {
+        var screen = Host.Load(MenuScreen.Name);
+        Host.Frame(0);
+        if (connected)
+        {
+            Connection.Connect();
+            var peer = Task.Run(_gameServer.Accept);
+            PumpUntil(() => peer.IsCompleted && Connection.IsConnect(), "the game link");
+            _gamePeer = peer.Result;
+        }
+        return screen;
+    }
+
+    /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds.</summary>
+    public void PumpUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"Timed out waiting for {what}");
+            Host.Frame(0);
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Lets the answers in flight arrive (a short real-time pump with the clock still).</summary>
+    public void Settle()
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 150)
+        {
+            Host.Frame(0);
+            Thread.Sleep(1);
+        }
+    }
+
+    public void ToGame(string key, string payload = "")
+    {
+        var block = new byte[Connector.BlockSize];
+        Encoding.UTF8.GetBytes(key + "&" + payload, block);
+        ScriptedGameServer.Write(_gamePeer!, block);
+    }
+
+    /// <summary>The next message the client sent to the game server, as "key&amp;payload".</summary>
+    public string FromGame()
+    {
+        var read = Task.Run(() => ScriptedGameServer.ReadBlock(_gamePeer!));
+        PumpUntil(() => read.IsCompleted, "a message to the game server");
+        return Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
+    }
+
+    public bool Shows(string name) => Host.IsShown(name);
+
+    public bool ShowsToast(string text) => Host.App.Ui.FindAll<TextView>().Any(t => t.Text == text && t.Parent?.Name == "Toast" && !t.IsDestroyed);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _gamePeer?.Dispose();
+        _gameServer.Dispose();
+        Backend.Dispose();
+    }
+}
+
+public sealed class RecordingAds : IAdNetwork
+{
+    public List<string> Initialized { get; } = new();
+
+    public void Initialize(string appKey, Action onSuccess, Action<string> onFailure) => Initialized.Add(appKey);
+
+    public void RequestRewarded(string zoneId, Action<string> onResponse, Action<string> onError) => onError("none");
+
+    public void ShowRewarded(string responseId, Action<string> onReward, Action<string> onError, Action onClose) => onError("none");
+
+    public void RequestNative(string zoneId, Action<string> onResponse, Action<string> onError) => onError("none");
+
+    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError) => onError("none");
+}
+
+public sealed class RecordingAnalytics : IAnalytics
+{
+    public List<string> Events { get; } = new();
+
+    public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
+        Events.Add(name + string.Concat(parameters.Select(p => $" {p.Key}={p.Value}")));
+}
+
+public sealed class RecordingOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>A wall clock the test sets; local time is UTC unless the test moves the zone.</summary>
+public sealed class SettableTime : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2026, 12, 22, 18, 0, 0, TimeSpan.Zero);
+
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public override TimeZoneInfo LocalTimeZone => Zone;
+}

@@ -1,0 +1,76 @@
+using Mafia.Desktop.Render;
+using Mafia.Ui;
+using SkiaSharp;
+
+namespace Mafia.Desktop.Tests.Render;
+
+/// <summary>The frame cache repaints only what changed: an unchanged frame uploads nothing.</summary>
+public sealed class FrameRendererTests : IDisposable
+{
+    private readonly DesktopGraphics _graphics = new();
+    private readonly FrameRenderer _renderer;
+    private readonly UiRoot _root = new(1280, 720);
+    private readonly DesignSpace _space = new(1280, 720);
+    private readonly TextView _left;
+    private readonly TextView _right;
+
+    public FrameRendererTests()
+    {
+        _renderer = new FrameRenderer(_graphics.Painter);
+        _graphics.Attach(_root);
+        _left = _root.Add(new TextView("Left", "نوبت گفتگو شما 12"));
+        _left.SetRect(20, 20, 300, 60);
+        _right = _root.Add(new TextView("Right", "شب"));
+        _right.SetRect(900, 600, 300, 60);
+    }
+
+    public void Dispose()
+    {
+        _renderer.Dispose();
+        _graphics.Dispose();
+    }
+
+    [Fact]
+    public void First_frame_paints_everything_and_an_unchanged_frame_nothing()
+    {
+        Assert.Equal(SKRectI.Create(0, 0, 1280, 720), _renderer.Render(_root, _space, null, true));
+        Assert.Null(_renderer.Render(_root, _space, null, true));
+    }
+
+    [Fact]
+    public void A_changed_text_repaints_only_around_it()
+    {
+        _renderer.Render(_root, _space, null, true);
+        _right.Text = "روز";
+        var dirty = _renderer.Render(_root, _space, null, true)!.Value;
+        Assert.True(dirty.Left >= 880 && dirty.Top >= 580, dirty.ToString());
+        Assert.True(dirty.Width < 360 && dirty.Height < 100, dirty.ToString());
+    }
+
+    [Fact]
+    public void A_hidden_node_repaints_where_it_was()
+    {
+        _renderer.Render(_root, _space, null, true);
+        var before = Pixels();
+        _left.Hide();
+        var dirty = _renderer.Render(_root, _space, null, true)!.Value;
+        Assert.True(dirty.Right < 400 && dirty.Bottom < 120, dirty.ToString());
+        Assert.NotEqual(before, Pixels());
+        _left.Show();
+        _renderer.Render(_root, _space, null, true);
+        Assert.Equal(before, Pixels());
+    }
+
+    [Fact]
+    public void A_bigger_window_scales_the_design_uniformly()
+    {
+        var big = new DesignSpace(2560, 1440);
+        Assert.Equal(2, big.Scale);
+        Assert.Equal(new System.Numerics.Vector2(1280, 720), big.Size);
+        var wide = new DesignSpace(1920, 720);
+        Assert.Equal(1, wide.Scale);
+        Assert.Equal(new System.Numerics.Vector2(1920, 720), wide.Size);
+    }
+
+    private byte[] Pixels() => _renderer.Bitmap!.Bytes;
+}
