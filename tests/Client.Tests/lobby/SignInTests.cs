@@ -221,6 +221,23 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void Fields_with_a_persian_placeholder_read_right_to_left()
+    {
+        var screen = _lobby.LoadMenu();
+        Node[] dialogs =
+        [
+            screen.Get<EnterNumber.Factory>().Create(_ => { }).Node,
+            screen.Get<EnterOtp.Factory>().Create("09121234567", _ => { }).Node,
+            screen.Get<EnterNameModal.Factory>().Create(1, () => { }).Node,
+        ];
+
+        var persian = dialogs.SelectMany(d => d.FindAll<InputField>())
+            .Where(f => f.Placeholder.Any(c => c is >= '\u0600' and <= '\u06FF')).ToList();
+        Assert.Equal(["Code", "Name", "Age"], persian.Select(f => f.Name));
+        Assert.All(persian, f => Assert.True(f.RightToLeft, f.Name));
+    }
+
+    [Fact]
     public void A_stored_id_without_a_name_resumes_at_the_name_dialog()
     {
         _lobby.Store.SetInt("Id", 9);
