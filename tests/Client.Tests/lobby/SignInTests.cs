@@ -284,6 +284,6 @@ public sealed class SignInTests : IDisposable
         Assert.False(_lobby.Host.Exists("EnterNameModal"));
         Assert.Single(_lobby.Ads.Initialized);
         _lobby.Settle();
-        Assert.Empty(SignInRoutes.Where(r => !r.StartsWith("GetUserProduct")));
+        Assert.DoesNotContain(SignInRoutes, r => !r.StartsWith("GetUserProduct"));
     }
 }
