@@ -19,6 +19,7 @@ public sealed class UiPainter : IDisposable
     private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly SKPaint _stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     private readonly SKPaint _image = new() { IsAntialias = true };
+    private readonly PanelImages _panels = new();
     private float _designScale = 1;
 
     public UiPainter(TextEngine text, AssetArt art)
@@ -113,19 +114,31 @@ public sealed class UiPainter : IDisposable
     private void PaintPanel(SKCanvas canvas, Panel panel, float opacity)
     {
         var rect = RectOf(panel);
-        if (panel.FillColor.A > 0)
+        var fill = ToSk(panel.FillColor, 1);
+        var border = ToSk(panel.BorderColor, 1);
+        var borderWidth = panel.BorderColor.A > 0 ? panel.BorderWidth : 0;
+        if (fill.Alpha == 0 && borderWidth <= 0) return;
+
+        // Rounded or bordered panels that are only scaled and moved are copied from a picture made once.
+        var matrix = canvas.TotalMatrix;
+        var plain = panel.CornerRadius <= 0 && borderWidth <= 0;
+        if (!plain && matrix.SkewX == 0 && matrix.SkewY == 0 && matrix.ScaleX == _designScale && matrix.ScaleY == _designScale)
         {
-            _fill.Color = ToSk(panel.FillColor, opacity);
-            canvas.DrawRoundRect(rect, panel.CornerRadius, panel.CornerRadius, _fill);
+            var device = matrix.MapRect(rect);
+            var look = new PanelLook((int)MathF.Round(device.Width), (int)MathF.Round(device.Height),
+                panel.CornerRadius * _designScale, fill, border, borderWidth * _designScale);
+            if (_panels.Get(look) is { } image)
+            {
+                canvas.Save();
+                canvas.ResetMatrix();
+                _image.ColorFilter = null;
+                _image.Color = SKColors.White.WithAlpha((byte)(255 * opacity));
+                canvas.DrawImage(image, MathF.Round(device.Left), MathF.Round(device.Top), _image);
+                canvas.Restore();
+                return;
+            }
         }
-        if (panel.BorderWidth > 0 && panel.BorderColor.A > 0)
-        {
-            _stroke.Color = ToSk(panel.BorderColor, opacity);
-            _stroke.StrokeWidth = panel.BorderWidth;
-            var inset = rect;
-            inset.Inflate(-panel.BorderWidth / 2, -panel.BorderWidth / 2);
-            canvas.DrawRoundRect(inset, Math.Max(0, panel.CornerRadius - panel.BorderWidth / 2), Math.Max(0, panel.CornerRadius - panel.BorderWidth / 2), _stroke);
-        }
+        PanelImages.Draw(canvas, rect, panel.CornerRadius, ToSk(panel.FillColor, opacity), ToSk(panel.BorderColor, opacity), borderWidth, _fill, _stroke);
     }
 
     private void PaintPressed(SKCanvas canvas, Panel panel, float opacity)
@@ -232,7 +245,20 @@ public sealed class UiPainter : IDisposable
         using var filter = tint is { R: 255, G: 255, B: 255 } ? null : SKColorFilter.CreateBlendMode(ToSk(tint with { A = 255 }, 1), SKBlendMode.Modulate);
         _image.ColorFilter = filter;
         _image.Color = SKColors.White.WithAlpha((byte)(255 * opacity * tint.A / 255f));
-        canvas.DrawImage(bitmap, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), _image);
+        var matrix = canvas.TotalMatrix;
+        var device = matrix.MapRect(target);
+        if (matrix.SkewX == 0 && matrix.SkewY == 0 && Math.Abs(device.Width - bitmap.Width) < 1 && Math.Abs(device.Height - bitmap.Height) < 1)
+        {
+            // Already at its on-screen size: copied to whole pixels, which skips resampling.
+            canvas.Save();
+            canvas.ResetMatrix();
+            canvas.DrawImage(bitmap, MathF.Round(device.Left), MathF.Round(device.Top), _image);
+            canvas.Restore();
+        }
+        else
+        {
+            canvas.DrawImage(bitmap, target, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None), _image);
+        }
         _image.ColorFilter = null;
     }
 
@@ -283,6 +309,7 @@ public sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _panels.Dispose();
         _fill.Dispose();
         _stroke.Dispose();
         _image.Dispose();

@@ -49,12 +49,15 @@ public sealed class TestClient : IAsyncDisposable
 
     public void SendRaw(byte[] bytes) => _stream.Write(bytes);
 
-    public async Task<Received> WaitFor(string key, Func<Received, bool>? match = null, double timeoutSeconds = 20, Action? pump = null)
+    /// <summary>Waits for a block; with <paramref name="after"/>, only blocks that came after that one count.</summary>
+    public async Task<Received> WaitFor(string key, Func<Received, bool>? match = null, double timeoutSeconds = 20, Action? pump = null, Received? after = null)
     {
         var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (DateTime.UtcNow < deadline)
         {
-            var found = All.FirstOrDefault(m => m.Key == key && (match == null || match(m)));
+            var all = All.ToList();
+            var start = after == null ? 0 : all.FindIndex(m => ReferenceEquals(m, after)) + 1;
+            var found = all.Skip(start).FirstOrDefault(m => m.Key == key && (match == null || match(m)));
             if (found != null) return found;
             pump?.Invoke();
             await Task.Delay(5);
