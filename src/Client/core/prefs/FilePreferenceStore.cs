@@ -69,10 +69,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (!File.Exists(path)) return new JsonObject();
         try
         {
-            if (JsonNode.Parse(File.ReadAllBytes(path)) is JsonObject values) return values;
-            throw new JsonException("not a JSON object");
+            if (JsonNode.Parse(File.ReadAllBytes(path)) is not JsonObject values) throw new JsonException("not a JSON object");
+            // The object fills itself on first use; a key given twice fails there, so fail here instead.
+            _ = values.Count;
+            return values;
         }
-        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfffZ}";
             try

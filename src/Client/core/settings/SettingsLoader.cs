@@ -66,7 +66,7 @@ public static class SettingsLoader
             Store = file.Store ?? new(),
             Web = file.Web ?? new(),
         };
-        if (settings.HttpConfig.Timout <= 0) throw new SettingsException($"HttpConfig.Timout must be a positive number of seconds, not {settings.HttpConfig.Timout}");
+        CheckHttpConfig(settings.HttpConfig);
         return new LaunchSettings(settings, overridden != null, others);
     }
 
@@ -77,6 +77,20 @@ public static class SettingsLoader
             || address.Query.Length > 0 || address.Fragment.Length > 0 || address.UserInfo.Length > 0)
             throw new SettingsException($"Backend address \"{text}\" from {source} is not an http:// or https:// address with a host");
         return address;
+    }
+
+    private static void CheckHttpConfig(Http.HttpConfig config)
+    {
+        if (config.Timout <= 0) throw new SettingsException($"HttpConfig.Timout must be a positive number of seconds, not {config.Timout}");
+        if (config.Headers == null) throw new SettingsException("HttpConfig.Headers must be a list of headers");
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var header in config.Headers)
+        {
+            if (string.IsNullOrEmpty(header.Key) || header.Value == null)
+                throw new SettingsException("Every header in HttpConfig.Headers needs a Key and a Value");
+            // A name given twice would fail every request.
+            if (!names.Add(header.Key)) throw new SettingsException($"HttpConfig.Headers names \"{header.Key}\" twice");
+        }
     }
 
     private static int Port(int port, string name) =>

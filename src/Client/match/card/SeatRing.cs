@@ -1,28 +1,46 @@
+using System.Numerics;
 using Mafia.Ui;
+using Mafia.Ui.Design;
 
 namespace Project.Scripts.Game.PlayerCard;
 
 /// <summary>
-/// Lays its children (the tiles, in seat order) around an ellipse, clockwise from the top right,
-/// leaving the middle free for the open dialog. Each child keeps its own fixed size.
+/// Seats its children (the tiles, in seat order) around the table, read right to left: four along
+/// the top from the right, one on the left, four along the bottom from the left, one on the right.
+/// The middle stays free for the open dialog. Each child keeps its own fixed size.
 /// </summary>
 public sealed class SeatRing(string name) : Node(name)
 {
-    private const float EdgeMargin = 16;
+    private const float Margin = 16, Spacing = Metrics.TileWidth + 20;
+
+    // Centres as (column offsets from the middle in tile steps, row: -1 top, 0 middle, 1 bottom).
+    private static readonly Vector2[] Slots =
+    [
+        new(1.5f, -1), new(0.5f, -1), new(-0.5f, -1), new(-1.5f, -1),
+        new(float.NegativeInfinity, 0),
+        new(-1.5f, 1), new(-0.5f, 1), new(0.5f, 1), new(1.5f, 1),
+        new(float.PositiveInfinity, 0),
+    ];
 
     protected override void ArrangeChildren(Rect bounds)
     {
-        var count = Children.Count;
-        for (var seat = 0; seat < count; seat++)
+        for (var seat = 0; seat < Children.Count; seat++)
         {
             var child = Children[seat];
             var size = AnchoredRect(child, new Rect(0, 0, 0, 0)).Size;
-            var radiusX = Math.Max(0, bounds.Width / 2 - size.X / 2 - EdgeMargin);
-            var radiusY = Math.Max(0, bounds.Height / 2 - size.Y / 2 - EdgeMargin);
-            // Half a step past the top, so the ring is symmetric with a gap at the top and bottom centre.
-            var angle = (-90 + 180.0 / count + seat * 360.0 / count) * Math.PI / 180;
-            var x = bounds.Center.X + radiusX * (float)Math.Cos(angle);
-            var y = bounds.Center.Y + radiusY * (float)Math.Sin(angle);
+            var slot = Slots[seat % Slots.Length];
+            var x = slot.X switch
+            {
+                float.NegativeInfinity => bounds.X + Margin + size.X / 2,
+                float.PositiveInfinity => bounds.Right - Margin - size.X / 2,
+                var column => bounds.Center.X + column * Spacing,
+            };
+            var y = slot.Y switch
+            {
+                < 0 => bounds.Y + Margin + size.Y / 2,
+                > 0 => bounds.Bottom - Margin - size.Y / 2,
+                _ => bounds.Center.Y,
+            };
             Place(child, new Rect(x - size.X / 2, y - size.Y / 2, size.X, size.Y));
         }
     }

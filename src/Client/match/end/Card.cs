@@ -55,9 +55,9 @@ public class Card : Behaviour
         var seat = card.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = 12 });
         seat.SetRect(Width - 28, 4, 24, 24);
         MatchLook.Text(seat, "index", Typography.Caption, Palette.TextOnGold, bold: true).Fill();
-        MatchLook.Text(card, "name", Typography.Caption).DockTop(24, 84);
+        MatchLook.Text(card, "name", 12).DockTop(24, 84);
         card.Add(new Picture("roleImage") { PreserveAspect = true }).AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 148);
-        MatchLook.Text(card, "roleName", Typography.Caption, side, bold: true).DockTop(24, 186);
+        MatchLook.Text(card, "roleName", 12, side, bold: true).DockTop(24, 186);
         return card;
     }
 

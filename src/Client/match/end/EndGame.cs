@@ -135,7 +135,7 @@ public sealed class Modal : Behaviour
 
         private static Node Template()
         {
-            var (veil, box) = MatchLook.Covering("EndGame", 1040, 640);
+            var (veil, box) = MatchLook.Covering("EndGame", 1040, 500);
             Headline(box, "mafiaWin", "مافیا برنده شد", Palette.Mafia);
             Headline(box, "citizenWin", "شهروندان برنده شدند", Palette.Citizen);
             Headline(box, "adminEnd", "بازی توسط گرداننده پایان یافت", Palette.GameMaster);

@@ -1,5 +1,5 @@
-using System.Numerics;
 using Mafia.Ui;
+using Mafia.Ui.Design;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
 using Project.Scripts.Game.GameState.Day;
@@ -28,12 +28,13 @@ public sealed class Installer : IInstaller
         context.Bind(new Creator(announcement, yourTurn, otherTurn, will, showRole, roster, hudSorter, receiver,
             Game.Installer.LocalPlayer(context), context.Signals, context.Scheduler, context.Lifetime));
 
-        var markers = context.Content.Add(new Node("DayTurn"));
-        markers.AnchorAt(new Vector2(0.5f, 1), DayTurn.Width, 14, 0, -28);
-        _ = new DayTurn(markers, receiver);
-
+        // Top left, clear of the tiles: the countdown and under it the days.
         var timer = context.Content.Add(Timer.Manager.Template());
-        timer.AnchorAt(new Vector2(0.5f, 0), 84, 84, 0, 56);
+        timer.SetRect(Metrics.Padding + (DayTurn.Width - 96) / 2, Metrics.Padding, 96, 96);
         _ = new Timer.Manager(timer, context.Signals, context.Scheduler);
+
+        var markers = context.Content.Add(new Node("DayTurn"));
+        markers.SetRect(Metrics.Padding, Metrics.Padding + 112, DayTurn.Width, 14);
+        _ = new DayTurn(markers, receiver);
     }
 }

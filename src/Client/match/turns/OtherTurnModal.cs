@@ -116,7 +116,7 @@ public sealed class OtherTurnModal : TurnModal
             var row = MatchLook.ButtonRow(box);
             MatchLook.Button(row, "like", "لایک", Palette.Success, 90);
             MatchLook.Button(row, "dislike", "دیسلایک", Palette.Danger, 90);
-            MatchLook.Button(row, "challenge", "درخواست چالش", width: 150);
+            MatchLook.Button(row, "challenge", "درخواست چالش", width: 170);
             MatchLook.Button(row, "report", "گزارش", Palette.Outline, 80);
             MatchLook.Button(row, "nextTurn", "نوبت بعد", Palette.GameMaster, 100).Hide();
             MatchLook.Button(row, "startTurn", "نوبت دوباره", Palette.GameMaster, 110).Hide();

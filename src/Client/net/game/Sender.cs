@@ -11,8 +11,8 @@ public sealed class Sender
     public Sender(Connector connector) => _connector = connector;
 
     /// <summary>
-    /// Writes the block synchronously. Throws, writing nothing, when not connected
-    /// (<see cref="InvalidOperationException"/>) or when the message exceeds one block
+    /// Writes the block synchronously. Throws when not connected or the socket broke
+    /// (<see cref="InvalidOperationException"/>) or, writing nothing, when the message exceeds one block
     /// (<see cref="ArgumentException"/>).
     /// </summary>
     public void Send(string key, string message)
@@ -30,13 +30,17 @@ public sealed class Sender
 
         var block = new byte[Connector.BlockSize];
         Encoding.UTF8.GetBytes(text, block);
+        // A socket that broke before the reading loop noticed fails like a closed one: callers
+        // handle "not connected", and the reading loop reports the loss.
         try { stream.Write(block, 0, block.Length); }
-        catch (ObjectDisposedException) { throw NotConnected(key); }
+        catch (Exception error) when (error is ObjectDisposedException or IOException) { throw NotConnected(key, error); }
     }
 
-    private static InvalidOperationException NotConnected(string key)
+    private static InvalidOperationException NotConnected(string key, Exception? cause = null)
     {
-        Log.Error($"Message \"{key}\" not sent: not connected to the game server");
-        return new InvalidOperationException("Not connected to the game server");
+        var line = $"Message \"{key}\" not sent: not connected to the game server";
+        if (cause == null) Log.Error(line);
+        else Log.Error(line, cause);
+        return new InvalidOperationException("Not connected to the game server", cause);
     }
 }

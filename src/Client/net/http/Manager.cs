@@ -50,7 +50,9 @@ public sealed class Manager
     /// <summary>Fetches a picture; <paramref name="onComplete"/> gets its PNG bytes, or null when the body is no PNG.</summary>
     public void GetTexture(Lifetime owner, string url, Action<byte[]?>? onComplete = null, Action<string, int>? onError = null,
         IReadOnlyDictionary<string, string>? headers = null) =>
-        Send(owner, HttpMethod.Texture, url, null, onComplete == null ? null : r => onComplete(r.Texture), onError, headers);
+        Send(owner, HttpMethod.Texture, url, null, Picture(onComplete), onError, headers);
+
+    private static Action<Response>? Picture(Action<byte[]?>? onComplete) => onComplete == null ? null : r => onComplete(r.Texture);
 
     /// <summary>
     /// A picture from the cache folder when it is there (handed over during the call), otherwise
@@ -68,11 +70,9 @@ public sealed class Manager
             if (!owner.IsDisposed) Guard(url, () => onComplete?.Invoke(cached));
             return;
         }
-        GetTexture(owner, url, image =>
-        {
-            onComplete?.Invoke(image);
-            if (image != null) SaveImage(image, fileName);
-        }, onError, headers);
+        // Saved also when the caller is gone by then: the picture is good for the next one who asks.
+        Send(owner, HttpMethod.Texture, url, null, Picture(onComplete), onError, headers,
+            then: r => { if (r.Texture != null) SaveImage(r.Texture, fileName); });
     }
 
     /// <summary>Reads a cached picture; null on any failure.</summary>
@@ -127,8 +127,9 @@ public sealed class Manager
     private static bool IsSafeCharacter(char c) =>
         char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' or '~' or '%' or '?' or '=' or '&' or '+' or ',' or '@';
 
+    /// <param name="then">Runs after the caller's completion, whether or not the caller is still there.</param>
     private void Send(Lifetime owner, HttpMethod method, string url, string? body, Action<Response>? onComplete,
-        Action<string, int>? onError, IReadOnlyDictionary<string, string>? callHeaders)
+        Action<string, int>? onError, IReadOnlyDictionary<string, string>? callHeaders, Action<Response>? then = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
         var merged = new Dictionary<string, string>(headers, StringComparer.OrdinalIgnoreCase);
@@ -137,6 +138,7 @@ public sealed class Manager
         var completes = new List<Action<Response>>(defaultCompletes);
         var errors = new List<Action<string, int>>(defaultError);
         if (onComplete != null) completes.Add(r => { if (!owner.IsDisposed) onComplete(r); });
+        if (then != null) completes.Add(then);
         if (onError != null) errors.Add((text, code) => { if (!owner.IsDisposed) onError(text, code); });
 
         requestBehaviour.Send(method, url, body, merged, timout, outcome => CheckResult(url, outcome, completes, errors));

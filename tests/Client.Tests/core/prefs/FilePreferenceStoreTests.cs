@@ -72,6 +72,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("\"Id\"")]
     [InlineData("")]
     [InlineData("\u0000\u0001\u00ff")]
+    [InlineData("{\"Id\":1,\"Id\":2}")]
     public void An_unreadable_file_is_moved_aside_with_an_error_line_and_the_store_starts_empty(string content)
     {
         using var log = new LogCapture();

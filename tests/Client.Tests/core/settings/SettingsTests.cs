@@ -78,6 +78,10 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"GamePort\": 3030 }")]
     [InlineData("{ \"Backend\": \"http://h\", \"GamePort\": 70000 }")]
     [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Timout\": 0 } }")]
+    [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": null } }")]
+    [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": [ { \"Value\": \"v\" } ] } }")]
+    [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": [ { \"Key\": \"X-App\" } ] } }")]
+    [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": [ { \"Key\": \"X-App\", \"Value\": \"1\" }, { \"Key\": \"x-app\", \"Value\": \"2\" } ] } }")]
     public void A_broken_settings_file_is_refused(string content)
     {
         File.WriteAllText(_file, content);

@@ -85,4 +85,25 @@ public sealed class SenderTests : IDisposable
         MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(50));
         Assert.Equal(1, disconnects);
     }
+
+    [Fact]
+    public void A_write_that_fails_on_a_live_looking_socket_fails_the_send_as_not_connected()
+    {
+        // The server stops reading; once the buffers are full a write times out while the socket
+        // still counts as connected, as a write into a reset connection does.
+        var socket = _connector.Stream!.Socket;
+        socket.SendBufferSize = 4096;
+        socket.SendTimeout = 50;
+
+        InvalidOperationException? error = null;
+        for (var i = 0; i < 100_000 && error == null; i++)
+        {
+            Assert.True(_connector.IsConnect());
+            try { _connector.Sender.Send("NextTurn", ""); }
+            catch (InvalidOperationException refused) { error = refused; }
+        }
+
+        Assert.NotNull(error);
+        Assert.IsType<IOException>(error.InnerException);
+    }
 }

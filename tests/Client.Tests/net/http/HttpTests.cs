@@ -96,6 +96,18 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(new[] { "complete 200 '{\"Name\":\"سارا\"}'" }, _events);
     }
 
+    [Fact]
+    public void A_put_sends_its_body_raw_without_the_json_headers()
+    {
+        _http.Put(_owner, _server.Url("echo"), "name=سارا", Complete, Error);
+        WaitForEvents(1);
+
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal("PUT", request.Method);
+        Assert.False(request.Headers.ContainsKey("accept"));
+        Assert.Equal(new[] { "complete 200 'name=سارا'" }, _events);
+    }
+
     [Theory]
     // default header, configured header, header of the call
     [InlineData("X-A", "X-A", null)]
@@ -132,6 +144,23 @@ public sealed class HttpTests : IDisposable
         MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(20));
 
         Assert.Equal(new[] { "default complete", "default error 404" }, _events.Order());
+    }
+
+    [Theory]
+    [InlineData("status/200", "complete")]
+    [InlineData("status/404", "error")]
+    public void Default_callbacks_taken_when_the_call_starts_run_before_the_callers_own(string route, string outcome)
+    {
+        _http.AddDefaultComplete(_ => _events.Add("default complete"));
+        _http.AddDefaultError((_, _) => _events.Add("default error"));
+        _http.Get(_owner, _server.Url(route), _ => _events.Add("call complete"), (_, _) => _events.Add("call error"));
+        _http.AddDefaultComplete(_ => _events.Add("later complete"));
+        _http.AddDefaultError((_, _) => _events.Add("later error"));
+
+        WaitForEvents(2);
+        MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(20));
+
+        Assert.Equal(new[] { $"default {outcome}", $"call {outcome}" }, _events);
     }
 
     [Fact]

@@ -17,9 +17,12 @@ public sealed class PictureCacheTests : IDisposable
     public PictureCacheTests()
     {
         _cache = Path.Combine(_root, "mafia");
-        _server = new LoopbackHttpServer(r => r.Target.StartsWith("/missing")
-            ? LoopbackHttpServer.Answer.Text(404, "")
-            : new LoopbackHttpServer.Answer(200, HttpTests.Picture));
+        _server = new LoopbackHttpServer(r => r.Target switch
+        {
+            var t when t.StartsWith("/missing") => LoopbackHttpServer.Answer.Text(404, ""),
+            var t when t.StartsWith("/page") => LoopbackHttpServer.Answer.Text(200, "<html>not found</html>"),
+            _ => new LoopbackHttpServer.Answer(200, HttpTests.Picture),
+        });
         _http = new Project.Scripts.Http.Http(new HttpConfig(), _main, _cache);
     }
 
@@ -76,6 +79,28 @@ public sealed class PictureCacheTests : IDisposable
         Assert.Equal(new[] { _cache }, Directory.GetFileSystemEntries(_root));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_fetched_picture_is_cached_even_when_its_caller_is_gone_or_fails_on_it(bool callerGone, bool callerFails)
+    {
+        var screen = new Lifetime();
+        var handed = 0;
+        _http.GetTextureWithCache(screen, _server.Url("avatars/3.png"), _ =>
+        {
+            handed++;
+            if (callerFails) throw new InvalidOperationException("tile gone");
+        }, (_, code) => _errors.Add(code));
+        if (callerGone) screen.Dispose();
+
+        var file = Path.Combine(_cache, "3.png");
+        MainThread.PumpUntil(_main, () => File.Exists(file), "the cached picture");
+
+        Assert.Equal(HttpTests.Picture, File.ReadAllBytes(file));
+        Assert.Equal(callerGone ? 0 : 1, handed);
+        Assert.Empty(_errors);
+    }
+
     [Fact]
     public void An_unreadable_cached_file_gives_an_absent_picture_at_once_without_a_request()
     {
@@ -86,6 +111,18 @@ public sealed class PictureCacheTests : IDisposable
 
         Assert.Equal(new byte[]?[] { null }, _pictures);
         Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void A_body_that_is_no_picture_completes_with_an_absent_picture_and_is_not_cached()
+    {
+        FetchAndWait(_server.Url("page/4.png"));
+        _http.GetTexture(_owner, _server.Url("page/5.png"), _pictures.Add, (_, code) => _errors.Add(code));
+        MainThread.PumpUntil(_main, () => _pictures.Count == 2, "the second answer");
+
+        Assert.Equal(new byte[]?[] { null, null }, _pictures);
+        Assert.Empty(_errors);
+        Assert.False(Directory.Exists(_cache));
     }
 
     [Fact]
