@@ -37,8 +37,8 @@ trap 'rm -rf "$tmp"' EXIT
 for clip in "${CLIPS[@]}"; do
   name="${clip%%|*}"
   words="${clip#*|}"
-  espeak-ng -v fa -s 150 -w "$tmp/$name.wav" -- "$words"
-  # Resample to the game's output rate, trim the voice's leading silence, leave a short tail.
-  sox "$tmp/$name.wav" -r 48000 -c 1 -b 16 "$DIR/$name.wav" silence 1 0.02 0.5% pad 0 0.1 norm -1
+  espeak-ng -v fa -s 170 -w "$tmp/$name.wav" -- "$words"
+  # Resample to the game's output rate, trim the silence at both ends, leave a short tail.
+  sox "$tmp/$name.wav" -r 48000 -c 1 -b 16 "$DIR/$name.wav" silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse pad 0 0.05 norm -1
 done
 touch "$DIR/.done"

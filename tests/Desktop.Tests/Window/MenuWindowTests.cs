@@ -51,9 +51,20 @@ public sealed class MenuWindowTests : IDisposable
         AssertLooksLikeOwnRender(client, graphics, dialog);
         Assert.Equal(ExitGame.Question, client.App.Ui.Find("ConfirmationModalCustom")!.Find<TextView>("Text")!.Text);
 
-        // A real click on the confirm button quits.
+        // A smaller window shows the same layout, scaled down.
+        Raylib.SetWindowSize(960, 540);
+        Assert.True(RunUntil(client, () => client.Window.Space.PixelWidth == 960, seconds: 3), "the window did not resize");
+        RunFrames(client, 2);
+        Assert.Equal(new Vector2(1280, 720), client.App.Ui.Size);
+        var smaller = Screenshot(client, "smaller.png");
+        Assert.Equal((960, 540), (smaller.Width, smaller.Height));
+        AssertLooksLikeOwnRender(client, graphics, smaller);
+
+        // A real click on the confirm button (in the scaled window) quits.
+        position = Raylib.GetWindowPosition();
         var confirm = client.App.Ui.Find<Button>("Confirm")!.Bounds.Center;
         var scale = client.Window.Space.Scale;
+        Assert.Equal(0.75f, scale);
         x.MoveTo((int)(position.X + confirm.X * scale), (int)(position.Y + confirm.Y * scale));
         RunFrames(client, 2);
         x.Button(down: true);

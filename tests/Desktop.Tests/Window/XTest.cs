@@ -6,6 +6,9 @@ namespace Mafia.Desktop.Tests.Window;
 internal sealed partial class XTest : IDisposable
 {
     public const ulong EscapeKey = 0xFF1B;
+    public const ulong BackspaceKey = 0xFF08;
+    public const ulong ControlKey = 0xFFE3;
+    public const ulong VKey = 0x0076;
 
     private readonly IntPtr _display;
 
@@ -40,7 +43,32 @@ internal sealed partial class XTest : IDisposable
         XFlush(_display);
     }
 
+    /// <summary>
+    /// Types one character as a key press: a spare key code is mapped to the character's Unicode
+    /// key symbol first, the way an input method would deliver a Persian letter.
+    /// </summary>
+    public void BindSpareKey(int codePoint)
+    {
+        var symbols = new[] { 0x01000000UL | (uint)codePoint, 0x01000000UL | (uint)codePoint };
+        XChangeKeyboardMapping(_display, SpareKeycode, 2, symbols, 1);
+        XSync(_display, 0);
+    }
+
+    public void SpareKey(bool down)
+    {
+        XTestFakeKeyEvent(_display, SpareKeycode, down ? 1 : 0, 0);
+        XFlush(_display);
+    }
+
+    private const int SpareKeycode = 253;
+
     public void Dispose() => XCloseDisplay(_display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XChangeKeyboardMapping(IntPtr display, int firstKeycode, int symbolsPerKeycode, [In] ulong[] symbols, int keycodes);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -83,9 +83,14 @@ public static class SettingsLoader
     {
         if (config.Timout <= 0) throw new SettingsException($"HttpConfig.Timout must be a positive number of seconds, not {config.Timout}");
         if (config.Headers == null) throw new SettingsException("HttpConfig.Headers must be a list of headers");
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var header in config.Headers)
+        {
             if (string.IsNullOrEmpty(header.Key) || header.Value == null)
                 throw new SettingsException("Every header in HttpConfig.Headers needs a Key and a Value");
+            // A name given twice would fail every request.
+            if (!names.Add(header.Key)) throw new SettingsException($"HttpConfig.Headers names \"{header.Key}\" twice");
+        }
     }
 
     private static int Port(int port, string name) =>

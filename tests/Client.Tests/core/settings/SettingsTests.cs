@@ -81,6 +81,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": null } }")]
     [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": [ { \"Value\": \"v\" } ] } }")]
     [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": [ { \"Key\": \"X-App\" } ] } }")]
+    [InlineData("{ \"Backend\": \"http://h\", \"HttpConfig\": { \"Headers\": [ { \"Key\": \"X-App\", \"Value\": \"1\" }, { \"Key\": \"x-app\", \"Value\": \"2\" } ] } }")]
     public void A_broken_settings_file_is_refused(string content)
     {
         File.WriteAllText(_file, content);

@@ -115,6 +115,28 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
+    public void Registrations_survive_a_reconnection_and_disposing_the_connector_closes_the_socket()
+    {
+        var received = new List<string>();
+        _connector.Receiver.Register(_owner, "StartDay", received.Add);
+        _connector.Connect();
+        _server.Accept().Close();
+        MainThread.PumpUntil(_main, () => _disconnected == 1, "the first connection to end");
+
+        _connector.Connect();
+        var peer = _server.Accept();
+        MainThread.PumpUntil(_main, () => _connected == 2, "the second connection");
+        ScriptedGameServer.Write(peer, Block("StartDay&2"));
+        MainThread.PumpUntil(_main, () => received.Count == 1, "the block");
+        Assert.Equal(new[] { "2" }, received);
+
+        _connector.Dispose();
+        Assert.Equal(0, peer.GetStream().Read(new byte[1]));
+        MainThread.PumpFor(_main, TimeSpan.FromMilliseconds(30));
+        Assert.Equal(1, _disconnected);
+    }
+
+    [Fact]
     public void An_unreachable_server_is_logged_and_notified_as_a_failed_attempt()
     {
         using var log = new LogCapture();

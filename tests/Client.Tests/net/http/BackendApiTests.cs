@@ -59,6 +59,42 @@ public sealed class BackendApiTests : IDisposable
     [MemberData(nameof(RouteTexts))]
     public void Route_texts_are_built_exactly(string route, string expected) => Assert.Equal(expected, route);
 
+    public static TheoryData<string, Action<BackendApi, Lifetime, Action<string, int>>> Calls() => new()
+    {
+        { "GET /SMSRequestApi?number=09123456789", (api, o, e) => api.SmsRequest(o, "09123456789", null, e) },
+        { "POST /GetSmsOtp/GetSmsOtp", (api, o, e) => api.GetSmsOtp(o, new Login(), _ => { }, e) },
+        { "GET /GetUserName?id=12", (api, o, e) => api.GetUserName(o, 12, _ => { }, e) },
+        { "POST /SetName", (api, o, e) => api.SetName(o, new ChangeName(), null, e) },
+        { "GET /GetPlayerStatus/GetPlayerStatus?id=12", (api, o, e) => api.GetPlayerStatus(o, 12, _ => { }, e) },
+        { "GET /version", (api, o, e) => api.GetVersion(o, _ => { }, e) },
+        { "GET /GetUserProduct?id=12", (api, o, e) => api.GetUserProduct(o, 12, _ => { }, e) },
+        { "POST /BuyProducts", (api, o, e) => api.BuyProducts(o, new BuyRequest(), null, e) },
+        { "POST /SelectAvatar", (api, o, e) => api.SelectAvatar(o, new SelectProduct(), null, e) },
+        { "POST /SelectAvatarBorder", (api, o, e) => api.SelectAvatarBorder(o, new SelectProduct(), null, e) },
+        { "POST /BuyCoin", (api, o, e) => api.BuyCoin(o, new BuyCurrency(), null, e) },
+        { "GET /Gift?token=A1&id=12", (api, o, e) => api.Gift(o, "A1", 12, _ => { }, e) },
+        { "POST /DailyReward", (api, o, e) => api.DailyReward(o, new DailyRewardData(), null, e) },
+        { "POST /Report/Report", (api, o, e) => api.Report(o, new ReportData(), null, e) },
+        { "GET /GetCupList?type=day", (api, o, e) => api.GetCupList(o, "day", _ => { }, e) },
+        { "GET /GetCustomRoomByCreator?id=12", (api, o, e) => api.GetCustomRoomByCreator(o, 12, _ => { }, e) },
+        { "GET /GetCustomRoom?key=r%201", (api, o, e) => api.GetCustomRoom(o, "r 1", _ => { }, e) },
+        { "GET /CreateCustomRoom?id=12&with_admin=1", (api, o, e) => api.CreateCustomRoom(o, 12, true, _ => { }, e) },
+        { "GET /GetPlayerById?id=12", (api, o, e) => api.GetPlayerById(o, 12, _ => { }, e) },
+        { "GET /GetPlayersById?ids=3&ids=8&", (api, o, e) => api.GetPlayersById(o, [3, 8], _ => { }, e) },
+        { "GET /GetMurmexAddress/GetMurmexAddress", (api, o, e) => api.GetMurmexAddress(o, _ => { }, e) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void Every_route_goes_out_with_its_method_and_text(string expected, Action<BackendApi, Lifetime, Action<string, int>> call)
+    {
+        call(_api, _owner, (_, code) => _events.Add($"error {code}"));
+
+        MainThread.PumpUntil(_main, () => !_server.Requests.IsEmpty, "the request");
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal(expected, $"{request.Method} {request.Target}");
+    }
+
     [Fact]
     public void The_roster_fetch_asks_for_every_player_in_order_and_decodes_the_list()
     {

@@ -96,6 +96,18 @@ public sealed class HttpTests : IDisposable
         Assert.Equal(new[] { "complete 200 '{\"Name\":\"سارا\"}'" }, _events);
     }
 
+    [Fact]
+    public void A_put_sends_its_body_raw_without_the_json_headers()
+    {
+        _http.Put(_owner, _server.Url("echo"), "name=سارا", Complete, Error);
+        WaitForEvents(1);
+
+        var request = Assert.Single(_server.Requests);
+        Assert.Equal("PUT", request.Method);
+        Assert.False(request.Headers.ContainsKey("accept"));
+        Assert.Equal(new[] { "complete 200 'name=سارا'" }, _events);
+    }
+
     [Theory]
     // default header, configured header, header of the call
     [InlineData("X-A", "X-A", null)]

@@ -17,9 +17,12 @@ public sealed class PictureCacheTests : IDisposable
     public PictureCacheTests()
     {
         _cache = Path.Combine(_root, "mafia");
-        _server = new LoopbackHttpServer(r => r.Target.StartsWith("/missing")
-            ? LoopbackHttpServer.Answer.Text(404, "")
-            : new LoopbackHttpServer.Answer(200, HttpTests.Picture));
+        _server = new LoopbackHttpServer(r => r.Target switch
+        {
+            var t when t.StartsWith("/missing") => LoopbackHttpServer.Answer.Text(404, ""),
+            var t when t.StartsWith("/page") => LoopbackHttpServer.Answer.Text(200, "<html>not found</html>"),
+            _ => new LoopbackHttpServer.Answer(200, HttpTests.Picture),
+        });
         _http = new Project.Scripts.Http.Http(new HttpConfig(), _main, _cache);
     }
 
@@ -108,6 +111,18 @@ public sealed class PictureCacheTests : IDisposable
 
         Assert.Equal(new byte[]?[] { null }, _pictures);
         Assert.Empty(_server.Requests);
+    }
+
+    [Fact]
+    public void A_body_that_is_no_picture_completes_with_an_absent_picture_and_is_not_cached()
+    {
+        FetchAndWait(_server.Url("page/4.png"));
+        _http.GetTexture(_owner, _server.Url("page/5.png"), _pictures.Add, (_, code) => _errors.Add(code));
+        MainThread.PumpUntil(_main, () => _pictures.Count == 2, "the second answer");
+
+        Assert.Equal(new byte[]?[] { null, null }, _pictures);
+        Assert.Empty(_errors);
+        Assert.False(Directory.Exists(_cache));
     }
 
     [Fact]
