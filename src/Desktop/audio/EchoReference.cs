@@ -14,6 +14,19 @@ public sealed class EchoReference
     private readonly float[] _ring = new float[Length];
     private readonly object _gate = new();
 
+    /// <summary>How far a stream's own sample count may drift from the clock before it is placed anew:
+    /// the canceller needs a steady delay, so the per-chunk jitter of the clock estimate is not followed.</summary>
+    public const int ReanchorSamples = 1440;
+
+    /// <summary>Keeps a stream's chunks back to back on the timeline, following the clock only when it drifts.</summary>
+    public static long Place(ref long next, long estimate, int length)
+    {
+        if (next == 0 || Math.Abs(estimate - next) > ReanchorSamples) next = estimate;
+        var at = next;
+        next += length;
+        return at;
+    }
+
     /// <summary>Now, in samples of the shared timeline.</summary>
     public static long Now => (long)(Stopwatch.GetTimestamp() * (double)Frequency / Stopwatch.Frequency);
 

@@ -85,6 +85,7 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
     private void Record(IntPtr device)
     {
         OpenAlNative.alcCaptureStart(device);
+        long next = 0;
         while (!_stopping)
         {
             if (!OpenAlNative.IsConnected(device))
@@ -101,9 +102,8 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
             var chunk = new short[_chunkSamples];
             fixed (short* samples = chunk)
                 OpenAlNative.alcCaptureSamples(device, samples, _chunkSamples);
-            // The chunk ended where the samples still waiting in the device begin.
-            var began = EchoReference.Now - available;
-            _onChunk(chunk, began);
+            // The chunk began as long ago as the samples still waiting in the device take to play.
+            _onChunk(chunk, EchoReference.Place(ref next, EchoReference.Now - available, _chunkSamples));
         }
     }
 

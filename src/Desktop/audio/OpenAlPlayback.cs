@@ -24,6 +24,13 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     private IntPtr _context;
     private Thread? _pump;
     private volatile bool _stopping;
+    private bool _reportedMissing;
+    // A device takes about a second after opening before it mixes; a peer ring started meanwhile would
+    // fill up, and its writer would then run in step with the play position, inaudibly. A silent probe
+    // source tells when the device runs, and listeners hear of a new device only then.
+    private OpenAlSource? _probe;
+    private bool _running;
+    private bool _changePending;
 
     internal AL Al { get; } = AL.GetApi(true);
 
@@ -98,20 +105,64 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     /// <summary>Main thread, now and then: a lost device is reopened and listeners rebuild their outputs.</summary>
     public void CheckDevice()
     {
-        bool changed;
         lock (_gate)
         {
-            changed = !HasDevice || !OpenAlNative.IsConnected(_device);
-            if (changed) ReopenDevice();
+            if (!HasDevice || !OpenAlNative.IsConnected(_device))
+            {
+                ReopenDevice();
+                _changePending = true;
+            }
         }
-        if (changed && HasDevice) ConfigurationChanged?.Invoke();
+        RaisePendingChange();
     }
 
-    /// <summary>Reopens the device and tells the listeners, as when the user picks another output.</summary>
+    /// <summary>Reopens the device and tells the listeners once it runs, as when the user picks another output.</summary>
     public void NotifyConfigurationChanged()
     {
-        lock (_gate) ReopenDevice();
+        lock (_gate)
+        {
+            ReopenDevice();
+            _changePending = true;
+        }
+        RaisePendingChange();
+    }
+
+    /// <summary>Whether the device mixes (a freshly opened one does not yet).</summary>
+    public bool IsRunning => Locked(UpdateRunning);
+
+    /// <summary>Waits, up to <paramref name="timeout"/>, until the device mixes.</summary>
+    public bool WaitUntilRunning(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (!IsRunning)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
+    private void RaisePendingChange()
+    {
+        lock (_gate)
+        {
+            MakeCurrent();
+            if (!_changePending || !UpdateRunning()) return;
+            _changePending = false;
+        }
         ConfigurationChanged?.Invoke();
+    }
+
+    private bool UpdateRunning()
+    {
+        if (!HasDevice) return false;
+        if (!_running && _probe is { TimeSamples: > 0 })
+        {
+            _running = true;
+            _probe.Dispose();
+            _probe = null;
+        }
+        return _running;
     }
 
     internal void Locked(Action action)
@@ -156,6 +207,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
             }
             Thread.Sleep(PumpPeriodMs);
         }
+        OpenAlNative.alcSetThreadContext(IntPtr.Zero);
     }
 
     private void PumpSources()
@@ -172,9 +224,12 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
         _device = _loopback ? OpenAlNative.alcLoopbackOpenDeviceSOFT(null) : OpenAlNative.alcOpenDevice(null);
         if (_device == IntPtr.Zero)
         {
-            Log.Error("No playback device");
+            // Checked every second while missing: say it once.
+            if (!_reportedMissing) Log.Error("No playback device");
+            _reportedMissing = true;
             return;
         }
+        _reportedMissing = false;
         var attributes = _loopback
             ? stackalloc int[] { OpenAlNative.AlcFrequency, Frequency, OpenAlNative.AlcFormatChannelsSoft, OpenAlNative.AlcMonoSoft,
                                  OpenAlNative.AlcFormatTypeSoft, OpenAlNative.AlcFloatSoft, 0 }
@@ -186,11 +241,28 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
             Log.Error("Playback device refused a context");
             OpenAlNative.alcCloseDevice(_device);
             _device = IntPtr.Zero;
+            return;
         }
+        // The loopback device mixes exactly when rendered: it is running from the start.
+        _running = _loopback;
+        if (!_loopback) StartProbe();
+    }
+
+    private void StartProbe()
+    {
+        MakeCurrent();
+        _probe = new OpenAlSource(this, new AudioMixerGroup());
+        _sources.Add(_probe);
+        _probe.Loop = true;
+        _probe.Clip = new ManagedClip("probe", ChunkSamples, 1, Frequency);
+        _probe.Mute = true;
+        _probe.Play();
     }
 
     private void CloseDevice()
     {
+        _probe = null;
+        _running = false;
         foreach (var source in _sources) source.Orphan();
         _sources.Clear();
         if (_context != IntPtr.Zero)

@@ -24,6 +24,7 @@ internal sealed unsafe class OpenAlSource : IAudioSource
     private bool _mute;
     private long _processedSamples;
     private long _queuedUntil;
+    private long _referenceAt;
 
     public OpenAlSource(OpenAlPlayback playback, AudioMixerGroup group)
     {
@@ -77,6 +78,7 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         _playing = true;
         _processedSamples = 0;
         _queuedUntil = 0;
+        _referenceAt = 0;
         Refill();
         ApplyGain();
         _playback.Al.SourcePlay(_source);
@@ -127,7 +129,8 @@ internal sealed unsafe class OpenAlSource : IAudioSource
                 al.BufferData(buffer, format, samples, data.Length * sizeof(float), clip.Frequency);
             al.SourceQueueBuffers(_source, 1, &buffer);
             _queued.Enqueue((buffer, data));
-            _playback.Reference?.Add(EchoReference.Now + ahead, data, _mute ? 0f : _group.Gain);
+            var at = EchoReference.Place(ref _referenceAt, EchoReference.Now + ahead, OpenAlPlayback.ChunkSamples);
+            _playback.Reference?.Add(at, data, _mute ? 0f : _group.Gain);
             ahead += OpenAlPlayback.ChunkSamples;
             _queuedUntil += OpenAlPlayback.ChunkSamples;
         }

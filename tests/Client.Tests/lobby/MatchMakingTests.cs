@@ -12,6 +12,7 @@ public sealed class MatchMakingTests : IDisposable
     private readonly LobbyHost _lobby;
     private int _coins = 50;
     private int _isAdmin;
+    private bool _statusFails;
 
     public MatchMakingTests()
     {
@@ -24,7 +25,7 @@ public sealed class MatchMakingTests : IDisposable
 
     private Answer? Answer(LoopbackHttpServer.Request request) =>
         request.Target.StartsWith("/GetPlayerStatus")
-            ? LoopbackHttpServer.Answer.Text(200, $"{{\"id\":7,\"name\":\"سارا\",\"isAdmin\":{_isAdmin},\"coin\":{_coins},\"banDate\":\"\"}}")
+            ? _statusFails ? LoopbackHttpServer.Answer.Text(500, "") : LoopbackHttpServer.Answer.Text(200, $"{{\"id\":7,\"name\":\"سارا\",\"isAdmin\":{_isAdmin},\"coin\":{_coins},\"banDate\":\"\"}}")
             : LoopbackHttpServer.Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}");
 
     private void SignedIn()
@@ -103,6 +104,37 @@ public sealed class MatchMakingTests : IDisposable
         _lobby.PumpUntil(() => _lobby.Shows("AdminModal"), "the game-master choice");
         _lobby.ToGame("AddAdminFail");
         _lobby.PumpUntil(() => _lobby.ShowsToast(Manager.AdminFailToast), "the refusal");
+        Assert.False(_lobby.Host.Exists("AdminModal"));
+    }
+
+    [Fact]
+    public void A_game_master_who_closes_the_choice_sends_nothing()
+    {
+        _isAdmin = 1;
+        SignedIn();
+        PlayWithoutRunningMatch();
+        _lobby.PumpUntil(() => _lobby.Shows("AdminModal"), "the game-master choice");
+
+        Assert.True(_lobby.Host.Get<Node>("AdminModal").Find<Button>("Close")!.Press());
+
+        Assert.False(_lobby.Host.Exists("AdminModal"));
+        Assert.True(_lobby.Host.Press("Play"));
+        Assert.Equal("RequestReJoin&{\"id\":7}", _lobby.FromGame()); // nothing was sent in between
+    }
+
+    [Fact]
+    public void Without_the_account_status_the_failure_answer_queues_nothing()
+    {
+        _statusFails = true;
+        _lobby.LoadMenu(connected: true);
+        _lobby.PumpUntil(() => _lobby.Shows("TryAgain"), "the failed status");
+
+        PlayWithoutRunningMatch();
+        _lobby.Settle();
+        _lobby.Host.Screen.Get<Manager>().Left();
+
+        Assert.Equal("CancelGame&", _lobby.FromGame()); // neither a match nor a game-master request came first
+        Assert.False(_lobby.ShowsToast(EntryRule.NotEnoughCoinsToast));
         Assert.False(_lobby.Host.Exists("AdminModal"));
     }
 

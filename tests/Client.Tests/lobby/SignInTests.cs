@@ -10,6 +10,7 @@ public sealed class SignInTests : IDisposable
 {
     private const string Connection = "مشکل در اتصال به اینترنت . دوباره امتحان کنید";
     private int _codeStatus = 200;
+    private string _codeAnswer = "42";
     private string _userName = "";
     private int _userNameFailures;
     private readonly LobbyHost _lobby;
@@ -22,7 +23,7 @@ public sealed class SignInTests : IDisposable
     {
         var route = request.Target.TrimStart('/');
         if (route.StartsWith("SMSRequestApi")) return LoopbackHttpServer.Answer.Text(200, "");
-        if (route == "GetSmsOtp/GetSmsOtp") return LoopbackHttpServer.Answer.Text(_codeStatus, _codeStatus == 200 ? "42" : "no");
+        if (route == "GetSmsOtp/GetSmsOtp") return LoopbackHttpServer.Answer.Text(_codeStatus, _codeStatus == 200 ? _codeAnswer : "no");
         if (route.StartsWith("GetUserName"))
             return Interlocked.Decrement(ref _userNameFailures) >= 0 ? LoopbackHttpServer.Answer.Text(500, "") : LoopbackHttpServer.Answer.Text(200, _userName);
         if (route == "SetName") return LoopbackHttpServer.Answer.Text(200, "");
@@ -112,6 +113,24 @@ public sealed class SignInTests : IDisposable
         var check = _lobby.Backend.Requests.Single(r => r.Target == "/GetSmsOtp/GetSmsOtp");
         Assert.Equal("{\"number\":\"09121234567\",\"code\":11111}", check.BodyText);
         Assert.Equal(-1, _lobby.Store.GetInt("Id", -1));
+    }
+
+    [Fact]
+    public void An_account_id_that_is_not_a_number_leaves_the_code_dialog_waiting()
+    {
+        _codeAnswer = "not an id";
+        ReachCodeDialog();
+
+        _lobby.Host.TypeInto("Code", "12345");
+        _lobby.Host.Press("SendCode");
+        _lobby.PumpUntil(() => _lobby.Routes.Contains("GetSmsOtp/GetSmsOtp"), "the code check");
+        _lobby.Settle();
+
+        Assert.True(_lobby.Shows("EnterOtp"));
+        Assert.False(_lobby.Host.Get<Button>("SendCode").Interactable);
+        Assert.False(_lobby.Host.App.Ui.FindAll<TextView>().Any(t => t.Parent?.Name == "Toast"));
+        Assert.Equal(-1, _lobby.Store.GetInt("Id", -1));
+        Assert.DoesNotContain(_lobby.Routes, r => r.StartsWith("GetUserName"));
     }
 
     [Fact]
@@ -223,6 +242,23 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void Fields_with_a_persian_placeholder_read_right_to_left()
+    {
+        var screen = _lobby.LoadMenu();
+        Node[] dialogs =
+        [
+            screen.Get<EnterNumber.Factory>().Create(_ => { }).Node,
+            screen.Get<EnterOtp.Factory>().Create("09121234567", _ => { }).Node,
+            screen.Get<EnterNameModal.Factory>().Create(1, () => { }).Node,
+        ];
+
+        var persian = dialogs.SelectMany(d => d.FindAll<InputField>())
+            .Where(f => f.Placeholder.Any(c => c is >= '\u0600' and <= '\u06FF')).ToList();
+        Assert.Equal(["Code", "Name", "Age"], persian.Select(f => f.Name));
+        Assert.All(persian, f => Assert.True(f.RightToLeft, f.Name));
+    }
+
+    [Fact]
     public void A_stored_id_without_a_name_resumes_at_the_name_dialog()
     {
         _lobby.Store.SetInt("Id", 9);
@@ -250,6 +286,6 @@ public sealed class SignInTests : IDisposable
         Assert.False(_lobby.Host.Exists("EnterNameModal"));
         Assert.Single(_lobby.Ads.Initialized);
         _lobby.Settle();
-        Assert.Empty(SignInRoutes.Where(r => !r.StartsWith("GetUserProduct")));
+        Assert.DoesNotContain(SignInRoutes, r => !r.StartsWith("GetUserProduct"));
     }
 }

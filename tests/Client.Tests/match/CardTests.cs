@@ -4,6 +4,7 @@ using Project.Scripts.Model;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class CardTests : IDisposable
 {
     private readonly MatchHost _match = new(replyOrder: [1, 2, 3, 4, 5, 8, 6, 7, 9, 10]);

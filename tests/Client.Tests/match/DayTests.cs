@@ -8,6 +8,7 @@ using DayStatusQuestion = Project.Scripts.Game.DayStatus.Modal;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class DayTests : IDisposable
 {
     private readonly MatchHost _match = new();

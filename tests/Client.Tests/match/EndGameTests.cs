@@ -5,6 +5,7 @@ using Project.Scripts.Model;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class EndGameTests : IDisposable
 {
     private static readonly RoleGame[] Roles =

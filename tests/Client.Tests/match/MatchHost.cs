@@ -20,6 +20,8 @@ namespace Client.Tests.Match;
 /// </summary>
 public sealed class MatchHost : IDisposable
 {
+    /// <summary>One match screen at a time: each runs a backend, a game server and a client on loopback.</summary>
+    public const string Collection = "match screen";
     public const int Own = 1;
 
     private readonly ScriptedGameServer _gameServer = new();

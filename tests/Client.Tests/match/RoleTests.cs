@@ -8,6 +8,7 @@ using YourRoleModal = Project.Scripts.Game.Buttons.YourRole.Modal;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class RoleTests : IDisposable
 {
     private readonly MatchHost _match = new();

@@ -3,6 +3,7 @@ using Project.Scripts.Model;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class RosterTests
 {
     [Fact]

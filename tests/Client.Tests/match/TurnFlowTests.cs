@@ -6,6 +6,7 @@ using Announcement = Project.Scripts.Game.GameState.StartTurn.Modal;
 
 namespace Client.Tests.Match;
 
+[Collection(MatchHost.Collection)]
 public sealed class TurnFlowTests : IDisposable
 {
     private readonly MatchHost _match = new();
@@ -158,7 +159,8 @@ public sealed class TurnFlowTests : IDisposable
         _match.Run(4);
 
         var expected = new List<string> { $"{At(0)} {title}" };
-        if (seat != null) expected.Add($"{(_start + MatchSounds.DayTalkTurn.Length).ToString("0.##")} {seat}");
+        var clip = (AudioClip)typeof(MatchSounds).GetField(title)!.GetValue(null)!;
+        if (seat != null) expected.Add($"{(_start + clip.Length).ToString("0.##")} {seat}");
         Assert.Equal(expected, _match.Sound.Played.Select(p => Round(p)));
     }
 
@@ -229,6 +231,38 @@ public sealed class TurnFlowTests : IDisposable
         Assert.DoesNotContain(markers.Children, m => m.Name.StartsWith("day") && m.Visible);
         _match.Server("StartDay", "40");
         Assert.DoesNotContain(markers.Children, m => m.Name.StartsWith("day") && m.Visible);
+    }
+
+    [Fact]
+    public void A_turn_for_a_player_outside_the_roster_closes_the_open_turn_and_opens_nothing()
+    {
+        Load();
+        _match.Server("StartTurn", new StartTurn { time = 30, id = 3 });
+        _match.Run(5.1);
+        _match.Server("StartTurn", new StartTurn { time = 30, id = 99 });
+        _match.Run(6);
+
+        Assert.Null(_match.Dialog<OtherTurnModal>());
+        Assert.Null(_match.Dialog<Announcement>());
+    }
+
+    [Fact]
+    public void A_revealed_role_shows_the_player_s_seat_and_role_for_ten_seconds_over_the_turn()
+    {
+        Load();
+        _match.Server("StartTurn", new StartTurn { time = 30, id = 3 });
+        _match.Run(5.1);
+        var start = _match.Now;
+        _match.Server("ShowRole", new UserRole { PlayerId = 6, Role = RoleGame.Detective });
+        _match.Host.Frame(0);
+
+        var view = _match.Dialog<Project.Scripts.Game.RoleView.ShowRoleView>()!;
+        Assert.Equal(("۶", "بازیکن 6", "کارآگاه"), (view.id.Text, view.name.Text, view.roleName.Text));
+        Assert.NotNull(_match.Dialog<OtherTurnModal>());
+        _match.RunTo(start + 9.9);
+        Assert.False(view.IsDestroyed);
+        _match.RunTo(start + 10.05);
+        Assert.True(view.IsDestroyed);
     }
 
     private static string Round(string entry)

@@ -185,6 +185,28 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
+    public void Sender_follows_the_newest_connector_and_the_end_of_an_older_one_leaves_it_in_place()
+    {
+        var older = ConnectAndSignIn();
+        using var newer = new Connector(new Receiver(), _loop.ThreadManager, _loop.Scheduler, "localhost", _peer.Port);
+        newer.Connect();
+        var newest = _peer.Accept();
+        newest.ExpectText(SignIn);
+
+        new Sender().Send("channel/join", new { channel = "m-1" });
+        newest.ExpectText("""{"route":"channel/join","data":{"channel":"m-1"}}""");
+
+        _connector.Dispose();
+        Assert.Same(newer, Connector.instance);
+        newer.Dispose();
+        Assert.Null(Connector.instance);
+        new Sender().Send("channel/join", new { channel = "m-2" }); // no connector: lost
+
+        // The older connection saw neither message: after its sign-in it only ends.
+        Assert.Throws<EndOfStreamException>(() => older.ReadText(1));
+    }
+
+    [Fact]
     public void Disconnect_drops_the_stream_and_notifies_in_subscription_order()
     {
         var calls = new List<int>();

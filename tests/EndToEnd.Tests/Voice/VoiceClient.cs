@@ -90,13 +90,15 @@ internal sealed class VoiceClient : IDisposable
     }
 }
 
-/// <summary>A capture platform that counts the frames its capture delivers; with no inner platform it is
-/// a microphone that never delivers.</summary>
-internal sealed class CountingCapture(IVoiceCapturePlatform? inner, IAudioConfiguration configuration) : IVoiceCapturePlatform
+/// <summary>A capture platform that counts (and may keep) the frames its capture delivers; with no inner
+/// platform it is a microphone that never delivers.</summary>
+internal sealed class CountingCapture(IVoiceCapturePlatform? inner, IAudioConfiguration configuration, Action<float[]>? keep = null)
+    : IVoiceCapturePlatform
 {
     private int _frames;
 
     public int Frames => Volatile.Read(ref _frames);
+    private Action<float[]>? Keep => keep;
     public IMicrophoneRecorder Microphone => inner?.Microphone ?? throw new NotSupportedException();
     public IAudioConfiguration Configuration => configuration;
 
@@ -108,10 +110,35 @@ internal sealed class CountingCapture(IVoiceCapturePlatform? inner, IAudioConfig
         public void SetFrameHandler(Action<short[]> handler) => service?.SetFrameHandler(frame =>
         {
             Interlocked.Increment(ref owner._frames);
+            owner.Keep?.Invoke(VoicePlatform.ToFloat(frame));
             handler(frame);
         });
 
         public void Reset() => service?.Reset();
         public void Dispose() => service?.Dispose();
+    }
+}
+
+/// <summary>A microphone that says given samples frame by frame at the pace of a real one.</summary>
+internal sealed class PushedMicrophone(IAudioConfiguration configuration) : IVoiceCapturePlatform, IVoiceCaptureService
+{
+    private volatile Action<short[]>? _handler;
+
+    public IMicrophoneRecorder Microphone => throw new NotSupportedException();
+    public IAudioConfiguration Configuration => configuration;
+    public IVoiceCaptureService CreateCaptureService(int frequency, int segmentSize) => this;
+    public void SetFrameHandler(Action<short[]> handler) => _handler = handler;
+    public void Reset() { }
+    public void Dispose() => _handler = null;
+
+    public void Speak(float[] samples)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 0; (frame + 1) * 1920 <= samples.Length; frame++)
+        {
+            var wait = frame * 40 - clock.Elapsed.TotalMilliseconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+            _handler?.Invoke(samples.AsSpan(frame * 1920, 1920).ToArray().Select(x => (short)(x * 32767)).ToArray());
+        }
     }
 }

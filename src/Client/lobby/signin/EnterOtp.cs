@@ -58,7 +58,6 @@ public sealed class EnterOtp : Behaviour
             .DockTop(32, 84);
         var field = DialogFrame.Field(card, "Code", "کد", 160, ContentType.DigitsOnly);
         field.MaxLength = 9;
-        field.RightToLeft = false;
         DialogFrame.Control(card, "SendCode", "ورود");
         return root;
     }

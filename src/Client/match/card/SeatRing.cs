@@ -22,8 +22,6 @@ public sealed class SeatRing(string name) : Node(name)
         new(float.PositiveInfinity, 0),
     ];
 
-    public static int Capacity => Slots.Length;
-
     protected override void ArrangeChildren(Rect bounds)
     {
         for (var seat = 0; seat < Children.Count; seat++)

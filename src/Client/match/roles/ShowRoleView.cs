@@ -50,7 +50,9 @@ public sealed class ShowRoleView : Behaviour
             MatchLook.Portrait(box, "icon", "id", 110);
             MatchLook.BesidePortrait(MatchLook.Text(box, "name", Typography.Heading), 24, 40, 110);
             box.Add(new Picture("roleIcon") { PreserveAspect = true }).AnchorAt(new Vector2(0, 0.5f), 90, 90, Metrics.Padding + 45, 10);
-            MatchLook.BesidePortrait(MatchLook.Text(box, "roleName", Typography.Title, Palette.Gold, bold: true), 90, 50, 110);
+            // Between the role's picture on the left and the player's on the right.
+            MatchLook.Text(box, "roleName", Typography.Title, Palette.Gold, bold: true)
+                .Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(Metrics.Padding + 100, 90), new Vector2(-Metrics.Padding * 2 - 110, 140));
             return new ShowRoleView(box, userRole, manager, descriptions);
         }
     }

@@ -10,11 +10,8 @@ public sealed class UserRoleManager(Receiver connector, Player player, AssignRol
 {
     private RoleGame? _roleGame;
 
-    public AssignRole? AssignRole => assignRole;
+    /// <summary>The rejoin record, when the screen was loaded to rejoin a running match.</summary>
     public ReBackToGame? ReBack => reBack;
-
-    /// <summary>Whether the own role is known (a rejoin record may lack it).</summary>
-    public bool HasRole => _roleGame.HasValue;
 
     public void Initialize()
     {

@@ -43,9 +43,6 @@ public sealed class Manager : Behaviour
     /// <summary>True once the players' data arrived and the tiles exist.</summary>
     public bool IsBuilt { get; private set; }
 
-    /// <summary>Raised once the tiles exist.</summary>
-    public event Action? Built;
-
     public IReadOnlyList<PlayerState> GetUserDataList() => _userDatas;
 
     protected override void Start()
@@ -88,7 +85,6 @@ public sealed class Manager : Behaviour
         _userDatas.AddRange(reply.Select(data => new PlayerState(data)));
         CreateCard();
         IsBuilt = true;
-        Built?.Invoke();
     }
 
     private void CreateCard()

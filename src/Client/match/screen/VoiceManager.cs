@@ -12,8 +12,6 @@ public sealed record AudioClip(string Name, double Length);
 /// </summary>
 public sealed class VoiceManager(ISoundPlayer audioSource, Scheduler scheduler, Lifetime owner, IReadOnlyList<AudioClip> audioNumber)
 {
-    public IReadOnlyList<AudioClip> AudioNumber => audioNumber;
-
     public void PlayVoice(AudioClip clip, Action? onComplete = null)
     {
         audioSource.Play(clip.Name);
@@ -28,20 +26,20 @@ public sealed class VoiceManager(ISoundPlayer audioSource, Scheduler scheduler, 
     }
 }
 
-/// <summary>The match's clips with the lengths of the recordings that come with the game.</summary>
+/// <summary>The match's clips with the lengths of the recordings that come with the game (rounded up).</summary>
 public static class MatchSounds
 {
-    private const double TitleLength = 1.4, NumberLength = 0.7, WinLength = 2.2;
+    private const double NumberLength = 1.1;
 
-    public static readonly AudioClip DayTalkTurn = new(SoundClips.DayTalkTurn, TitleLength);
-    public static readonly AudioClip ChallengeTurn = new(SoundClips.ChallengeTurn, TitleLength);
-    public static readonly AudioClip DefenderTurn = new(SoundClips.DefenderTurn, TitleLength);
-    public static readonly AudioClip WillTurn = new(SoundClips.WillTurn, TitleLength);
-    public static readonly AudioClip CoverTurn = new(SoundClips.CoverTurn, TitleLength);
-    public static readonly AudioClip TargetTurn = new(SoundClips.TargetTurn, TitleLength);
-    public static readonly AudioClip GameMasterTurn = new(SoundClips.GameMasterTurn, TitleLength);
-    public static readonly AudioClip MafiaWin = new(SoundClips.MafiaWin, WinLength);
-    public static readonly AudioClip CitizenWin = new(SoundClips.CitizenWin, WinLength);
+    public static readonly AudioClip DayTalkTurn = new(SoundClips.DayTalkTurn, 1.6);
+    public static readonly AudioClip ChallengeTurn = new(SoundClips.ChallengeTurn, 1.6);
+    public static readonly AudioClip DefenderTurn = new(SoundClips.DefenderTurn, 1.5);
+    public static readonly AudioClip WillTurn = new(SoundClips.WillTurn, 1.7);
+    public static readonly AudioClip CoverTurn = new(SoundClips.CoverTurn, 1.6);
+    public static readonly AudioClip TargetTurn = new(SoundClips.TargetTurn, 1.7);
+    public static readonly AudioClip GameMasterTurn = new(SoundClips.GameMasterTurn, 1.8);
+    public static readonly AudioClip MafiaWin = new(SoundClips.MafiaWin, 2.1);
+    public static readonly AudioClip CitizenWin = new(SoundClips.CitizenWin, 2.6);
 
     /// <summary>Entry n - 1 speaks seat n.</summary>
     public static readonly IReadOnlyList<AudioClip> Numbers =

@@ -20,9 +20,6 @@ public sealed class Creator(Modal.Factory _factory, YourTurnModal.Factory _yourT
     private TurnModal? _transform;
     private ScheduledCall? _closeTimer;
 
-    /// <summary>The open turn dialog, if any.</summary>
-    public TurnModal? OpenTurn => _transform is { IsDestroyed: false } open ? open : null;
-
     public void Initialize()
     {
         Register(TcpKeyList.Game.StartTurn, p => Action(p, TurnModal.TypeTurn.Day));

@@ -13,7 +13,7 @@ namespace Murmex.Scripts.Network;
 /// </summary>
 public sealed class Connector : IDisposable
 {
-    public const int DefaultPort = 31282;
+    public const int DefaultPort = AppSettings.DefaultVoiceManagerPort;
 
     /// <summary>The service never sends a message this large; a bigger prefix is a broken stream.</summary>
     public const int MaxFrameLength = 1 << 20;

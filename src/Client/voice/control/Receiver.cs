@@ -16,7 +16,8 @@ public sealed class Receiver
     {
         var registration = new ReceiveModel(key, handler);
         _action.Add(registration);
-        owner?.Own(() => _action.Remove(registration));
+        // By identity: an equal registration of another owner must keep its place in the order.
+        owner?.Own(() => _action.RemoveAt(_action.FindIndex(r => ReferenceEquals(r, registration))));
     }
 
     /// <summary>

@@ -14,7 +14,6 @@ namespace Murmex.Scripts.Network;
 /// </summary>
 public sealed class Udp : NetworkBase
 {
-    public const int DefaultPort = 31283;
     public const int Refused = 403;
 
     private const int JoinRetryMilliseconds = 1000;
