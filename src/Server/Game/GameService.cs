@@ -19,7 +19,7 @@ public sealed class GameService : IStackService
     public Task<IReadOnlyList<StackEndpoint>> StartAsync(StackContext context, CancellationToken cancellationToken)
     {
         var options = context.Options;
-        var settings = GameSettings.ForProfile(options.Profile == StackProfile.Fast ? "fast" : "normal") with
+        var settings = (options.Game ?? GameSettings.ForProfile(options.Profile == StackProfile.Fast ? "fast" : "normal")) with
         {
             Host = options.Address.ToString(),
             Port = options.GamePort,

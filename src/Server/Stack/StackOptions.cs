@@ -23,6 +23,9 @@ public sealed record StackOptions
 
     public BackendSettings Backend { get; init; } = new();
 
+    /// <summary>The game server's phase lengths and waits; null takes those of <see cref="Profile"/> (address and port come from here).</summary>
+    public Mafia.Server.Game.GameSettings? Game { get; init; }
+
     /// <summary>The clock of every date the stack keeps (daily reward, cups of the day, SMS expiry, bans).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 

@@ -1,14 +1,16 @@
 using Mafia.Server.Data;
+using Mafia.Server.Game;
 using Mafia.Server.Stack;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Tests.Game;
 
+/// <summary>The game server inside the local stack, on a real SQLite file shared with the backend.</summary>
 public sealed class GameInStackTests
 {
     [Fact]
-    public async Task The_stack_seats_a_person_with_bots_from_its_database_and_charges_the_entry()
+    public async Task One_person_and_nine_bots_play_a_whole_match_and_the_entry_and_result_are_in_the_database()
     {
         var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
         try
@@ -16,23 +18,42 @@ public sealed class GameInStackTests
             var stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(folder, "mafia.db")) with
             {
                 Time = new PinnedTime(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero)),
+                Game = GameServerFixture.QuickSettings,
             });
             await using (stack)
             {
-                var account = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 });
-                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, account.Id);
+                var id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                player.React = GameServerFixture.EndOwnTurns;
 
-                player.Send(Keys.RequestReJoin, new Player(account.Id));
+                player.Send(Keys.RequestReJoin, new Player(id));
                 await player.WaitFor(Keys.RequestReJoinFail);
-                player.Send(Keys.MatchMakeRequest, new Player(account.Id));
-                await player.WaitFor(Keys.AssignRole);
+                player.Send(Keys.MatchMakeRequest, new Player(id));
+                var assign = WireJson.Decode<AssignRole>((await player.WaitFor(Keys.AssignRole)).Payload);
 
                 var table = WireJson.Decode<UserAdd>(player.OfKey(Keys.PlayerJoinMatchMaker).Last().Payload).ids!;
                 Assert.Equal(10, table.Distinct().Count());
                 var stored = stack.Data.Accounts.FindMany(table);
-                Assert.Equal(10, stored.Count);
                 Assert.Equal(9, stored.Values.Count(a => a.IsBot));
-                Assert.Equal(30, stack.Data.Accounts.Find(account.Id)!.Coins);
+                Assert.Equal(30, stack.Data.Accounts.Find(id)!.Coins);
+
+                var end = await player.WaitForAny(new[] { Keys.WinMafia, Keys.WinCitizen }, timeoutSeconds: 90);
+                var roles = WireJson.Decode<EndGame>(end.Payload).role!;
+                Assert.Equal(table.Order(), roles.Select(r => r.PlayerId).Order());
+                var final = roles.Single(r => r.PlayerId == id).Role;
+                Assert.True(final == assign.RoleGame || final == RoleGame.Mafia, "a role changes only by joining the mafia");
+                var won = (end.Key == Keys.WinMafia) == Mafia.Server.Game.Engine.Roles.IsMafia(final);
+                await TestHelpers.Eventually(() => stack.Data.Accounts.Find(id) is { } a && a.Wins + a.Losses == 1);
+                var account = stack.Data.Accounts.Find(id)!;
+                Assert.Equal((won ? 1 : 0, won ? 10 : 0, won ? 50 : 30), (account.Wins, account.Cups, account.Coins));
+                Assert.All(stored.Values.Where(a => a.IsBot), bot => Assert.Equal(0, stack.Data.Accounts.Find(bot.Id)!.Wins + stack.Data.Accounts.Find(bot.Id)!.Losses));
+
+                var keys = player.All.Select(m => m.Key).ToHashSet();
+                foreach (var phase in new[] { Keys.StartIntroductionDay, Keys.StartTurn, Keys.StartDay, Keys.VolunteerStart, Keys.StartVote, Keys.CheckDayStatus, Keys.StartNight, Keys.NightCheckStatus })
+                    Assert.Contains(phase, keys);
+                Assert.True(keys.Contains(Keys.StartIntroductionMafiaNight) || keys.Contains(Keys.StartIntroductionCityNight));
+                Catalogue.AssertConforms(player.All);
+                await TestHelpers.Eventually(() => stack.Service<GameService>().Server!.RunningMatches == 0);
             }
         }
         finally
