@@ -96,11 +96,16 @@ public sealed class LobbyHost : IDisposable
         }
     }
 
-    /// <summary>Lets the answers in flight arrive (a short real-time pump with the clock still).</summary>
+    /// <summary>
+    /// Lets the answers in flight arrive: pumps with the clock still for at least 150 ms of real
+    /// time and until every request the backend answers has reached its callbacks (a loaded
+    /// machine answers late).
+    /// </summary>
     public void Settle()
     {
+        var http = Host.App.Services.Get<Project.Scripts.Http.Http>();
         var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 150)
+        while (watch.ElapsedMilliseconds < 150 || (http.RequestsInFlight > Backend.Held && watch.Elapsed < TimeSpan.FromSeconds(10)))
         {
             Host.Frame(0);
             Thread.Sleep(1);

@@ -176,7 +176,9 @@ public sealed class SignInTests : IDisposable
         _lobby.Host.TypeInto("Name", "رضا");
         _lobby.Host.TypeInto("Age", age);
         _lobby.Host.Press("SendName");
-        _lobby.Settle();
+        // An accepted name waits for the backend's answer; a refused one has nothing to wait for.
+        if (accepted) _lobby.PumpUntil(() => !_lobby.Host.Exists("EnterNameModal"), "the name to be taken");
+        else _lobby.Settle();
 
         Assert.Equal(!accepted, _lobby.ShowsToast("بازی برای افراد زیر 15 سال مجاز نمیباشد"));
         Assert.Equal(accepted, _lobby.Routes.Contains("SetName"));

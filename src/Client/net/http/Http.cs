@@ -49,6 +49,9 @@ public sealed class Http
         CreateManager().GetTextureWithCache(owner, url, onComplete, onError, headers);
     }
 
+    /// <summary>Requests whose callbacks have not run yet; lets tests and tools wait for quiet.</summary>
+    public int RequestsInFlight => requestBehaviour?.InFlight ?? 0;
+
     public void AddDefaultHeader(string key, string value) => headers.Add(new Header(key, value));
 
     public void AddDefaultError(Action<string, int> callback) => defaultError.Add(callback);

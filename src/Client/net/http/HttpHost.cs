@@ -12,8 +12,12 @@ internal sealed class HttpHost
 {
     private readonly HttpClient _client = new() { Timeout = Timeout.InfiniteTimeSpan };
     private readonly ThreadManager _mainThread;
+    private int _inFlight;
 
     public HttpHost(ThreadManager mainThread) => _mainThread = mainThread;
+
+    /// <summary>Requests sent whose outcome has not yet been handed to its callbacks.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     public void Send(HttpMethod method, string url, string? body, IReadOnlyDictionary<string, string> headers, int timout,
         Action<Outcome> onFinished)
@@ -40,7 +44,12 @@ internal sealed class HttpHost
             if (!request.Content.Headers.TryAddWithoutValidation(name, value))
                 throw new ArgumentException($"Header \"{name}\" cannot be sent", nameof(headers));
         }
-        _ = Run(request, method, timout, onFinished);
+        Interlocked.Increment(ref _inFlight);
+        _ = Run(request, method, timout, outcome =>
+        {
+            try { onFinished(outcome); }
+            finally { Interlocked.Decrement(ref _inFlight); }
+        });
     }
 
     private async Task Run(HttpRequestMessage request, HttpMethod method, int timout, Action<Outcome> onFinished)

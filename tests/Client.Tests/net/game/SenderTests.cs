@@ -91,6 +91,7 @@ public sealed class SenderTests : IDisposable
     {
         // The server stops reading; once the buffers are full a write times out while the socket
         // still counts as connected, as a write into a reset connection does.
+        _peer.ReceiveBufferSize = 4096;
         var socket = _connector.Stream!.Socket;
         socket.SendBufferSize = 4096;
         socket.SendTimeout = 50;

@@ -32,6 +32,11 @@ public sealed class LoopbackHttpServer : IDisposable
 
     public ConcurrentQueue<Request> Requests { get; } = new();
 
+    private int _held;
+
+    /// <summary>Requests the test chose to leave unanswered.</summary>
+    public int Held => Volatile.Read(ref _held);
+
     public string Url(string route) => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/{route}";
 
     private async Task AcceptLoop()
@@ -72,6 +77,7 @@ public sealed class LoopbackHttpServer : IDisposable
         var answer = _answer(request);
         if (answer == null)
         {
+            Interlocked.Increment(ref _held);
             try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
             return;
         }
