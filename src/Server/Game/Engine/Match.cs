@@ -84,8 +84,17 @@ public sealed partial class Match
     internal PhaseTimes Times => _times;
     internal GameSettings Settings => _settings;
 
+    /// <summary>A bot's answer to the phase being opened; dropped if that phase is over by the time it is due.</summary>
     internal void BotAct(int botId, double delay, string key, string payload) =>
-        _timer.After(delay, () => Receive(botId, key, payload));
+        // Posted, so that the phase whose message the bot is reading has begun its wait.
+        _strand.Post(() =>
+        {
+            var phase = _wait;
+            _timer.After(delay, () => _strand.Post(() =>
+            {
+                if (phase != null && _wait == phase) Handle(botId, key, payload);
+            }));
+        });
 
     // ---- sending ----
 
