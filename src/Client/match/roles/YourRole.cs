@@ -40,7 +40,7 @@ public sealed class Modal : Behaviour
         name = node.Find<TextView>("name")!;
         this.description = node.Find<TextView>("description")!;
         roleIcon.Image = _description.icon;
-        name.Text = Prefix + " " + _description.name;
+        name.Text = Prefix + _description.name;
         this.description.Text = _description.description;
         node.Find<Mafia.Ui.Button>("Close")!.OnClick += Close;
     }
