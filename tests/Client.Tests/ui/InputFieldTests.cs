@@ -117,6 +117,35 @@ public class InputFieldTests
         Assert.Null(host.App.Ui.Focused);
     }
 
+    [Theory]
+    [InlineData(true)]    // its dialog was hidden
+    [InlineData(false)]   // made unusable while focused
+    public void A_hidden_or_unusable_field_keeps_its_text(bool hidden)
+    {
+        var (host, field) = FieldOnMenu();
+        using var _ = host;
+        var dialog = host.Screen.Overlay.Add(new Node("Dialog"));
+        dialog.Fill();
+        dialog.Add(field);
+        var ended = new List<string>();
+        field.OnEndEdit += ended.Add;
+        host.TypeInto("Field", "سلام");
+        host.PressKey(Key.A, KeyModifiers.Control);
+        if (hidden) dialog.Hide();
+        else field.Interactable = false;
+
+        host.App.Input.TextInput("x");
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Delete);
+        host.PressKey(Key.X, KeyModifiers.Control);
+        host.Clipboard.Text = "پ";
+        host.PressKey(Key.V, KeyModifiers.Control);
+
+        Assert.Equal("سلام", field.Text);
+        Assert.Equal(!hidden, field.IsFocused);
+        Assert.Equal(hidden ? new[] { "سلام" } : [], ended);
+    }
+
     [Fact]
     public void Selection_is_replaced_by_typing()
     {

@@ -86,6 +86,27 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void A_log_that_sticks_to_its_end_can_be_scrolled_back_and_follows_again_at_the_end()
+    {
+        var root = new UiRoot(400, 400);
+        var input = new UiInput(root);
+        var log = root.Add(new ScrollView("Log") { StickToEnd = true });
+        log.SetRect(0, 0, 400, 300);
+        void AddLine() => log.Content.Add(new Panel($"Line{log.Content.Children.Count}")).DockTop(50);
+        for (var i = 0; i < 20; i++) AddLine();
+        Assert.Equal(1000 - 300, log.ScrollOffset);
+
+        input.Wheel(new(200, 150), -2);          // back towards older lines
+        Assert.Equal(700 - 80, log.ScrollOffset);
+        AddLine();                               // reading older lines: a new one does not pull the view
+        Assert.Equal(700 - 80, log.ScrollOffset);
+
+        log.ScrollToEnd();
+        AddLine();
+        Assert.Equal(1100 - 300, log.ScrollOffset);
+    }
+
+    [Fact]
     public void Destroy_ends_the_subtree_and_what_it_owns()
     {
         var root = new UiRoot(100, 100);

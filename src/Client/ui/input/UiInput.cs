@@ -76,7 +76,7 @@ public sealed class UiInput
     public void TextInput(int codePoint)
     {
         if (codePoint < 0x20 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
-        _root.Focused?.Type(char.ConvertFromUtf32(codePoint));
+        EditedField()?.Type(char.ConvertFromUtf32(codePoint));
     }
 
     /// <summary>Types a whole string into the focused field, one code point at a time.</summary>
@@ -89,7 +89,7 @@ public sealed class UiInput
     public void KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         _wentDown.Add(key);
-        var field = _root.Focused;
+        var field = EditedField();
         if (field == null) return;
         var control = modifiers.HasFlag(KeyModifiers.Control);
         var shift = modifiers.HasFlag(KeyModifiers.Shift);
@@ -114,6 +114,15 @@ public sealed class UiInput
 
     /// <summary>Called by the frame loop after all behaviours ran.</summary>
     public void EndFrame() => _wentDown.Clear();
+
+    /// <summary>The focused field, unless it was hidden: then it loses the focus instead of taking keys unseen.</summary>
+    private InputField? EditedField()
+    {
+        var field = _root.Focused;
+        if (field == null || field.IsVisibleInTree) return field;
+        _root.Focus(null);
+        return null;
+    }
 
     private static ScrollView? ScrollViewAround(Node? node)
     {

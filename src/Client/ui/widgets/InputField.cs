@@ -128,10 +128,11 @@ public class InputField : Panel
         if (HasSelection) Root?.Clipboard.SetText(_text[SelectionStart..SelectionEnd]);
     }
 
+    /// <summary>Copies the selection; an unusable field keeps its text.</summary>
     public void Cut()
     {
         Copy();
-        DeleteSelection();
+        if (_interactable && !IsDestroyed) DeleteSelection();
     }
 
     public void SelectAll()
