@@ -103,10 +103,12 @@ public class VoiceClientTests
         rig.Dispatch("channel/left", "{\"userId\":9}");
         Assert.Equal([3, 4, 5], handler.Peers.Keys.Order());
 
+        Assert.Equal(3, rig.Codecs.LiveDecoders);
         var leaving = handler.Peers[4].audioOutput;
         rig.Dispatch("channel/left", "{\"userId\":4}");
         Assert.Equal([3, 5], handler.Peers.Keys.Order());
         Assert.True(leaving.IsDisposed);
+        Assert.Equal(2, rig.Codecs.LiveDecoders);
 
         rig.Dispatch("channel/members", "[{\"userId\":6}]");
         Assert.Equal([3, 5, 6], handler.Peers.Keys.Order());
@@ -188,5 +190,34 @@ public class VoiceClientTests
         Assert.All(outputs, output => Assert.True(output.IsDisposed));
         Assert.True(rig.Microphone.Service!.Released);
         Assert.True(rig.Voice.networkManager!.Transport!.connected == false);
+        Assert.Equal((0, 0), (rig.Codecs.LiveEncoders, rig.Codecs.LiveDecoders));
+    }
+
+    [Fact]
+    public void Auto_start_joins_the_public_channel_at_the_end_of_Init()
+    {
+        using var rig = new VoiceRig(autoStart: true);
+        rig.Init();
+
+        Assert.Equal("public", rig.Voice.Chanel);
+        rig.Until(() => rig.Control.Received.Contains("{\"route\":\"channel/join\",\"data\":{\"channel\":\"public\"}}"), "the join");
+    }
+
+    [Fact]
+    public void Capture_membership_and_device_changes_write_their_log_lines()
+    {
+        string[] known = ["create android", "user count 2", "add player", "disconnect", "Change"];
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) if (known.Contains(line)) lines.Add(line); });
+        using var rig = new VoiceRig();
+        rig.Init();
+
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        rig.Dispatch("channel/join", "{\"userId\":5}");
+        rig.Dispatch("channel/left", "{\"userId\":5}");
+        rig.Audio.Playback.NotifyConfigurationChanged();
+
+        // The device change reaches the peers' outputs and the microphone, each saying so.
+        lock (lines) Assert.Equal(["create android", "user count 2", "add player", "disconnect", "Change", "Change"], lines);
     }
 }

@@ -56,8 +56,7 @@ public sealed partial class Match
 
     public string Id { get; }
     public int? AdminId { get; }
-    public int Day { get; private set; }
-    public bool IsOver => _over;
+    private int Day { get; set; }
 
     /// <summary>Ids of every human in the match, the game master included.</summary>
     public IEnumerable<int> Humans => _seats.Where(s => !s.IsBot).Select(s => s.Id).Concat(AdminId is { } admin ? new[] { admin } : Array.Empty<int>());
