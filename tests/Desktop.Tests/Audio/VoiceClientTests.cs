@@ -178,6 +178,25 @@ public class VoiceClientTests
     }
 
     [Fact]
+    public void Disconnect_takes_both_links_down_stops_the_microphone_and_removes_every_output()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        rig.Until(() => rig.Connector.startConnected, "the control connection");
+        rig.SignIn();
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        var outputs = rig.Voice.playerHandler!.Peers.Values.Select(p => p.audioOutput).ToArray();
+
+        rig.Voice.Disconnect();
+
+        Assert.False(rig.Voice.networkManager!.Transport!.connected);
+        Assert.False(rig.Connector.IsConnect());
+        Assert.True(rig.Microphone.Service!.Released);
+        Assert.Empty(rig.Voice.playerHandler!.Peers);
+        Assert.All(outputs, output => Assert.True(output.IsDisposed));
+    }
+
+    [Fact]
     public void Every_output_ends_with_the_voice_object()
     {
         var rig = new VoiceRig();
