@@ -159,6 +159,48 @@ public class VoiceClientTests
     }
 
     [Fact]
+    public void A_peer_whose_new_output_fails_is_logged_and_the_others_still_get_theirs()
+    {
+        using var audio = new LoopbackRig();
+        var playback = new FlakyPlayback(audio.Playback);
+        var devices = new VoiceDevices(new PlatformVoice(new ScriptedMicrophone(playback)), new CountingCodecs(), playback, playback, new AppSettings());
+        using var handler = new PlayerHandler(48000, 1920, audio.Group, devices, audio.Scheduler);
+        handler.AddAudioClip(3);
+        handler.AddAudioClip(4);
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+
+        playback.Failures = 1;
+        playback.Change();
+
+        Assert.Single(handler.Peers.Values, peer => peer.audioOutput.IsDisposed);
+        Assert.Single(handler.Peers.Values, peer => !peer.audioOutput.IsDisposed);
+        lock (errors) Assert.Single(errors, line => line.StartsWith("Voice output of "));
+
+        playback.Change();
+        Assert.All(handler.Peers.Values, peer => Assert.False(peer.audioOutput.IsDisposed));
+    }
+
+    /// <summary>The loopback playback, refusing as many new sources as asked; device changes on request.</summary>
+    private sealed class FlakyPlayback(IPlaybackFacility inner) : IPlaybackFacility, IAudioConfiguration
+    {
+        public int Failures { get; set; }
+        public event Action? ConfigurationChanged;
+
+        public void Change() => ConfigurationChanged?.Invoke();
+
+        public IAudioClip CreateClip(string name, int samples, int channels, int frequency) =>
+            inner.CreateClip(name, samples, channels, frequency);
+
+        public IAudioSource CreateSource(AudioMixerGroup group)
+        {
+            if (Failures <= 0) return inner.CreateSource(group);
+            Failures--;
+            throw new InvalidOperationException("OpenAL create source: OutOfMemory");
+        }
+    }
+
+    [Fact]
     public void Leaving_the_channel_removes_every_output_and_says_so_with_a_null_channel()
     {
         using var rig = new VoiceRig();
