@@ -204,6 +204,24 @@ public sealed class CardTests : IDisposable
                 Assert.Equal(0, Area(tiles[i].Intersect(tiles[j])));
     }
 
+    [Fact]
+    public void Marks_of_the_moment_stay_inside_their_tile_clear_of_its_border()
+    {
+        _match.Server("StartTurn", """{"time":30,"id":6}""");
+        _match.Server("ChalengRequest", """{"id":6}""");
+        _match.Server("Like", """{"id":6}""");
+        var tile = _match.Tile(6).Node;
+        var inner = tile.Bounds;
+        const float border = Mafia.Ui.Design.Metrics.BorderWidth;
+
+        foreach (var mark in new[] { "challenge", "like", "mic" }.Select(name => tile.Find(name)!))
+        {
+            Assert.True(mark.Visible, mark.Name);
+            Assert.InRange(mark.Bounds.X, inner.X + border + 1, inner.Right);
+            Assert.InRange(mark.Bounds.Right, inner.X, inner.Right - border - 1);
+        }
+    }
+
     private static float Area(Mafia.Ui.Rect rect) => rect.Width * rect.Height;
 
     private bool Mark(int id, string mark) => _match.Tile(id).Node.Find(mark)!.Visible;

@@ -59,6 +59,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Backspace_after_a_non_joiner_takes_back_only_the_non_joiner()
+    {
+        var (host, field) = FieldOnMenu();
+        using var _ = host;
+        host.TypeInto("Field", "کتاب\u200C");
+        host.PressKey(Key.Backspace);
+        Assert.Equal("کتاب", field.Text);
+        host.App.Input.TextInput("\u200Cها");
+        Assert.Equal("کتاب\u200Cها", field.Text);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        Assert.Equal("کتاب", field.Text);
+        Assert.Equal(4, field.Caret);
+    }
+
+    [Fact]
     public void Typing_in_the_middle_of_mixed_text_inserts_at_the_caret()
     {
         var (host, field) = FieldOnMenu();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Project.Scripts.Core;
 
 namespace Client.Tests.Ui;
 
@@ -52,6 +53,31 @@ public class NodeTreeTests
         Click(new(330, 300));
         Assert.Equal(new[] { "over", "under", "under", "under" }, clicks);
         Assert.False(root.Find<Button>("Over")!.Contains(new(330, 300)));
+    }
+
+    [Fact]
+    public void A_failing_click_or_edit_handler_is_logged_and_input_goes_on()
+    {
+        var root = new UiRoot(800, 600);
+        var input = new UiInput(root);
+        var broken = root.Add(new Button("Broken"));
+        broken.SetRect(0, 0, 100, 100);
+        broken.OnClick += () => throw new InvalidOperationException("click boom");
+        var field = root.Add(new InputField("Field"));
+        field.SetRect(200, 0, 300, 60);
+        field.OnValueChanged += _ => throw new InvalidOperationException("edit boom");
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (line.Contains(" boom")) lock (errors) errors.Add(line); });
+
+        void Click(Vector2 at) { input.PointerDown(at); input.PointerUp(at); }
+        Click(new(50, 50));
+        Click(new(300, 30));
+        input.TextInput("ab");
+        input.KeyDown(Key.Backspace);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("a", field.Text);
+        lock (errors) Assert.Equal(4, errors.Count);
     }
 
     [Fact]

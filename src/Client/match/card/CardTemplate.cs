@@ -7,7 +7,7 @@ namespace Project.Scripts.Game.PlayerCard;
 /// <summary>The tile of one player: avatar in its border, name, seat number and every mark, all marks hidden.</summary>
 internal static class CardTemplate
 {
-    private const float Badge = 30, Portrait = Metrics.AvatarSize + 8;
+    private const float Badge = 30, Portrait = Metrics.AvatarSize + 8, Inset = 6;
 
     public static Node Create(int id)
     {
@@ -33,7 +33,7 @@ internal static class CardTemplate
         seat.Add(new TextView("index") { FontSize = Typography.Small, Color = Palette.TextOnGold, Bold = true, Align = TextAlign.Center }).Fill();
 
         // Marks of the moment, along the bottom edge.
-        var marks = tile.Add(new HorizontalList("marks") { Spacing = 4, RightToLeft = true });
+        var marks = tile.Add(new HorizontalList("marks") { Spacing = 4, RightToLeft = true, Padding = new Padding(Inset, 0, Inset, 0) });
         marks.DockBottom(30, 4);
         AddLabel(marks, "volunteer", "دست", Palette.Gold, Palette.TextOnGold);
         var challenge = marks.Add(new Button("challenge", "چالش") { FillColor = Palette.Mafia, CornerRadius = Metrics.SmallCornerRadius });

@@ -61,6 +61,8 @@ public sealed class Modal : Behaviour
             var text = MatchLook.Text(box, "description", Typography.Body, Palette.Text);
             text.Wrap = true;
             text.Align = TextAlign.Start;
+            // Read from just under the role's name, however long the text.
+            text.VerticalAlign = VerticalAlign.Top;
             MatchLook.BesidePortrait(text, Metrics.Padding + 56, 200);
             MatchLook.Button(MatchLook.ButtonRow(box), "Close", "بستن", width: 160);
             return new Modal(veil, description);
