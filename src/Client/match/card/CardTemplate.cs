@@ -21,19 +21,19 @@ internal static class CardTemplate
         tile.Center(Metrics.TileWidth, Metrics.TileHeight);
 
         var portrait = tile.Add(new Node("portrait"));
-        portrait.AnchorAt(new Vector2(0.5f, 0), Metrics.AvatarSize + 16, Metrics.AvatarSize + 16, 0, 12 + (Metrics.AvatarSize + 16) / 2);
+        portrait.AnchorAt(new Vector2(0.5f, 0), Metrics.AvatarSize + 16, Metrics.AvatarSize + 16, 0, 8 + (Metrics.AvatarSize + 16) / 2);
         portrait.Add(new Picture("avatar")).Fill(8);
         portrait.Add(new Picture("avatarBoarder")).Fill();
 
         tile.Add(new TextView("name") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
-            .DockBottom(30, 36);
+            .DockBottom(26, 34);
         var seat = tile.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = Badge / 2 });
         seat.SetRect(Metrics.TileWidth - Badge - 6, 6, Badge, Badge);
         seat.Add(new TextView("index") { FontSize = Typography.Small, Color = Palette.TextOnGold, Bold = true, Align = TextAlign.Center }).Fill();
 
         // Marks of the moment, along the bottom edge.
         var marks = tile.Add(new HorizontalList("marks") { Spacing = 4, RightToLeft = true });
-        marks.DockBottom(30, 4);
+        marks.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -34), new Vector2(-6, -4));
         AddLabel(marks, "volunteer", "دست", Palette.Gold, Palette.TextOnGold);
         var challenge = marks.Add(new Button("challenge", "چالش") { FillColor = Palette.Mafia, CornerRadius = Metrics.SmallCornerRadius });
         Shrink(challenge, 56);
@@ -59,12 +59,12 @@ internal static class CardTemplate
 
         // Ways out of the game: each stays once shown, side by side if a second one comes.
         var deaths = tile.Add(new HorizontalList("deaths") { Spacing = 4, RightToLeft = true });
-        deaths.Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(6, -16), new Vector2(-6, 16));
-        AddLabel(deaths, "dayDie", "اخراج با رای", Palette.Danger, Palette.Text, 66);
-        AddLabel(deaths, "kill", "کشته شب", Palette.Danger, Palette.Text, 66);
-        AddLabel(deaths, "hunter", "شلیک شکارچی", Palette.Danger, Palette.Text, 66);
-        AddLabel(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster, Palette.Text, 66);
-        AddLabel(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled, Palette.Text, 66);
+        deaths.Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(1, -16), new Vector2(-1, 16));
+        AddLabel(deaths, "dayDie", "اخراج با رای", Palette.Danger, Palette.Text, 70);
+        AddLabel(deaths, "kill", "کشته شب", Palette.Danger, Palette.Text, 70);
+        AddLabel(deaths, "hunter", "شلیک شکارچی", Palette.Danger, Palette.Text, 92);
+        AddLabel(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster, Palette.Text, 88);
+        AddLabel(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled, Palette.Text, 74);
 
         var emotes = tile.Add(new Node("emoteParent"));
         emotes.AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 40);
