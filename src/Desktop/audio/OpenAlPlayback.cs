@@ -11,8 +11,10 @@ namespace Mafia.Desktop.Audio;
 /// </summary>
 public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfiguration, IDisposable
 {
-    public const int ChunkSamples = 1920;
-    public const int QueuedChunks = 3;
+    // A queued stretch is a copy of the ring: a segment written into it later goes unheard. Reaching at
+    // most 40 ms ahead, the queue never covers the slot two beyond the one being played.
+    public const int ChunkSamples = 480;
+    public const int QueuedChunks = 4;
     public const int Frequency = 48000;
     private const int PumpPeriodMs = 5;
     private const int RenderStep = 480;

@@ -54,9 +54,6 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     /// <summary>Matches that are running now.</summary>
     public int RunningMatches => _matches.Count;
 
-    /// <summary>Raised (on a match's strand) when a match has ended.</summary>
-    public event Action<Match>? MatchEnded;
-
     public void Start()
     {
         _listener.Start();
@@ -269,7 +266,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
 
     public void Ended(Match match)
     {
-        if (_matches.TryRemove(match.Id, out _)) MatchEnded?.Invoke(match);
+        _matches.TryRemove(match.Id, out _);
     }
 
     public async ValueTask DisposeAsync()

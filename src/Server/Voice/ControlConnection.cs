@@ -100,6 +100,7 @@ internal sealed class ControlConnection
     {
         if (_splitter.StrayBytes > 0) Log.Error($"Voice control: {_splitter.StrayBytes} bytes outside any message dropped");
         if (_splitter.OversizedObjects > 0) Log.Error($"Voice control: message over {MaxMessageBytes} bytes dropped");
+        if (_splitter.MalformedObjects > 0) Log.Error("Voice control: malformed message dropped");
         _splitter.ResetCounts();
     }
 

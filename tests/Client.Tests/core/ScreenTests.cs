@@ -72,6 +72,24 @@ public class ScreenTests
         Assert.Throws<ArgumentException>(() => host.Load("Nowhere"));
     }
 
+    private sealed class RegistersOnStart(Node node, Receiver receiver, List<string> got) : Behaviour(node)
+    {
+        protected override void Start() => receiver.Register(Lifetime, TcpKeyList.Game.StartDay, got.Add);
+    }
+
+    [Fact]
+    public void A_message_that_arrives_while_a_screen_loads_reaches_the_handlers_its_objects_register_on_start()
+    {
+        using var host = new HeadlessHost();
+        host.Load(MenuScreen.Name);
+        var game = host.Load(GameScreen.Name, new StartValues().With(new AssignRole { MatchId = "m1" }));
+        var got = new List<string>();
+        new RegistersOnStart(game.Content.Add(new Node("Listener")), game.Get<Receiver>(), got);
+        game.Get<Receiver>().ReceiveData(TcpKeyList.Game.StartDay + "&1");   // read before the screen's first frame
+        host.Frame();
+        Assert.Equal(new[] { "1" }, got);
+    }
+
     private sealed class Pressing(Node node, Button button) : Behaviour(node)
     {
         protected override void Update(double deltaTime) => button.Press();

@@ -65,12 +65,18 @@ public class SharedDialogTests
             var at = host.Clock.Now - start;
             if (Math.Abs(at - 1.5) < 1e-6)
             {
-                Assert.Equal(2 * height + 50, first.Node.Position.Y, 3);   // fully in
-                Assert.InRange(second.Node.Position.Y, 0, 2 * height + 50 - 1); // still sliding in
+                Assert.Equal(-(2 * height + 50), first.Node.Position.Y, 3);    // fully up
+                Assert.InRange(second.Node.Position.Y, -(2 * height + 50) + 1, 0); // still rising
             }
             foreach (var toast in new[] { first, second })
                 if (toast.IsDestroyed && !gone.ContainsKey(toast)) gone[toast] = at;
         }
+        var screenBottom = host.Screen.Hud.Bounds.Bottom;
+        var shown = toasts.Create("سوم");
+        host.Screen.Hud.Add(shown.Node);
+        Assert.Equal(screenBottom, shown.Node.Bounds.Y);                // out of sight below the screen
+        host.Run(1.0);
+        Assert.Equal(screenBottom - height - 50, shown.Node.Bounds.Bottom, 3);  // risen into view
         Assert.Equal("اول", first.Text);
         Assert.Equal("دوم", second.TextView.Text);
         Assert.InRange(gone[first], 3.0, 3.0 + 2 * HeadlessHost.FrameTime);

@@ -186,5 +186,43 @@ public sealed class CardTests : IDisposable
         Assert.True(_match.ShowsToast("شما به بازیکن 6 چالش دادید"));
     }
 
+    [Fact]
+    public void Tiles_keep_apart_from_each_other_and_from_a_turn_dialog_and_a_name_sits_below_its_picture()
+    {
+        _match.Server("StartTurn", """{"time":30,"id":3}""");
+        _match.Run(5.1);
+        var dialog = _match.Dialog<OtherTurnModal>()!.Node.Bounds;
+        var tiles = _match.Roster.cardList.Values.Select(t => t.Node.Bounds).ToList();
+
+        foreach (var tile in _match.Roster.cardList.Values)
+        {
+            Assert.True(tile.name.Bounds.Y >= tile.Node.Find("portrait")!.Bounds.Bottom, $"name of {tile.GetId()} over its picture");
+            Assert.Equal(0, Area(tile.Node.Bounds.Intersect(dialog)));
+        }
+        for (var i = 0; i < tiles.Count; i++)
+            for (var j = i + 1; j < tiles.Count; j++)
+                Assert.Equal(0, Area(tiles[i].Intersect(tiles[j])));
+    }
+
+    [Fact]
+    public void Marks_of_the_moment_stay_inside_their_tile_clear_of_its_border()
+    {
+        _match.Server("StartTurn", """{"time":30,"id":6}""");
+        _match.Server("ChalengRequest", """{"id":6}""");
+        _match.Server("Like", """{"id":6}""");
+        var tile = _match.Tile(6).Node;
+        var inner = tile.Bounds;
+        const float border = Mafia.Ui.Design.Metrics.BorderWidth;
+
+        foreach (var mark in new[] { "challenge", "like", "mic" }.Select(name => tile.Find(name)!))
+        {
+            Assert.True(mark.Visible, mark.Name);
+            Assert.InRange(mark.Bounds.X, inner.X + border + 1, inner.Right);
+            Assert.InRange(mark.Bounds.Right, inner.X, inner.Right - border - 1);
+        }
+    }
+
+    private static float Area(Mafia.Ui.Rect rect) => rect.Width * rect.Height;
+
     private bool Mark(int id, string mark) => _match.Tile(id).Node.Find(mark)!.Visible;
 }

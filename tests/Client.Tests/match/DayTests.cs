@@ -143,6 +143,18 @@ public sealed class DayTests : IDisposable
     }
 
     [Fact]
+    public void The_question_keeps_clear_of_the_edges_of_its_box()
+    {
+        Load();
+        _match.Server("CheckDayStatus", "");
+        var box = _match.Dialog<DayStatusQuestion>()!.Node;
+        var question = box.Find("question")!.Bounds;
+
+        Assert.InRange(question.X, box.Bounds.X + Mafia.Ui.Design.Metrics.Padding, box.Bounds.Right);
+        Assert.InRange(question.Right, box.Bounds.X, box.Bounds.Right - Mafia.Ui.Design.Metrics.Padding);
+    }
+
+    [Fact]
     public void An_unanswered_question_closes_after_ten_seconds_without_sending()
     {
         Load();

@@ -61,7 +61,7 @@ public sealed class RoleTests : IDisposable
         _match.Host.Frame(0);
 
         var dialog = _match.Dialog<YourRoleModal>()!;
-        Assert.Equal("نقش شما : مافیای ساده", dialog.name.Text);
+        Assert.Equal("نقش شما :مافیای ساده", dialog.name.Text);
         Assert.Equal(RoleDescriptions.Default.Get(RoleGame.Mafia).description, dialog.description.Text);
         // It covers the reveal without closing it.
         Assert.NotNull(_match.Dialog<RoleReveal>());

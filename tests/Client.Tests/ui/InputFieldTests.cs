@@ -59,6 +59,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Backspace_after_a_non_joiner_takes_back_only_the_non_joiner()
+    {
+        var (host, field) = FieldOnMenu();
+        using var _ = host;
+        host.TypeInto("Field", "کتاب\u200C");
+        host.PressKey(Key.Backspace);
+        Assert.Equal("کتاب", field.Text);
+        host.App.Input.TextInput("\u200Cها");
+        Assert.Equal("کتاب\u200Cها", field.Text);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Backspace);
+        Assert.Equal("کتاب", field.Text);
+        Assert.Equal(4, field.Caret);
+    }
+
+    [Fact]
     public void Typing_in_the_middle_of_mixed_text_inserts_at_the_caret()
     {
         var (host, field) = FieldOnMenu();
@@ -115,6 +132,35 @@ public class InputFieldTests
         field.Destroy();                              // a destroyed field reports nothing
         Assert.Equal(2, ended.Count);
         Assert.Null(host.App.Ui.Focused);
+    }
+
+    [Theory]
+    [InlineData(true)]    // its dialog was hidden
+    [InlineData(false)]   // made unusable while focused
+    public void A_hidden_or_unusable_field_keeps_its_text(bool hidden)
+    {
+        var (host, field) = FieldOnMenu();
+        using var _ = host;
+        var dialog = host.Screen.Overlay.Add(new Node("Dialog"));
+        dialog.Fill();
+        dialog.Add(field);
+        var ended = new List<string>();
+        field.OnEndEdit += ended.Add;
+        host.TypeInto("Field", "سلام");
+        host.PressKey(Key.A, KeyModifiers.Control);
+        if (hidden) dialog.Hide();
+        else field.Interactable = false;
+
+        host.App.Input.TextInput("x");
+        host.PressKey(Key.Backspace);
+        host.PressKey(Key.Delete);
+        host.PressKey(Key.X, KeyModifiers.Control);
+        host.Clipboard.Text = "پ";
+        host.PressKey(Key.V, KeyModifiers.Control);
+
+        Assert.Equal("سلام", field.Text);
+        Assert.Equal(!hidden, field.IsFocused);
+        Assert.Equal(hidden ? new[] { "سلام" } : [], ended);
     }
 
     [Fact]

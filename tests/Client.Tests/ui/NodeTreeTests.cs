@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
+using Project.Scripts.Core;
 
 namespace Client.Tests.Ui;
 
@@ -55,6 +56,31 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void A_failing_click_or_edit_handler_is_logged_and_input_goes_on()
+    {
+        var root = new UiRoot(800, 600);
+        var input = new UiInput(root);
+        var broken = root.Add(new Button("Broken"));
+        broken.SetRect(0, 0, 100, 100);
+        broken.OnClick += () => throw new InvalidOperationException("click boom");
+        var field = root.Add(new InputField("Field"));
+        field.SetRect(200, 0, 300, 60);
+        field.OnValueChanged += _ => throw new InvalidOperationException("edit boom");
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (line.Contains(" boom")) lock (errors) errors.Add(line); });
+
+        void Click(Vector2 at) { input.PointerDown(at); input.PointerUp(at); }
+        Click(new(50, 50));
+        Click(new(300, 30));
+        input.TextInput("ab");
+        input.KeyDown(Key.Backspace);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("a", field.Text);
+        lock (errors) Assert.Equal(4, errors.Count);
+    }
+
+    [Fact]
     public void Dragging_or_wheeling_a_scroll_view_scrolls_it_and_a_drag_is_no_click()
     {
         var root = new UiRoot(400, 400);
@@ -83,6 +109,27 @@ public class NodeTreeTests
         Assert.Equal(1, clicks);
         Assert.Same(root.Find("Row3"), root.NodeAt(new(200, 10)));
         Assert.Null(root.NodeAt(new(200, 350)));  // Row10 lies there, clipped away below the view
+    }
+
+    [Fact]
+    public void A_log_that_sticks_to_its_end_can_be_scrolled_back_and_follows_again_at_the_end()
+    {
+        var root = new UiRoot(400, 400);
+        var input = new UiInput(root);
+        var log = root.Add(new ScrollView("Log") { StickToEnd = true });
+        log.SetRect(0, 0, 400, 300);
+        void AddLine() => log.Content.Add(new Panel($"Line{log.Content.Children.Count}")).DockTop(50);
+        for (var i = 0; i < 20; i++) AddLine();
+        Assert.Equal(1000 - 300, log.ScrollOffset);
+
+        input.Wheel(new(200, 150), -2);          // back towards older lines
+        Assert.Equal(700 - 80, log.ScrollOffset);
+        AddLine();                               // reading older lines: a new one does not pull the view
+        Assert.Equal(700 - 80, log.ScrollOffset);
+
+        log.ScrollToEnd();
+        AddLine();
+        Assert.Equal(1100 - 300, log.ScrollOffset);
     }
 
     [Fact]

@@ -71,6 +71,23 @@ public class PeerAudioOutputTests
     }
 
     [Fact]
+    public void A_segment_written_two_slots_ahead_of_the_play_position_is_heard()
+    {
+        using var rig = new LoopbackRig();
+        var output = rig.Create(2);
+        FeedSegments(output, 1, 2); // segment 2 in slot 1
+        rig.Frame();
+        Assert.True(output.AudioSource.IsPlaying);
+
+        // Playing slot 0: the next segment goes to slot 2, 40 ms beyond the slot being heard.
+        FeedSegments(output, 3, 3);
+        var heard = rig.Play(3 * Slot);
+
+        var scale = heard[Slot + Slot / 2] / Value(2);
+        Assert.Equal(Value(3) * scale, heard[2 * Slot + Slot / 2], 5);
+    }
+
+    [Fact]
     public void The_slot_the_play_position_left_is_zeroed()
     {
         using var rig = new LoopbackRig();

@@ -103,10 +103,12 @@ public class VoiceClientTests
         rig.Dispatch("channel/left", "{\"userId\":9}");
         Assert.Equal([3, 4, 5], handler.Peers.Keys.Order());
 
+        Assert.Equal(3, rig.Codecs.LiveDecoders);
         var leaving = handler.Peers[4].audioOutput;
         rig.Dispatch("channel/left", "{\"userId\":4}");
         Assert.Equal([3, 5], handler.Peers.Keys.Order());
         Assert.True(leaving.IsDisposed);
+        Assert.Equal(2, rig.Codecs.LiveDecoders);
 
         rig.Dispatch("channel/members", "[{\"userId\":6}]");
         Assert.Equal([3, 5, 6], handler.Peers.Keys.Order());
@@ -157,6 +159,48 @@ public class VoiceClientTests
     }
 
     [Fact]
+    public void A_peer_whose_new_output_fails_is_logged_and_the_others_still_get_theirs()
+    {
+        using var audio = new LoopbackRig();
+        var playback = new FlakyPlayback(audio.Playback);
+        var devices = new VoiceDevices(new PlatformVoice(new ScriptedMicrophone(playback)), new CountingCodecs(), playback, playback, new AppSettings());
+        using var handler = new PlayerHandler(48000, 1920, audio.Group, devices, audio.Scheduler);
+        handler.AddAudioClip(3);
+        handler.AddAudioClip(4);
+        var errors = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+
+        playback.Failures = 1;
+        playback.Change();
+
+        Assert.Single(handler.Peers.Values, peer => peer.audioOutput.IsDisposed);
+        Assert.Single(handler.Peers.Values, peer => !peer.audioOutput.IsDisposed);
+        lock (errors) Assert.Single(errors, line => line.StartsWith("Voice output of "));
+
+        playback.Change();
+        Assert.All(handler.Peers.Values, peer => Assert.False(peer.audioOutput.IsDisposed));
+    }
+
+    /// <summary>The loopback playback, refusing as many new sources as asked; device changes on request.</summary>
+    private sealed class FlakyPlayback(IPlaybackFacility inner) : IPlaybackFacility, IAudioConfiguration
+    {
+        public int Failures { get; set; }
+        public event Action? ConfigurationChanged;
+
+        public void Change() => ConfigurationChanged?.Invoke();
+
+        public IAudioClip CreateClip(string name, int samples, int channels, int frequency) =>
+            inner.CreateClip(name, samples, channels, frequency);
+
+        public IAudioSource CreateSource(AudioMixerGroup group)
+        {
+            if (Failures <= 0) return inner.CreateSource(group);
+            Failures--;
+            throw new InvalidOperationException("OpenAL create source: OutOfMemory");
+        }
+    }
+
+    [Fact]
     public void Leaving_the_channel_removes_every_output_and_says_so_with_a_null_channel()
     {
         using var rig = new VoiceRig();
@@ -176,6 +220,25 @@ public class VoiceClientTests
     }
 
     [Fact]
+    public void Disconnect_takes_both_links_down_stops_the_microphone_and_removes_every_output()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        rig.Until(() => rig.Connector.startConnected, "the control connection");
+        rig.SignIn();
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        var outputs = rig.Voice.playerHandler!.Peers.Values.Select(p => p.audioOutput).ToArray();
+
+        rig.Voice.Disconnect();
+
+        Assert.False(rig.Voice.networkManager!.Transport!.connected);
+        Assert.False(rig.Connector.IsConnect());
+        Assert.True(rig.Microphone.Service!.Released);
+        Assert.Empty(rig.Voice.playerHandler!.Peers);
+        Assert.All(outputs, output => Assert.True(output.IsDisposed));
+    }
+
+    [Fact]
     public void Every_output_ends_with_the_voice_object()
     {
         var rig = new VoiceRig();
@@ -188,5 +251,34 @@ public class VoiceClientTests
         Assert.All(outputs, output => Assert.True(output.IsDisposed));
         Assert.True(rig.Microphone.Service!.Released);
         Assert.True(rig.Voice.networkManager!.Transport!.connected == false);
+        Assert.Equal((0, 0), (rig.Codecs.LiveEncoders, rig.Codecs.LiveDecoders));
+    }
+
+    [Fact]
+    public void Auto_start_joins_the_public_channel_at_the_end_of_Init()
+    {
+        using var rig = new VoiceRig(autoStart: true);
+        rig.Init();
+
+        Assert.Equal("public", rig.Voice.Chanel);
+        rig.Until(() => rig.Control.Received.Contains("{\"route\":\"channel/join\",\"data\":{\"channel\":\"public\"}}"), "the join");
+    }
+
+    [Fact]
+    public void Capture_membership_and_device_changes_write_their_log_lines()
+    {
+        string[] known = ["create android", "user count 2", "add player", "disconnect", "Change"];
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) if (known.Contains(line)) lines.Add(line); });
+        using var rig = new VoiceRig();
+        rig.Init();
+
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        rig.Dispatch("channel/join", "{\"userId\":5}");
+        rig.Dispatch("channel/left", "{\"userId\":5}");
+        rig.Audio.Playback.NotifyConfigurationChanged();
+
+        // The device change reaches the peers' outputs and the microphone, each saying so.
+        lock (lines) Assert.Equal(["create android", "user count 2", "add player", "disconnect", "Change", "Change"], lines);
     }
 }

@@ -24,14 +24,15 @@ internal sealed class VoiceRig : IDisposable
     public Connector Connector { get; }
     public Voice Voice { get; }
     public AppSettings Application { get; } = new();
+    public CountingCodecs Codecs { get; } = new();
     private readonly Lifetime _screen = new();
 
-    public VoiceRig()
+    public VoiceRig(bool autoStart = false)
     {
         Microphone = new ScriptedMicrophone(Audio.Playback);
         Connector = new Connector(Receiver, ThreadManager, Audio.Scheduler);
-        var devices = new VoiceDevices(new PlatformVoice(Microphone), new OpusCodecFactory(), Audio.Playback, Audio.Playback, Application);
-        Voice = new Voice(devices, Connector, Receiver, new Sender(), ThreadManager, Audio.Scheduler, Audio.Group);
+        var devices = new VoiceDevices(new PlatformVoice(Microphone), Codecs, Audio.Playback, Audio.Playback, Application);
+        Voice = new Voice(devices, Connector, Receiver, new Sender(), ThreadManager, Audio.Scheduler, Audio.Group, autoStart);
         new ClientHandler(Receiver, Voice).Start(_screen);
     }
 
@@ -74,6 +75,55 @@ internal sealed class AppSettings : IApplicationSettings
 {
     public int TargetFrameRate { get; set; }
     public bool KeepScreenAwake { get; set; }
+}
+
+/// <summary>The real codecs, counting how many of them are still unreleased.</summary>
+internal sealed class CountingCodecs : IOpusCodecFactory
+{
+    private readonly OpusCodecFactory _codecs = new();
+    private int _liveEncoders;
+    private int _liveDecoders;
+
+    public int LiveEncoders => Volatile.Read(ref _liveEncoders);
+    public int LiveDecoders => Volatile.Read(ref _liveDecoders);
+
+    public IOpusEncoder CreateEncoder()
+    {
+        Interlocked.Increment(ref _liveEncoders);
+        return new Encoder(_codecs.CreateEncoder(), () => Interlocked.Decrement(ref _liveEncoders));
+    }
+
+    public IOpusDecoder CreateDecoder()
+    {
+        Interlocked.Increment(ref _liveDecoders);
+        return new Decoder(_codecs.CreateDecoder(), () => Interlocked.Decrement(ref _liveDecoders));
+    }
+
+    private sealed class Encoder(IOpusEncoder inner, Action released) : IOpusEncoder
+    {
+        private int _disposed;
+        public int Encode(ReadOnlySpan<float> frame, Span<byte> packet) => inner.Encode(frame, packet);
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
+            inner.Dispose();
+            released();
+        }
+    }
+
+    private sealed class Decoder(IOpusDecoder inner, Action released) : IOpusDecoder
+    {
+        private int _disposed;
+        public int Decode(ReadOnlySpan<byte> packet, Span<float> pcm) => inner.Decode(packet, pcm);
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
+            inner.Dispose();
+            released();
+        }
+    }
 }
 
 /// <summary>A capture platform whose frames the test hands in.</summary>

@@ -68,6 +68,22 @@ public sealed class VoiceServiceTests : IAsyncLifetime
         Assert.Empty(client.Join("after"));
     }
 
+    [Theory]
+    [InlineData("""{"route":"heartb""")] // cut inside a string
+    [InlineData("""{"route":""")] // cut before a value
+    [InlineData("""{"data":[{"a":1},""")] // cut inside nested values
+    [InlineData("""{"route":"x"","data":""}""")] // a quote too many
+    public void A_broken_message_does_not_swallow_the_ones_after_it(string broken)
+    {
+        var client = Control();
+        client.Write(broken);
+        client.Send("auth/sign-in", "\"\"");
+        client.Send("auth/sign-in", "\"\"");
+
+        // The first sign-in may go down with the broken bytes; the second must be answered.
+        Assert.Matches("^[0-9a-f]{32}$", client.Expect("auth/sign-in").GetProperty("token").GetString());
+    }
+
     [Fact]
     public void Each_sign_in_gets_a_fresh_token_and_connections_distinct_user_ids()
     {

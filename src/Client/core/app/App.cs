@@ -57,8 +57,9 @@ public sealed class App : IDisposable
     public bool IsInFrame { get; private set; }
 
     /// <summary>
-    /// One frame: both dispatchers' queues, due timers and tweens, first frames of new behaviours,
-    /// updates of all; then a requested screen change and the layout for drawing.
+    /// One frame: first frames of the behaviours attached since the last one (a new screen's objects
+    /// register their handlers there), both dispatchers' queues, due timers and tweens, first frames
+    /// of behaviours made meanwhile, updates of all; then a requested screen change and the layout.
     /// </summary>
     public void Frame()
     {
@@ -68,6 +69,7 @@ public sealed class App : IDisposable
         IsInFrame = true;
         try
         {
+            Ui.StartBehaviours();
             GameLink.UpdateMain();
             Voice.UpdateMain();
             Scheduler.Update();

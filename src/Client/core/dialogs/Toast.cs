@@ -5,8 +5,9 @@ using Mafia.Ui.Design;
 namespace Project.Scripts.Core;
 
 /// <summary>
-/// A short message strip that slides down from the top edge of its container, stays 2 s and slides
-/// back, then destroys itself: 0.2 s wait, 0.4 s in, 2 s shown, 0.4 s out, on real time.
+/// A short message strip that rises from the bottom edge of its container to 2 × its height + 50
+/// above it, stays 2 s and falls back, then destroys itself: 0.2 s wait, 0.4 s up, 2 s shown,
+/// 0.4 s down, on real time.
 /// </summary>
 public sealed class Toast : Behaviour
 {
@@ -19,8 +20,9 @@ public sealed class Toast : Behaviour
         TextView.Text = text;
         var height = node.FixedHeight;
         var created = scheduler.Clock.Now;
+        // Screen y grows downwards: rising by 2 × height + 50 is moving to minus that.
         scheduler.After(Delay, () =>
-            Tween.MoveY(node, scheduler, 2 * height + 50, MoveTime, startAt: created + Delay, done: () =>
+            Tween.MoveY(node, scheduler, -(2 * height + 50), MoveTime, startAt: created + Delay, done: () =>
                 scheduler.After(created + Delay + MoveTime + ShowTime - scheduler.Clock.Now, () =>
                     Tween.MoveY(node, scheduler, 0, MoveTime, node.Destroy,
                         startAt: created + Delay + MoveTime + ShowTime), node.Lifetime)),
@@ -40,8 +42,8 @@ public sealed class Toast : Behaviour
             BorderColor = Palette.Gold,
             BorderWidth = Metrics.BorderWidth,
         };
-        // Hangs just above the container's top edge until it slides in.
-        strip.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-width / 2, -height), new Vector2(width / 2, 0));
+        // Hangs just below the container's bottom edge until it rises.
+        strip.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-width / 2, 0), new Vector2(width / 2, height));
         strip.Add(new TextView("Text") { FontSize = Typography.Body, Color = Palette.Text }).Fill(Metrics.Gap);
         return strip;
     }

@@ -7,7 +7,7 @@ namespace Project.Scripts.Game.PlayerCard;
 /// <summary>The tile of one player: avatar in its border, name, seat number and every mark, all marks hidden.</summary>
 internal static class CardTemplate
 {
-    private const float Badge = 30;
+    private const float Badge = 30, Portrait = Metrics.AvatarSize + 8, Inset = 6;
 
     public static Node Create(int id)
     {
@@ -20,20 +20,21 @@ internal static class CardTemplate
         };
         tile.Center(Metrics.TileWidth, Metrics.TileHeight);
 
+        // The picture ends above the name, which ends above the row of marks.
         var portrait = tile.Add(new Node("portrait"));
-        portrait.AnchorAt(new Vector2(0.5f, 0), Metrics.AvatarSize + 16, Metrics.AvatarSize + 16, 0, 8 + (Metrics.AvatarSize + 16) / 2);
+        portrait.AnchorAt(new Vector2(0.5f, 0), Portrait, Portrait, 0, 8 + Portrait / 2);
         portrait.Add(new Picture("avatar")).Fill(8);
         portrait.Add(new Picture("avatarBoarder")).Fill();
 
         tile.Add(new TextView("name") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
-            .DockBottom(26, 34);
+            .DockBottom(30, 36);
         var seat = tile.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = Badge / 2 });
         seat.SetRect(Metrics.TileWidth - Badge - 6, 6, Badge, Badge);
         seat.Add(new TextView("index") { FontSize = Typography.Small, Color = Palette.TextOnGold, Bold = true, Align = TextAlign.Center }).Fill();
 
         // Marks of the moment, along the bottom edge.
-        var marks = tile.Add(new HorizontalList("marks") { Spacing = 4, RightToLeft = true });
-        marks.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(6, -34), new Vector2(-6, -4));
+        var marks = tile.Add(new HorizontalList("marks") { Spacing = 4, RightToLeft = true, Padding = new Padding(Inset, 0, Inset, 0) });
+        marks.DockBottom(30, 4);
         AddLabel(marks, "volunteer", "دست", Palette.Gold, Palette.TextOnGold);
         var challenge = marks.Add(new Button("challenge", "چالش") { FillColor = Palette.Mafia, CornerRadius = Metrics.SmallCornerRadius });
         Shrink(challenge, 56);
@@ -52,9 +53,10 @@ internal static class CardTemplate
 
         var connection = tile.Add(new Panel("connectionError") { FillColor = Palette.Overlay, CornerRadius = Metrics.CornerRadius });
         connection.Fill();
-        connection.Add(new Picture("spinner", ImageRef.Asset(AssetKeys.Spinner))).Center(48, 48, 0, -20);
+        // Over the dimmed picture, clear of the dimmed name.
+        connection.Add(new Picture("spinner", ImageRef.Asset(AssetKeys.Spinner))).Center(48, 48, 0, -44);
         connection.Add(new TextView("text", "قطع ارتباط") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
-            .Center(Metrics.TileWidth, 30, 0, 28);
+            .Center(Metrics.TileWidth, 26, 0, 4);
         connection.Hide();
 
         // Ways out of the game: each stays once shown, side by side if a second one comes.

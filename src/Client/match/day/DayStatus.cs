@@ -62,7 +62,8 @@ public sealed class Modal : BaseModal
             var question = MatchLook.Text(box, "question", Typography.Heading, Palette.Text,
                 "می‌خواهید بدانید چند مافیا و چند شهروند در بازی مانده‌اند؟");
             question.Wrap = true;
-            question.DockTop(120, 40);
+            question.Anchor(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 0),
+                new System.Numerics.Vector2(Metrics.Padding, 40), new System.Numerics.Vector2(-Metrics.Padding, 160));
             var row = MatchLook.ButtonRow(box);
             MatchLook.Button(row, "Request", "استعلام", width: 200);
             MatchLook.Button(row, "Close", "نه", Palette.Outline, 200);

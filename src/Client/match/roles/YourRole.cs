@@ -40,7 +40,7 @@ public sealed class Modal : Behaviour
         name = node.Find<TextView>("name")!;
         this.description = node.Find<TextView>("description")!;
         roleIcon.Image = _description.icon;
-        name.Text = Prefix + " " + _description.name;
+        name.Text = Prefix + _description.name;
         this.description.Text = _description.description;
         node.Find<Mafia.Ui.Button>("Close")!.OnClick += Close;
     }
@@ -61,6 +61,8 @@ public sealed class Modal : Behaviour
             var text = MatchLook.Text(box, "description", Typography.Body, Palette.Text);
             text.Wrap = true;
             text.Align = TextAlign.Start;
+            // Read from just under the role's name, however long the text.
+            text.VerticalAlign = VerticalAlign.Top;
             MatchLook.BesidePortrait(text, Metrics.Padding + 56, 200);
             MatchLook.Button(MatchLook.ButtonRow(box), "Close", "بستن", width: 160);
             return new Modal(veil, description);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Project.Scripts.Core;
 
 namespace Mafia.Ui;
 
@@ -6,7 +7,8 @@ namespace Mafia.Ui;
 /// The one entry point for user input: the window feeds pointer events, typed code points and key
 /// presses here between frames. Presses go to the topmost visible node that blocks the pointer; a
 /// click is a press and release on the same node without a drag. Typed text and editing keys go to
-/// the focused input field. Keys that went down are remembered until the end of the frame.
+/// the focused input field. Keys that went down are remembered until the end of the frame. A
+/// handler that throws (a click, an edit) is logged; it never takes the window's loop down.
 /// </summary>
 public sealed class UiInput
 {
@@ -47,11 +49,14 @@ public sealed class UiInput
     public void PointerDown(Vector2 point)
     {
         PointerPosition = point;
-        _pressed = _root.NodeAt(point);
+        var pressed = _pressed = _root.NodeAt(point);
         _pressPoint = point;
         _dragging = null;
-        if (_root.Focused != null && _pressed != _root.Focused) _root.Focus(null);
-        _pressed?.PointerDown(point);
+        Guard("Press", () =>
+        {
+            if (_root.Focused != null && pressed != _root.Focused) _root.Focus(null);
+            pressed?.PointerDown(point);
+        });
     }
 
     public void PointerUp(Vector2 point)
@@ -62,7 +67,7 @@ public sealed class UiInput
         _pressed = null;
         _dragging = null;
         if (pressed == null || dragged || pressed.IsDestroyed) return;
-        if (_root.NodeAt(point) == pressed) pressed.PointerClick(point);
+        if (_root.NodeAt(point) == pressed) Guard("Click", () => pressed.PointerClick(point));
     }
 
     /// <summary>Wheel movement in lines; positive scrolls the content up (towards its end).</summary>
@@ -76,7 +81,7 @@ public sealed class UiInput
     public void TextInput(int codePoint)
     {
         if (codePoint < 0x20 || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF)) return;
-        _root.Focused?.Type(char.ConvertFromUtf32(codePoint));
+        Guard("Typing", () => EditedField()?.Type(char.ConvertFromUtf32(codePoint)));
     }
 
     /// <summary>Types a whole string into the focused field, one code point at a time.</summary>
@@ -89,7 +94,12 @@ public sealed class UiInput
     public void KeyDown(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         _wentDown.Add(key);
-        var field = _root.Focused;
+        Guard($"Key {key}", () => Edit(key, modifiers));
+    }
+
+    private void Edit(Key key, KeyModifiers modifiers)
+    {
+        var field = EditedField();
         if (field == null) return;
         var control = modifiers.HasFlag(KeyModifiers.Control);
         var shift = modifiers.HasFlag(KeyModifiers.Shift);
@@ -114,6 +124,21 @@ public sealed class UiInput
 
     /// <summary>Called by the frame loop after all behaviours ran.</summary>
     public void EndFrame() => _wentDown.Clear();
+
+    /// <summary>The focused field, unless it was hidden: then it loses the focus instead of taking keys unseen.</summary>
+    private InputField? EditedField()
+    {
+        var field = _root.Focused;
+        if (field == null || field.IsVisibleInTree) return field;
+        _root.Focus(null);
+        return null;
+    }
+
+    private static void Guard(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception error) { Log.Error($"{what} failed", error); }
+    }
 
     private static ScrollView? ScrollViewAround(Node? node)
     {

@@ -81,6 +81,18 @@ public sealed class UiRoot : Node
     }
 
     /// <summary>
+    /// Start of the behaviours attached since the last frame. The frame loop runs it before the
+    /// frame's queued work, so what a new screen registers on start is there for that work.
+    /// </summary>
+    public void StartBehaviours()
+    {
+        _running.Clear();
+        Walk(_collectBehaviours);
+        StartCollected();
+        _running.Clear();
+    }
+
+    /// <summary>
     /// One frame of behaviours: Start of those attached since the last frame, then Update of all.
     /// Behaviours attached during this frame begin on the next one; a failing one is logged.
     /// </summary>
@@ -88,18 +100,23 @@ public sealed class UiRoot : Node
     {
         _running.Clear();
         Walk(_collectBehaviours);
-        foreach (var behaviour in _running)
-        {
-            if (behaviour.Started || behaviour.IsDestroyed || behaviour.Node.Root != this) continue;
-            behaviour.Started = true;
-            Guard(behaviour, () => behaviour.RunStart());
-        }
+        StartCollected();
         foreach (var behaviour in _running)
         {
             if (!behaviour.Started || behaviour.IsDestroyed || behaviour.Node.Root != this) continue;
             Guard(behaviour, () => behaviour.RunUpdate(deltaTime));
         }
         _running.Clear();
+    }
+
+    private void StartCollected()
+    {
+        foreach (var behaviour in _running)
+        {
+            if (behaviour.Started || behaviour.IsDestroyed || behaviour.Node.Root != this) continue;
+            behaviour.Started = true;
+            Guard(behaviour, () => behaviour.RunStart());
+        }
     }
 
     private static void Guard(Behaviour behaviour, Action step)

@@ -19,6 +19,8 @@ public enum ContentType
 /// </summary>
 public class InputField : Panel
 {
+    private const char ZeroWidthNonJoiner = '\u200C';
+
     private string _text = "", _placeholder = "";
     private int _caret, _anchor, _maxLength;
     private float _fontSize = 24;
@@ -102,6 +104,9 @@ public class InputField : Panel
         if (DeleteSelection()) return;
         if (_caret == 0) return;
         var previous = TextElements.Previous(_text, _caret);
+        // A non-joiner is typed on its own (Shift+Space) but joins the letter before it into one
+        // element: Backspace takes back only the non-joiner, as Persian typists expect.
+        if (_text[_caret - 1] == ZeroWidthNonJoiner) previous = _caret - 1;
         Replace(_text.Remove(previous, _caret - previous), previous);
     }
 
@@ -128,10 +133,11 @@ public class InputField : Panel
         if (HasSelection) Root?.Clipboard.SetText(_text[SelectionStart..SelectionEnd]);
     }
 
+    /// <summary>Copies the selection; an unusable field keeps its text.</summary>
     public void Cut()
     {
         Copy();
-        DeleteSelection();
+        if (_interactable && !IsDestroyed) DeleteSelection();
     }
 
     public void SelectAll()

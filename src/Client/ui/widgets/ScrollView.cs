@@ -27,7 +27,14 @@ public class ScrollView : Node
             Root?.Layout();
             return _offset;
         }
-        set => Set(ref _offset, Math.Clamp(value, 0, MaxScroll), layout: true);
+        set
+        {
+            var max = MaxScroll;
+            var offset = Math.Clamp(value, 0, max);
+            // Scrolling away from the end lets go of it; scrolling back to it sticks again.
+            _atEnd = offset >= max - 0.5f;
+            Set(ref _offset, offset, layout: true);
+        }
     }
 
     public float ContentHeight => Content.PreferredHeight(Bounds.Width);

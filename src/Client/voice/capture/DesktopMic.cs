@@ -14,7 +14,7 @@ public sealed class DesktopMic : VoicePlatform
         : base(frequency, segmentSize, onSampleReady)
     {
         _platform = platform;
-        Log.Info("create desktop");
+        Log.Info("create android");
         _service = platform.CreateCaptureService(frequency, segmentSize);
     }
 

@@ -8,7 +8,4 @@ public sealed class PlatformVoice(IVoiceCapturePlatform platform)
     /// <summary>The echo-cancelling capture; <see cref="DefaultMic"/> is the plain alternative.</summary>
     public VoicePlatform CreateVoicePlatform(int frequency, int segmentSize, Action<float[]> onSampleReady) =>
         new DesktopMic(Platform, frequency, segmentSize, onSampleReady);
-
-    public VoicePlatform CreateDefaultMic(int frequency, int segmentSize, Action<float[]> onSampleReady) =>
-        new DefaultMic(Platform.Microphone, frequency, segmentSize, onSampleReady);
 }

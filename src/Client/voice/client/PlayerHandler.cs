@@ -90,10 +90,12 @@ public sealed class PlayerHandler : IDisposable
     private void OnConfigurationChanged()
     {
         Log.Info("Change");
-        foreach (var player in peerIDs.Values)
+        foreach (var (userId, player) in peerIDs)
         {
             player.audioOutput.Dispose();
-            player.audioOutput = CreateOutput();
+            // One peer without a new output must not leave the others silent on a disposed one.
+            try { player.audioOutput = CreateOutput(); }
+            catch (Exception error) { Log.Error($"Voice output of {userId} not recreated", error); }
         }
     }
 }

@@ -65,7 +65,6 @@ public sealed partial class Match
         foreach (var seat in _seats)
         {
             seat.ChallengedToday = false;
-            seat.DefendedToday = false;
         }
         _choices.Clear();
         _choices.Add(new Vote());
@@ -158,7 +157,6 @@ public sealed partial class Match
         {
             if (!defender.IsAlive) continue;
             var cover = await OfferRound(defender, OfferKind.Cover);
-            defender.DefendedToday = true;
             await Turn(Keys.StartDefenderTurn, defender, _times.Defence, TurnKind.Other);
             if (cover is { } coverId && LivingSeat(coverId) is { } coverSeat)
                 await Turn(Keys.StartCoverTurn, coverSeat, _times.CoverTurn, TurnKind.Other);

@@ -59,7 +59,7 @@ public sealed partial class Match
             case Keys.RejoinComplete: RejoinComplete(playerId, WireJson.Decode<Player>(payload)); break;
             case Keys.AdminKill: AdminKill(playerId, WireJson.Decode<Player>(payload)); break;
             case Keys.BanVote: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), seat => seat.VoteBanned = true); break;
-            case Keys.MuteUser: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), seat => seat.Muted = true); break;
+            case Keys.MuteUser: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), null); break;
             case Keys.AdminEndGame: AdminEndGame(playerId); break;
             case Keys.EmoteSend: Emote(playerId, WireJson.Decode<EmoteSend>(payload)); break;
             default: Refuse(playerId, key, "not a match message"); break;
@@ -196,11 +196,12 @@ public sealed partial class Match
         EndIfDecided();
     }
 
-    private void AdminOrder(int playerId, string key, Player target, Action<Seat> apply)
+    /// <summary>An order for one living player, sent on to him; the voice mute itself is his client's.</summary>
+    private void AdminOrder(int playerId, string key, Player target, Action<Seat>? apply)
     {
         if (!IsAdmin(playerId, key)) return;
         if (LivingSeat(target.id) is not { } seat) { Refuse(playerId, key, "target not alive"); return; }
-        apply(seat);
+        apply?.Invoke(seat);
         Deliver(seat.Id, key, PlayerPayload(seat.Id));
     }
 

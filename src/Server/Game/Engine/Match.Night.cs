@@ -62,11 +62,7 @@ public sealed partial class Match
 
     private void LiftOrders()
     {
-        foreach (var seat in _seats)
-        {
-            seat.VoteBanned = false;
-            seat.Muted = false;
-        }
+        foreach (var seat in _seats) seat.VoteBanned = false;
     }
 
     private void Acted(NightState night, int playerId, string key, bool finished = true)

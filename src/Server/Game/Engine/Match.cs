@@ -56,8 +56,7 @@ public sealed partial class Match
 
     public string Id { get; }
     public int? AdminId { get; }
-    public int Day { get; private set; }
-    public bool IsOver => _over;
+    private int Day { get; set; }
 
     /// <summary>Ids of every human in the match, the game master included.</summary>
     public IEnumerable<int> Humans => _seats.Where(s => !s.IsBot).Select(s => s.Id).Concat(AdminId is { } admin ? new[] { admin } : Array.Empty<int>());
@@ -84,8 +83,17 @@ public sealed partial class Match
     internal PhaseTimes Times => _times;
     internal GameSettings Settings => _settings;
 
+    /// <summary>A bot's answer to the phase being opened; dropped if that phase is over by the time it is due.</summary>
     internal void BotAct(int botId, double delay, string key, string payload) =>
-        _timer.After(delay, () => Receive(botId, key, payload));
+        // Posted, so that the phase whose message the bot is reading has begun its wait.
+        _strand.Post(() =>
+        {
+            var phase = _wait;
+            _timer.After(delay, () => _strand.Post(() =>
+            {
+                if (phase != null && _wait == phase) Handle(botId, key, payload);
+            }));
+        });
 
     // ---- sending ----
 

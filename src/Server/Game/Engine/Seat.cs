@@ -26,7 +26,6 @@ public sealed class Seat
 
     /// <summary>Set by the game master; lifted at the next night.</summary>
     public bool VoteBanned { get; set; }
-    public bool Muted { get; set; }
 
     /// <summary>Uses of a once-per-match ability (nato guess, investigator pair, godfather deal).</summary>
     public int AbilityUses { get; set; }
@@ -35,5 +34,4 @@ public sealed class Seat
     /// <summary>The hunter's standing mark: goes with him when he leaves.</summary>
     public int? HunterMark { get; set; }
     public bool ChallengedToday { get; set; }
-    public bool DefendedToday { get; set; }
 }

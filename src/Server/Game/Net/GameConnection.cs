@@ -29,6 +29,12 @@ public sealed class GameConnection
     {
         _client = client;
         _client.NoDelay = true;
+        // A peer that vanished without closing is noticed within the rejoin grace period.
+        var socket = client.Client;
+        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
+        socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, 20);
+        socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, 5);
+        socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveRetryCount, 3);
         _stream = client.GetStream();
     }
 

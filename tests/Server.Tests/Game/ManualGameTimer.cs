@@ -1,4 +1,6 @@
-namespace Mafia.Server.Game.Timing;
+using Mafia.Server.Game.Timing;
+
+namespace Mafia.Server.Tests.Game;
 
 /// <summary>Time that moves only when told; due calls run on the caller's thread, earliest first.</summary>
 public sealed class ManualGameTimer : IGameTimer
