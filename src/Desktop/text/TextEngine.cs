@@ -96,6 +96,9 @@ public sealed class TextEngine : ITextMeasurer, ICaretNavigator, IDisposable
         var bounds = field.Bounds;
         var layout = FieldLayout(field);
         var x = point.X - TextLeft(field, layout, CaretOffset(field));
+        // Past the text on its reading end is the end, even where the last run (digits in a
+        // right-to-left field) has its start on that side: a press there means "type on".
+        if (field.RightToLeft ? x < 0 : x > layout.Width) return field.Text.Length;
         return TextElements.Boundaries(field.Text)
             .OrderBy(i => Math.Abs(layout.Lines[0].CaretX(field.Text, i) - x)).First();
     }

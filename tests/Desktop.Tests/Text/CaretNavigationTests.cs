@@ -89,4 +89,19 @@ public sealed class CaretNavigationTests : IDisposable
         // The far right of the text is before the first Persian letter.
         Assert.Equal(0, _engine.IndexAt(field, new Vector2(left + layout.Width + 3, 128)));
     }
+
+    [Theory]
+    [InlineData("14", true)]
+    [InlineData("بازیکن Ali", true)]
+    [InlineData("سلام", true)]
+    [InlineData("0912", false)]
+    public void A_press_in_the_empty_part_of_a_field_puts_the_caret_at_the_end(string text, bool rightToLeft)
+    {
+        var field = Field(text);
+        field.RightToLeft = rightToLeft;
+        var layout = _engine.FieldLayout(field);
+        var left = _engine.TextLeft(field, layout, _engine.CaretOffset(field));
+        var pastTheEnd = rightToLeft ? left - 40 : left + layout.Width + 40;
+        Assert.Equal(text.Length, _engine.IndexAt(field, new Vector2(pastTheEnd, 128)));
+    }
 }

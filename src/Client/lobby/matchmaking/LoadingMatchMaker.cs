@@ -61,8 +61,10 @@ public sealed class LoadingMatchMaker : Behaviour
     {
         var (panel, card) = DialogFrame.Create("LoadingMatchMaker", 900, 420, Palette.Gold);
         panel.Visible = false;
-        card.Add(new TextView("MatchText", MatchingText.Texts[^1]) { FontSize = Typography.Heading, Color = Palette.Gold, Align = TextAlign.Center })
-            .DockTop(56, Metrics.Padding + 10);
+        // The words start at one place and only the dots grow, so a centred box of the longest text's width, read from its start.
+        const float statusWidth = 240, statusTop = Metrics.Padding + 10;
+        card.Add(new TextView("MatchText", MatchingText.Texts[^1]) { FontSize = Typography.Heading, Color = Palette.Gold, Align = TextAlign.Start })
+            .Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-statusWidth / 2, statusTop), new Vector2(statusWidth / 2, statusTop + 56));
         // Two rows of five seats, filled from the right as a right-to-left line reads.
         for (var i = 0; i < EntryRule.PlayersPerMatch; i++)
         {

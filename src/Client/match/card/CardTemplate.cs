@@ -61,12 +61,12 @@ internal static class CardTemplate
 
         // Ways out of the game: each stays once shown, side by side if a second one comes.
         var deaths = tile.Add(new HorizontalList("deaths") { Spacing = 4, RightToLeft = true });
-        deaths.Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(6, -16), new Vector2(-6, 16));
-        AddLabel(deaths, "dayDie", "اخراج با رای", Palette.Danger, Palette.Text, 66);
-        AddLabel(deaths, "kill", "کشته شب", Palette.Danger, Palette.Text, 66);
-        AddLabel(deaths, "hunter", "شلیک شکارچی", Palette.Danger, Palette.Text, 66);
-        AddLabel(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster, Palette.Text, 66);
-        AddLabel(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled, Palette.Text, 66);
+        deaths.Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(1, -16), new Vector2(-1, 16));
+        AddLabel(deaths, "dayDie", "اخراج با رای", Palette.Danger, Palette.Text, 70);
+        AddLabel(deaths, "kill", "کشته شب", Palette.Danger, Palette.Text, 70);
+        AddLabel(deaths, "hunter", "شلیک شکارچی", Palette.Danger, Palette.Text, 92);
+        AddLabel(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster, Palette.Text, 88);
+        AddLabel(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled, Palette.Text, 74);
 
         var emotes = tile.Add(new Node("emoteParent"));
         emotes.AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 40);
