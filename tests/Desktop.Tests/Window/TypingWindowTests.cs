@@ -49,6 +49,11 @@ public sealed class TypingWindowTests : IDisposable
         x.KeyUp(XTest.ControlKey);
         Assert.True(RunUntil(client, () => field.Text == "سلام 1دنیا", 3), $"after Ctrl+V \"{field.Text}\"");
         Assert.Equal(field.Text.Length, field.Caret);
+
+        // A tap that goes down and up between two frames still counts.
+        x.KeyDown(XTest.BackspaceKey);
+        x.KeyUp(XTest.BackspaceKey);
+        Assert.True(RunUntil(client, () => field.Text == "سلام 1دنی", 3), $"after a quick Backspace \"{field.Text}\"");
     }
 
     private static void TypeCharacter(DesktopClient client, XTest x, char c)
