@@ -22,6 +22,9 @@ public sealed class BotPlayer
     private bool _speaking;
     private bool _acceptedChallenge;
     private int? _offerSubject;
+    /// <summary>Today's defenders; once they have spoken, the bot backs one of them in the final vote.</summary>
+    private readonly List<int> _defenders = new();
+    private int? _verdict;
 
     public BotPlayer(int id, Match match, Random random)
     {
@@ -62,7 +65,11 @@ public sealed class BotPlayer
                 _known[change.PlayerId] = change.Role;
                 if (change.PlayerId == _id) _role = change.Role;
                 break;
-            case Keys.StartDay: _day = WireJson.DecodeInt(payload); break;
+            case Keys.StartDay:
+                _day = WireJson.DecodeInt(payload);
+                _defenders.Clear();
+                _verdict = null;
+                break;
             case Keys.DetectiveStatus:
                 var check = WireJson.Decode<DetectiveCheck>(payload);
                 (check.isMafia ? _suspects : _cleared).Add(check.id);
@@ -88,6 +95,7 @@ public sealed class BotPlayer
 
     private void OnTurn(string key, StartTurn turn)
     {
+        if (key == Keys.StartDefenderTurn) _defenders.Add(turn.id);
         _speaking = turn.id == _id;
         _acceptedChallenge = false;
         var length = Times.TurnAnnouncement + turn.time;
@@ -113,6 +121,18 @@ public sealed class BotPlayer
     private void OnVote(int accused)
     {
         if (!Alive || accused == _id) return;
+        if (_defenders.Count > 0)
+        {
+            // The final vote: one voice for one defender, so the day can reach a verdict.
+            if (_verdict == null)
+            {
+                var candidates = _defenders.Where(id => id != _id && !(IsMafia && IsFellow(id))).ToList();
+                var suspected = candidates.Where(_suspects.Contains).ToList();
+                _verdict = Pick(suspected.Count > 0 ? suspected : candidates);
+            }
+            if (_verdict == accused && Chance(0.8)) Act(Times.Vote, Keys.Vote);
+            return;
+        }
         // Bots grow less patient as the days pass, so a match never stalls for want of a verdict.
         var impatience = Math.Min(0.5, 0.1 * Math.Max(0, _day - 1));
         double probability;
