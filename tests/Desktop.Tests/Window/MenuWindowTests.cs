@@ -9,54 +9,48 @@ namespace Mafia.Desktop.Tests.Window;
 
 /// <summary>The real window under X (Xvfb in ./test): what it shows and how it takes keys and clicks.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class MenuWindowTests : IDisposable
+public sealed class MenuWindowTests
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("mafia-window-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
     [Fact]
     public void Menu_shows_persian_text_then_escape_asks_to_quit_and_confirming_quits()
     {
-        using var graphics = new DesktopGraphics();
-        var settings = new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
-        using var client = new DesktopClient(graphics, settings, new AppFolders(Path.Combine(_folder, "config"), Path.Combine(_folder, "data")));
-        using var x = new XTest();
+        using var rig = new WindowRig("mafia-window-");
+        var (graphics, client, x) = (rig.Graphics, rig.Client, rig.X);
         client.Start();
-        RunFrames(client, 20);
+        rig.Frames(20);
 
         // The splash title, as the window shows it, matches Skia's own picture of the same tree.
-        var splash = Screenshot(client, "splash.png");
+        var splash = Screenshot(rig, "splash.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, splash);
         var title = client.App.Ui.Find("SplashScreen")!.Find<TextView>("Title")!;
         var ink = new SKColor(title.Color.R, title.Color.G, title.Color.B);
         Assert.True(CountNear(splash, ink, tolerance: 40) > 2000, "the splash title is not on screen");
 
-        Assert.True(RunUntil(client, () => !client.App.Ui.Find("SplashScreen")!.IsVisibleInTree, seconds: 6));
+        Assert.True(rig.RunUntil(() => !client.App.Ui.Find("SplashScreen")!.IsVisibleInTree, seconds: 6));
         Assert.Null(client.App.Ui.Find("ConfirmationModalCustom"));
 
         var position = Raylib.GetWindowPosition();
         var centre = new Vector2(position.X + Raylib.GetScreenWidth() / 2f, position.Y + Raylib.GetScreenHeight() / 2f);
         x.MoveTo((int)centre.X, (int)centre.Y);
-        RunFrames(client, 2);
+        rig.Frames(2);
         x.KeyDown(XTest.EscapeKey);
-        RunFrames(client, 2);
+        rig.Frames(2);
         x.KeyUp(XTest.EscapeKey);
-        Assert.True(RunUntil(client, () => client.App.Ui.Find("ConfirmationModalCustom") != null, seconds: 3), "Escape did not open the exit confirmation");
-        RunFrames(client, 2);
+        Assert.True(rig.RunUntil(() => client.App.Ui.Find("ConfirmationModalCustom") != null, seconds: 3), "Escape did not open the exit confirmation");
+        rig.Frames(2);
 
-        var dialog = Screenshot(client, "exit-confirmation.png");
+        var dialog = Screenshot(rig, "exit-confirmation.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, dialog);
         Assert.Equal(ExitGame.Question, client.App.Ui.Find("ConfirmationModalCustom")!.Find<TextView>("Text")!.Text);
 
         // A smaller window shows the same layout, scaled down.
         Raylib.SetWindowSize(960, 540);
-        Assert.True(RunUntil(client, () => client.Window.Space.PixelWidth == 960, seconds: 3), "the window did not resize");
-        RunFrames(client, 2);
+        Assert.True(rig.RunUntil(() => client.Window.Space.PixelWidth == 960, seconds: 3), "the window did not resize");
+        rig.Frames(2);
         Assert.Equal(new Vector2(1280, 720), client.App.Ui.Size);
-        var smaller = Screenshot(client, "smaller.png");
+        var smaller = Screenshot(rig, "smaller.png");
         Assert.Equal((960, 540), (smaller.Width, smaller.Height));
         AssertLooksLikeOwnRender(client, graphics, smaller);
 
@@ -66,34 +60,18 @@ public sealed class MenuWindowTests : IDisposable
         var scale = client.Window.Space.Scale;
         Assert.Equal(0.75f, scale);
         x.MoveTo((int)(position.X + confirm.X * scale), (int)(position.Y + confirm.Y * scale));
-        RunFrames(client, 2);
+        rig.Frames(2);
         x.Button(down: true);
-        RunFrames(client, 2);
+        rig.Frames(2);
         x.Button(down: false);
-        Assert.True(RunUntil(client, () => client.Finished, seconds: 3), "Confirming did not quit");
+        Assert.True(rig.RunUntil(() => client.Finished, seconds: 3), "Confirming did not quit");
     }
 
-    private static void RunFrames(DesktopClient client, int frames)
+    private static SKBitmap Screenshot(WindowRig rig, string name)
     {
-        for (var i = 0; i < frames; i++) client.Frame();
-    }
-
-    private static bool RunUntil(DesktopClient client, Func<bool> condition, double seconds)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < deadline)
-        {
-            if (condition()) return true;
-            client.Frame();
-        }
-        return condition();
-    }
-
-    private SKBitmap Screenshot(DesktopClient client, string name)
-    {
-        var path = Path.Combine(_folder, name);
-        client.Window.ScreenshotNextFrame(path);
-        client.Frame();
+        var path = Path.Combine(rig.Folder, name);
+        rig.Client.Window.ScreenshotNextFrame(path);
+        rig.Client.Frame();
         var bitmap = SKBitmap.Decode(path);
         Assert.NotNull(bitmap);
         return bitmap;

@@ -79,10 +79,8 @@ public sealed class Card : Behaviour
     public void AssignUi()
     {
         var data = _userData.userData;
-        name.Text = data.name ?? "";
+        PlayerPortrait.Fill(data, _manager, avatar, name, index);
         avatarBoarder.Image = ImageRef.Asset(AssetKeys.Border(data.avatarBorder));
-        avatar.Image = ImageRef.Asset(AssetKeys.Avatar(data.avatar));
-        index.Text = Typography.PersianDigits(_manager.GetIndex(data.id));
     }
 
     /// <summary>Records the life state and shows its mark; called by the roster only.</summary>

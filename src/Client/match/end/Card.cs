@@ -37,9 +37,7 @@ public class Card : Behaviour
 
     protected override void Start()
     {
-        avatar.Image = ImageRef.Asset(AssetKeys.Avatar(_userData.avatar));
-        name.Text = _userData.name ?? "";
-        index.Text = Typography.PersianDigits(_manager.GetIndex(_userData.id));
+        PlayerPortrait.Fill(_userData, _manager, avatar, name, index);
         // A role without a description shows no role picture or name.
         var description = RoleDescription.roleDescriptionList.FirstOrDefault(d => d.roleGame == _roleGame);
         if (description == null) return;

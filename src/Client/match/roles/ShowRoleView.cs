@@ -33,9 +33,7 @@ public sealed class ShowRoleView : Behaviour
     protected override void Start()
     {
         var player = _manager.Find(_userRole.PlayerId).userData;
-        id.Text = Typography.PersianDigits(_manager.GetIndex(player.id));
-        name.Text = player.name ?? "";
-        icon.Image = ImageRef.Asset(AssetKeys.Avatar(player.avatar));
+        PlayerPortrait.Fill(player, _manager, icon, name, id);
         var description = _descriptions.Get(_userRole.Role);
         roleIcon.Image = description.icon;
         roleName.Text = description.name;

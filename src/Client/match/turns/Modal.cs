@@ -52,10 +52,7 @@ public sealed class Modal : BaseModal
     {
         base.Start();
         var data = _userData.userData;
-        var seat = _manager.GetIndex(data.id);
-        name.Text = data.name ?? "";
-        index.Text = Typography.PersianDigits(seat);
-        image.Image = ImageRef.Asset(AssetKeys.Avatar(data.avatar));
+        var seat = PlayerPortrait.Fill(data, _manager, image, name, index);
         var spoken = datas.FirstOrDefault(d => d.type == typeTurn)
             ?? throw new InvalidOperationException($"No spoken title for {typeTurn}");
         // The game master's extra turn names no seat.

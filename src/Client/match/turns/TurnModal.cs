@@ -55,9 +55,7 @@ public abstract class TurnModal : BaseModal
     protected override void Start()
     {
         base.Start();
-        _image.Image = ImageRef.Asset(AssetKeys.Avatar(_userData.avatar));
-        name.Text = _userData.name ?? "";
-        index.Text = Typography.PersianDigits(_manager.GetIndex(_userData.id));
+        PlayerPortrait.Fill(_userData, _manager, _image, name, index);
         title.Text = Title(typeTurn);
     }
 

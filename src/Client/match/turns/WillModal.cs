@@ -29,10 +29,7 @@ public sealed class WillModal : Behaviour
 
     protected override void Start()
     {
-        var seat = _manager.GetIndex(_userData.id);
-        index.Text = Typography.PersianDigits(seat);
-        _image.Image = ImageRef.Asset(AssetKeys.Avatar(_userData.avatar));
-        name.Text = _userData.name ?? "";
+        var seat = PlayerPortrait.Fill(_userData, _manager, _image, name, index);
         _voiceManager.PlayVoice(_audioClip, () => _voiceManager.PlayAudioNumber(seat));
     }
 

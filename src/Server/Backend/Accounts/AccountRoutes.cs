@@ -9,24 +9,16 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Backend.Accounts;
 
 /// <summary>Names, the account status and other players' public data.</summary>
-internal sealed class AccountRoutes
+internal sealed class AccountRoutes(GameData data, BackendSettings settings, TimeProvider time)
 {
-    private readonly GameData _data;
-    private readonly BackendSettings _settings;
-    private readonly TimeProvider _time;
-
-    public AccountRoutes(GameData data, BackendSettings settings, TimeProvider time)
-    {
-        _data = data;
-        _settings = settings;
-        _time = time;
-    }
+    private readonly GameData _data = data;
+    private readonly BackendSettings _settings = settings;
+    private readonly TimeProvider _time = time;
 
     public void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/GetUserName", (int id) => _data.Accounts.Find(id) is { } account ? Answer.Text(account.Name) : Answer.NoAccount(id));
-        app.MapPost("/SetName", async (HttpRequest request) =>
-            await WireBody.ReadAsync<ChangeName>(request) is { } change ? SetName(change) : Answer.BadBody<ChangeName>());
+        app.MapWirePost<ChangeName>("/SetName", SetName);
         app.MapGet("/GetPlayerStatus/GetPlayerStatus", (int id) =>
             _data.Accounts.Find(id) is { } account ? Answer.Json(AccountRecords.Owner(account, _time)) : Answer.NoAccount(id));
         app.MapGet("/GetPlayerById", (int id) =>

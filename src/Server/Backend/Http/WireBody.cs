@@ -1,4 +1,6 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Http;
@@ -6,7 +8,11 @@ namespace Mafia.Server.Backend.Http;
 /// <summary>Request bodies read with the wire codec: letter case ignored, a wrong type or broken JSON is refused.</summary>
 internal static class WireBody
 {
-    public static async Task<T?> ReadAsync<T>(HttpRequest request) where T : struct
+    /// <summary>A POST route whose body is one <typeparamref name="T"/>; any other body is answered 400.</summary>
+    public static void MapWirePost<T>(this IEndpointRouteBuilder app, string path, Func<T, IResult> handle) where T : struct =>
+        app.MapPost(path, async (HttpRequest request) => await ReadAsync<T>(request) is { } body ? handle(body) : Answer.BadBody<T>());
+
+    private static async Task<T?> ReadAsync<T>(HttpRequest request) where T : struct
     {
         using var reader = new StreamReader(request.Body);
         var text = await reader.ReadToEndAsync(request.HttpContext.RequestAborted).ConfigureAwait(false);

@@ -7,16 +7,10 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Backend.Info;
 
 /// <summary>"version" (the current client version) and "GetMurmexAddress/GetMurmexAddress" (where the voice service listens).</summary>
-internal sealed class InfoRoutes
+internal sealed class InfoRoutes(StackContext stack, BackendSettings settings)
 {
-    private readonly StackContext _stack;
-    private readonly BackendSettings _settings;
-
-    public InfoRoutes(StackContext stack, BackendSettings settings)
-    {
-        _stack = stack;
-        _settings = settings;
-    }
+    private readonly StackContext _stack = stack;
+    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app)
     {

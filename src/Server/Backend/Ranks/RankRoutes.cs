@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Mafia.Server.Backend.Ranks;
 
 /// <summary>"GetCupList?type=": the best players of today ("day"), this month ("month") or all time ("all").</summary>
-internal sealed class RankRoutes
+internal sealed class RankRoutes(GameData data, BackendSettings settings)
 {
     public static readonly IReadOnlyDictionary<string, CupPeriod> PeriodWords = new Dictionary<string, CupPeriod>
     {
@@ -17,14 +17,8 @@ internal sealed class RankRoutes
         ["all"] = CupPeriod.AllTime,
     };
 
-    private readonly GameData _data;
-    private readonly BackendSettings _settings;
-
-    public RankRoutes(GameData data, BackendSettings settings)
-    {
-        _data = data;
-        _settings = settings;
-    }
+    private readonly GameData _data = data;
+    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app) => app.MapGet("/GetCupList", (string? type) => List(type));
 

@@ -8,20 +8,13 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Backend.Reports;
 
 /// <summary>"Report/Report": one report per reporter and reported player; a repeat is answered 400, as the client expects.</summary>
-internal sealed class ReportRoutes
+internal sealed class ReportRoutes(GameData data, BackendSettings settings)
 {
-    private readonly GameData _data;
-    private readonly BackendSettings _settings;
-
-    public ReportRoutes(GameData data, BackendSettings settings)
-    {
-        _data = data;
-        _settings = settings;
-    }
+    private readonly GameData _data = data;
+    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app) =>
-        app.MapPost("/Report/Report", async (HttpRequest request) =>
-            await WireBody.ReadAsync<ReportData>(request) is { } report ? Report(report) : Answer.BadBody<ReportData>());
+        app.MapWirePost<ReportData>("/Report/Report", Report);
 
     // 400 means "already reported" to the client, so a report that cannot be filed is answered 422.
     private IResult Report(ReportData report)

@@ -8,20 +8,13 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Backend.Rewards;
 
 /// <summary>"DailyReward": the lucky wheel's prize, once a day; a zero prize still uses the day.</summary>
-internal sealed class DailyRewardRoutes
+internal sealed class DailyRewardRoutes(GameData data, BackendSettings settings)
 {
-    private readonly GameData _data;
-    private readonly BackendSettings _settings;
-
-    public DailyRewardRoutes(GameData data, BackendSettings settings)
-    {
-        _data = data;
-        _settings = settings;
-    }
+    private readonly GameData _data = data;
+    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app) =>
-        app.MapPost("/DailyReward", async (HttpRequest request) =>
-            await WireBody.ReadAsync<DailyRewardData>(request) is { } claim ? Claim(claim) : Answer.BadBody<DailyRewardData>());
+        app.MapWirePost<DailyRewardData>("/DailyReward", Claim);
 
     private IResult Claim(DailyRewardData claim)
     {

@@ -7,16 +7,10 @@ using Microsoft.AspNetCore.Routing;
 namespace Mafia.Server.Backend.Rooms;
 
 /// <summary>Custom rooms: creating one for gems, and finding one by key or by its creator.</summary>
-internal sealed class RoomRoutes
+internal sealed class RoomRoutes(GameData data, BackendSettings settings)
 {
-    private readonly GameData _data;
-    private readonly BackendSettings _settings;
-
-    public RoomRoutes(GameData data, BackendSettings settings)
-    {
-        _data = data;
-        _settings = settings;
-    }
+    private readonly GameData _data = data;
+    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app)
     {

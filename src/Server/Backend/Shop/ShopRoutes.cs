@@ -8,33 +8,23 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Backend.Shop;
 
 /// <summary>Owned items, buying items and coins, choosing the avatar and border, and gift codes.</summary>
-internal sealed class ShopRoutes
+internal sealed class ShopRoutes(GameData data, BackendSettings settings)
 {
     private const int MaximumCoinsPerPurchase = 1_000_000;
     private const int GiftCodeMaxLength = 64;
 
-    private readonly GameData _data;
-    private readonly BackendSettings _settings;
-
-    public ShopRoutes(GameData data, BackendSettings settings)
-    {
-        _data = data;
-        _settings = settings;
-    }
+    private readonly GameData _data = data;
+    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/GetUserProduct", (int id) => _data.Accounts.Find(id) == null
             ? Answer.NoAccount(id)
             : Answer.Json(_data.Products.Owned(id).Select(p => new Products { id = p.Id, product_id = p.ProductId, type = p.Type, user = p.Account }).ToList()));
-        app.MapPost("/BuyProducts", async (HttpRequest request) =>
-            await WireBody.ReadAsync<BuyRequest>(request) is { } buy ? BuyProduct(buy) : Answer.BadBody<BuyRequest>());
-        app.MapPost("/SelectAvatar", async (HttpRequest request) =>
-            await WireBody.ReadAsync<SelectProduct>(request) is { } select ? SelectAvatar(select) : Answer.BadBody<SelectProduct>());
-        app.MapPost("/SelectAvatarBorder", async (HttpRequest request) =>
-            await WireBody.ReadAsync<SelectProduct>(request) is { } select ? SelectAvatarBorder(select) : Answer.BadBody<SelectProduct>());
-        app.MapPost("/BuyCoin", async (HttpRequest request) =>
-            await WireBody.ReadAsync<BuyCurrency>(request) is { } buy ? BuyCoin(buy) : Answer.BadBody<BuyCurrency>());
+        app.MapWirePost<BuyRequest>("/BuyProducts", BuyProduct);
+        app.MapWirePost<SelectProduct>("/SelectAvatar", SelectAvatar);
+        app.MapWirePost<SelectProduct>("/SelectAvatarBorder", SelectAvatarBorder);
+        app.MapWirePost<BuyCurrency>("/BuyCoin", BuyCoin);
         app.MapGet("/Gift", (string? token, int id) => RedeemGift(token, id));
     }
 

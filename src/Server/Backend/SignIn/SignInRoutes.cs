@@ -28,8 +28,7 @@ internal sealed class SignInRoutes
     public void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/SMSRequestApi", (string? number) => RequestCode(number));
-        app.MapPost("/GetSmsOtp/GetSmsOtp", async (HttpRequest request) =>
-            await WireBody.ReadAsync<Login>(request) is { } login ? CheckCode(login) : Answer.BadBody<Login>());
+        app.MapWirePost<Login>("/GetSmsOtp/GetSmsOtp", CheckCode);
     }
 
     private IResult RequestCode(string? number)

@@ -1,0 +1,19 @@
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Game;
+
+/// <summary>Fills a player's picture, name and seat number, the way every match dialog and tile shows him.</summary>
+internal static class PlayerPortrait
+{
+    /// <returns>The player's seat, for the dialogs that also speak it.</returns>
+    public static int Fill(UserData player, PlayerCard.Manager manager, Picture picture, TextView name, TextView seat)
+    {
+        var number = manager.GetIndex(player.id);
+        picture.Image = ImageRef.Asset(AssetKeys.Avatar(player.avatar));
+        name.Text = player.name ?? "";
+        seat.Text = Typography.PersianDigits(number);
+        return number;
+    }
+}

@@ -1,0 +1,46 @@
+using Mafia.Desktop.Render;
+using Project.Scripts.Core;
+
+namespace Mafia.Desktop.Tests.Window;
+
+/// <summary>The real desktop client in a window of its own, with its folders in a fresh temporary one and X input to drive it.</summary>
+internal sealed class WindowRig : IDisposable
+{
+    public WindowRig(string folderPrefix)
+    {
+        Folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        Graphics = new DesktopGraphics();
+        var settings = new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
+        Client = new DesktopClient(Graphics, settings, new AppFolders(Path.Combine(Folder, "config"), Path.Combine(Folder, "data")));
+        X = new XTest();
+    }
+
+    public string Folder { get; }
+    public DesktopGraphics Graphics { get; }
+    public DesktopClient Client { get; }
+    public XTest X { get; }
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++) Client.Frame();
+    }
+
+    public bool RunUntil(Func<bool> condition, double seconds)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (condition()) return true;
+            Client.Frame();
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        X.Dispose();
+        Client.Dispose();
+        Graphics.Dispose();
+        Directory.Delete(Folder, recursive: true);
+    }
+}
