@@ -47,7 +47,7 @@ public sealed class TypingWindowTests
         // A tap that goes down and up between two frames still counts.
         x.KeyDown(XTest.BackspaceKey);
         x.KeyUp(XTest.BackspaceKey);
-        Assert.True(RunUntil(client, () => field.Text == "سلام 1دنی", 3), $"after a quick Backspace \"{field.Text}\"");
+        Assert.True(rig.RunUntil(() => field.Text == "سلام 1دنی", 3), $"after a quick Backspace \"{field.Text}\"");
     }
 
     private static void TypeCharacter(WindowRig rig, char c)
