@@ -46,6 +46,9 @@ public sealed record BackendSettings
     /// <summary>Bans applied at every start: account id → end of the ban (null lifts it).</summary>
     public IReadOnlyDictionary<int, DateTimeOffset?> Bans { get; init; } = new Dictionary<int, DateTimeOffset?>();
 
+    /// <summary>Accounts made game masters at every start (they may choose to lead a match).</summary>
+    public IReadOnlySet<int> GameMasters { get; init; } = new HashSet<int>();
+
     public SignInSettings SignIn { get; init; } = new();
 
     /// <summary>What a fresh database starts with: gift codes and ranked accounts.</summary>
