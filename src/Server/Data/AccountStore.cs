@@ -58,8 +58,6 @@ public sealed class AccountStore
     /// <summary>Takes coins when the balance covers them (the entry price of a match); nothing changes otherwise.</summary>
     public Charge TrySpendCoins(int id, int coins) => Spend(id, "coin", coins);
 
-    public Charge TrySpendGems(int id, int gems) => Spend(id, "gem", gems);
-
     public bool AddCoins(int id, int coins) => Add(id, "coin", coins);
 
     public bool AddGems(int id, int gems) => Add(id, "gem", gems);
