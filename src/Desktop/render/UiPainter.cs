@@ -133,7 +133,7 @@ public sealed class UiPainter : IDisposable
                 canvas.ResetMatrix();
                 _image.ColorFilter = null;
                 _image.Color = SKColors.White.WithAlpha((byte)(255 * opacity));
-                canvas.DrawImage(image, MathF.Round(device.Left), MathF.Round(device.Top), _image);
+                canvas.DrawImage(image, MathF.Round(device.Left), MathF.Round(device.Top), SKSamplingOptions.Default, _image);
                 canvas.Restore();
                 return;
             }
@@ -252,7 +252,7 @@ public sealed class UiPainter : IDisposable
             // Already at its on-screen size: copied to whole pixels, which skips resampling.
             canvas.Save();
             canvas.ResetMatrix();
-            canvas.DrawImage(bitmap, MathF.Round(device.Left), MathF.Round(device.Top), _image);
+            canvas.DrawImage(bitmap, MathF.Round(device.Left), MathF.Round(device.Top), SKSamplingOptions.Default, _image);
             canvas.Restore();
         }
         else

@@ -32,6 +32,7 @@ public sealed class WindowInput
         (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
     };
 
+    private readonly HashSet<KeyboardKey> _wentDown = new();
     private Vector2 _lastPointer = new(float.NaN);
 
     public void Poll(UiInput input, DesignSpace space)
@@ -61,10 +62,15 @@ public sealed class WindowInput
         if (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)) modifiers |= KeyModifiers.Control;
         if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) modifiers |= KeyModifiers.Alt;
 
+        // Raylib's queue of pressed keys, not its per-frame key state: a key that went down and up
+        // again within one frame (a quick tap, or any press during a slow frame) is still seen.
+        _wentDown.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _wentDown.Add((KeyboardKey)key);
+
         foreach (var (key, ui, repeats) in Keys)
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) input.KeyDown(ui, modifiers);
+            if (_wentDown.Contains(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) input.KeyDown(ui, modifiers);
         if (modifiers.HasFlag(KeyModifiers.Control))
             foreach (var (key, ui) in ControlKeys)
-                if (Raylib.IsKeyPressed(key)) input.KeyDown(ui, modifiers);
+                if (_wentDown.Contains(key)) input.KeyDown(ui, modifiers);
     }
 }

@@ -12,10 +12,10 @@ public sealed record BackendSettings
     public int RenameGems { get; init; } = 10;
     public int RoomGems { get; init; } = 50;
 
-    /// <summary>The lowest price in gems the shop accepts for an avatar or an emote (the client's catalogue holds the real prices).</summary>
     /// <summary>Avatars anyone may wear without buying them (the catalogue's free ones).</summary>
     public IReadOnlySet<int> FreeAvatars { get; init; } = new HashSet<int> { 0, 1, 2, 3 };
 
+    /// <summary>The price range in gems the shop accepts for an avatar or an emote (the client's catalogue holds the real prices).</summary>
     public int MinimumItemGems { get; init; } = 1;
     public int MaximumItemGems { get; init; } = 10_000;
     /// <summary>Items of one kind are numbered 0 up to this (exclusive).</summary>
@@ -45,6 +45,9 @@ public sealed record BackendSettings
 
     /// <summary>Bans applied at every start: account id → end of the ban (null lifts it).</summary>
     public IReadOnlyDictionary<int, DateTimeOffset?> Bans { get; init; } = new Dictionary<int, DateTimeOffset?>();
+
+    /// <summary>Accounts made game masters at every start (they may choose to lead a match).</summary>
+    public IReadOnlySet<int> GameMasters { get; init; } = new HashSet<int>();
 
     public SignInSettings SignIn { get; init; } = new();
 

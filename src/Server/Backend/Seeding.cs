@@ -2,7 +2,7 @@ using Mafia.Server.Data;
 
 namespace Mafia.Server.Backend;
 
-/// <summary>Fills a fresh database once (gift codes, ranked accounts) and applies the configured bans at every start.</summary>
+/// <summary>Fills a fresh database once (gift codes, ranked accounts) and applies the configured bans and game masters at every start.</summary>
 internal static class Seeding
 {
     private const string SeededFlag = "seeded";
@@ -32,5 +32,6 @@ internal static class Seeding
             }
         }
         foreach (var (id, until) in settings.Bans) data.Accounts.Ban(id, until);
+        foreach (var id in settings.GameMasters) data.Accounts.SetAdmin(id, true);
     }
 }

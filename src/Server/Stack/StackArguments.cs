@@ -5,12 +5,12 @@ namespace Mafia.Server.Stack;
 
 /// <summary>
 /// The launcher's command line: --http ADDRESS:PORT --db FILE [--game-port N] [--voice-tcp N]
-/// [--voice-udp N] [--profile fast|normal].
+/// [--voice-udp N] [--profile fast|normal] [--game-master ID]...
 /// </summary>
 public static class StackArguments
 {
     public const string Usage =
-        "usage: Mafia.Server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast]";
+        "usage: Mafia.Server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]...";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
     public static StackOptions Parse(IReadOnlyList<string> args)
@@ -47,6 +47,12 @@ public static class StackArguments
                         "normal" => StackProfile.Normal,
                         var other => throw new ArgumentException($"unknown profile '{other}' (fast or normal)"),
                     } };
+                    break;
+                case "--game-master":
+                    var id = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) && parsed > 0
+                        ? parsed
+                        : throw new ArgumentException($"{name} wants an account id, not '{args[i]}'");
+                    options = options with { Backend = options.Backend with { GameMasters = new HashSet<int>(options.Backend.GameMasters) { id } } };
                     break;
                 default:
                     throw new ArgumentException($"unknown argument '{name}'");

@@ -43,6 +43,11 @@ public sealed class TypingWindowTests
         x.KeyUp(XTest.ControlKey);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 1دنیا", 3), $"after Ctrl+V \"{field.Text}\"");
         Assert.Equal(field.Text.Length, field.Caret);
+
+        // A tap that goes down and up between two frames still counts.
+        x.KeyDown(XTest.BackspaceKey);
+        x.KeyUp(XTest.BackspaceKey);
+        Assert.True(rig.RunUntil(() => field.Text == "سلام 1دنی", 3), $"after a quick Backspace \"{field.Text}\"");
     }
 
     private static void TypeCharacter(WindowRig rig, char c)

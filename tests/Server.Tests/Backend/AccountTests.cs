@@ -62,6 +62,14 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task The_game_masters_of_the_settings_are_flagged_in_their_status()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with { GameMasters = new HashSet<int> { 2 } });
+
+        Assert.Equal((0, 1, 0), ((await host.StatusAsync(1)).isAdmin, (await host.StatusAsync(2)).isAdmin, (await host.StatusAsync(3)).isAdmin));
+    }
+
+    [Fact]
     public async Task The_status_carries_the_whole_account_and_an_active_ban()
     {
         var banEnd = BackendHost.Start.AddDays(2);

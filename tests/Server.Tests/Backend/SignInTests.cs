@@ -16,6 +16,7 @@ public class SignInTests
     [InlineData("0912345678", HttpStatusCode.BadRequest)]
     [InlineData("091234567890", HttpStatusCode.BadRequest)]
     [InlineData("0912%20345678", HttpStatusCode.BadRequest)]
+    [InlineData("09123456789%0A", HttpStatusCode.BadRequest)] // a line break after it would be a second account for the same phone
     [InlineData("%DB%B0%DB%B9%DB%B1%DB%B2%DB%B3%DB%B4%DB%B5%DB%B6%DB%B7%DB%B8%DB%B9", HttpStatusCode.BadRequest)] // Persian digits
     [InlineData("", HttpStatusCode.BadRequest)]
     public async Task A_code_is_sent_only_to_a_well_formed_number(string number, HttpStatusCode expected)
@@ -94,6 +95,7 @@ public class SignInTests
     [InlineData("{\"number\":9123456789,\"code\":1}")]
     [InlineData("{\"number\":\"09123456789\",\"code\":\"12345\"}")]
     [InlineData("{\"number\":\"0912\",\"code\":12345}")]
+    [InlineData("{\"number\":\"09123456789\\n\",\"code\":12345}")]
     public async Task A_malformed_code_check_is_refused(string body)
     {
         await using var host = await BackendHost.StartAsync();

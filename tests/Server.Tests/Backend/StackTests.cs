@@ -31,7 +31,7 @@ public class StackTests
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 })).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"Gift?token=WELCOME&id={id}")).Status);
-        Assert.Equal(key, WireJson.Decode<Mafia.Server.Backend.Rooms.RoomRecord>((await host.GetAsync("GetCustomRoom?key=" + key)).Body).token);
+        Assert.Equal(key, WireJson.Decode<CustomRoom>((await host.GetAsync("GetCustomRoom?key=" + key)).Body).token);
         Assert.Equal(id, WireJson.Decode<List<UserData>>((await host.GetAsync("GetCupList?type=day")).Body)[0].id);
         // The seed ran once: no second set of ranked accounts.
         Assert.Null(host.Data.Accounts.Find(id + 1));
@@ -160,6 +160,10 @@ public class StackTests
             (options.Address, options.HttpPort, options.GamePort, options.VoiceTcpPort, options.VoiceUdpPort, options.Profile));
     }
 
+    [Fact]
+    public void The_launcher_makes_the_named_accounts_game_masters() =>
+        Assert.Equal(new[] { 3, 5 }, StackArguments.Parse("--http 127.0.0.1:80 --game-master 3 --game-master 5".Split(' ')).Backend.GameMasters.Order());
+
     [Theory]
     [InlineData("")]
     [InlineData("--db x.db")]
@@ -170,6 +174,9 @@ public class StackTests
     [InlineData("--http 127.0.0.1:80 --profile slow")]
     [InlineData("--http 127.0.0.1:80 --voice-udp")]
     [InlineData("--http 127.0.0.1:80 --bogus 1")]
+    [InlineData("--http 127.0.0.1:80 --game-master x")]
+    [InlineData("--http 127.0.0.1:80 --game-master 0")]
+    [InlineData("--http 127.0.0.1:80 --game-master")]
     public void Wrong_launcher_arguments_are_refused(string line)
     {
         Assert.Throws<ArgumentException>(() => StackArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));

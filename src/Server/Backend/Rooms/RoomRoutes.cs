@@ -3,6 +3,7 @@ using Mafia.Server.Data;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Rooms;
 
@@ -33,5 +34,5 @@ internal sealed class RoomRoutes(GameData data, BackendSettings settings)
     }
 
     private static IResult Found(Room? room) =>
-        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(RoomRecord.From(room));
+        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(new CustomRoom { id = room.Id, creator = room.Creator, token = room.Token, with_admin = room.WithAdmin ? 1 : 0 });
 }

@@ -7,6 +7,7 @@ internal static partial class PhoneNumber
 {
     public static bool IsValid(string? number) => number != null && Pattern().IsMatch(number);
 
-    [GeneratedRegex("^09[0-9]{9}$", RegexOptions.CultureInvariant)]
+    // \z, not $: $ would also accept a trailing line break, a second spelling of the same phone.
+    [GeneratedRegex("^09[0-9]{9}\\z", RegexOptions.CultureInvariant)]
     private static partial Regex Pattern();
 }
