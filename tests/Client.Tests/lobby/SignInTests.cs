@@ -186,6 +186,26 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
+    public void Enter_in_each_dialog_sends_like_its_control()
+    {
+        _lobby.LoadMenu();
+        _lobby.Host.TypeInto("Number", "09121234567");
+        _lobby.Host.PressKey(Key.Enter);
+        _lobby.PumpUntil(() => _lobby.Host.Exists("EnterOtp"), "the code dialog");
+
+        _lobby.Host.TypeInto("Code", "12345");
+        _lobby.Host.PressKey(Key.Enter);
+        _lobby.PumpUntil(() => _lobby.Host.Exists("EnterNameModal"), "the name dialog");
+
+        _lobby.Host.TypeInto("Name", "رضا");
+        _lobby.Host.TypeInto("Age", "30");
+        _lobby.Host.PressKey(Key.Enter);
+        _lobby.PumpUntil(() => _lobby.Signals.Contains("OnLoginSuccess 42"), "the sign-in");
+
+        Assert.Equal(["SMSRequestApi?number=09121234567", "GetSmsOtp/GetSmsOtp", "GetUserName?id=42", "SetName"], SignInRoutes);
+    }
+
+    [Fact]
     public void Naming_fetches_products_before_announcing_the_sign_in()
     {
         ReachNameDialog();

@@ -35,14 +35,14 @@ public sealed class BackendHost : IAsyncDisposable
 
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null)
+    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null)
     {
         var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
         var settings = new BackendSettings();
         var options = StackOptions.ForTests(Path.Combine(folder, "server.db")) with
         {
             Backend = configure?.Invoke(settings) ?? settings,
-            Time = new ManualTime(Start),
+            Time = new ManualTime(Start, zone),
         };
         return new BackendHost(folder, options, await StartStackAsync(options));
     }

@@ -76,10 +76,11 @@ public static class LobbyLayout
         play.Label.Align = TextAlign.Center;
         play.AnchorAt(new Vector2(0.5f, 0), 320, 84, 0, 178);
         var price = area.Add(new Node("Price"));
-        price.AnchorAt(new Vector2(0.5f, 0), 200, 40, 0, 250);
+        // The price reads from beside its coin, whichever text it shows; the pair sits about under the play control.
+        price.AnchorAt(new Vector2(0.5f, 0), 200, 40, -20, 250);
         price.Add(new Picture("EntryPriceIcon", ImageRef.Asset(AssetKeys.Coin))).AnchorAt(new Vector2(1, 0.5f), 28, 28, -40);
-        price.Add(new TextView("EntryPrice", "ورود " + Typography.PersianDigits(Project.Scripts.MatchMaking.EntryRule.EntryCoins)) { FontSize = Typography.Body, Color = Palette.Gold, Align = TextAlign.Center })
-            .Anchor(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-56, 0));
+        price.Add(new TextView("EntryPrice", "ورود " + Typography.PersianDigits(Project.Scripts.MatchMaking.EntryRule.EntryCoins)) { FontSize = Typography.Body, Color = Palette.Gold, Align = TextAlign.Start })
+            .Anchor(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-62, 0));
         return area;
     }
 

@@ -46,6 +46,12 @@ public sealed class EnterNumber : Behaviour
             });
     }
 
+    /// <summary>Enter in the dialog does what its send control does, as on any desktop form.</summary>
+    protected override void Update(double deltaTime)
+    {
+        if (_services.Input.WentDown(Key.Enter)) SendNumber();
+    }
+
     private void ShowToast(string text) => (Node.Parent ?? Node).Add(_services.Toasts.Create(text).Node);
 
     private static Node Template()

@@ -45,6 +45,12 @@ public sealed class EnterOtp : Behaviour
             (_, status) => Fail(status == 404 ? SignInToasts.WrongCode : SignInToasts.Connection));
     }
 
+    /// <summary>Enter in the dialog does what its send control does, as on any desktop form.</summary>
+    protected override void Update(double deltaTime)
+    {
+        if (_services.Input.WentDown(Key.Enter)) SendNumber();
+    }
+
     private void Fail(string toast)
     {
         SendButton.Interactable = true;

@@ -11,7 +11,7 @@ public sealed class Installer : IInstaller
     {
         var platform = LobbyPlatform.Of(context.App);
         var services = new Services(context.Get<BackendApi>(), context.Get<Toast.Factory>(), context.Signals,
-            context.Get<StoredPreferences>(), platform.Tracker);
+            context.Get<StoredPreferences>(), platform.Tracker, context.App.Input);
         var numbers = context.Bind(new EnterNumber.Factory(services));
         var codes = context.Bind(new EnterOtp.Factory(services));
         var names = context.Bind(new EnterNameModal.Factory(services));

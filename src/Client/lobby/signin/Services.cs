@@ -1,3 +1,4 @@
+using Mafia.Ui;
 using Project.Scripts.Ad;
 using Project.Scripts.Core;
 using Project.Scripts.Http;
@@ -10,4 +11,5 @@ public sealed record Services(
     Toast.Factory Toasts,
     SignalBus Signals,
     StoredPreferences Preferences,
-    EventTracker Tracker);
+    EventTracker Tracker,
+    UiInput Input);
