@@ -60,20 +60,11 @@ internal sealed class BenchPlayer
 
     private async Task ReadAsync()
     {
-        var block = new byte[Block.Size];
+        var reader = new BlockReader(_stream);
         try
         {
-            while (true)
-            {
-                var filled = 0;
-                while (filled < block.Length)
-                {
-                    var read = await _stream.ReadAsync(block.AsMemory(filled));
-                    if (read <= 0) return;
-                    filled += read;
-                }
-                if (Block.TryDecode(block, out var key, out var payload)) OnMessage(key, payload);
-            }
+            while (await reader.ReadAsync(CancellationToken.None) is { } block)
+                if (Block.TryDecode(block.Span, out var key, out var payload)) OnMessage(key, payload);
         }
         catch (Exception error) when (error is IOException or SocketException or ObjectDisposedException)
         {

@@ -35,12 +35,7 @@ public class PlaybackPositionTests
     public void Volume_in_decibels_scales_what_is_heard(float decibels, double gain)
     {
         using var rig = new LoopbackRig();
-        var clip = rig.Playback.CreateClip("clip", 4 * LoopbackRig.Slot, 1, 48000);
-        clip.SetData(Enumerable.Repeat(0.25f, 4 * LoopbackRig.Slot).ToArray(), 0);
-        var source = rig.Playback.CreateSource(rig.Group);
-        source.Loop = true;
-        source.Clip = clip;
-        source.Play();
+        var source = PlaySteadyLoop(rig);
         var reference = rig.Playback.Render(2 * LoopbackRig.Slot);
         rig.Group.SetFloat("Volume", decibels);
 
@@ -53,12 +48,7 @@ public class PlaybackPositionTests
     public void A_muted_source_plays_on_in_silence()
     {
         using var rig = new LoopbackRig();
-        var clip = rig.Playback.CreateClip("clip", 4 * LoopbackRig.Slot, 1, 48000);
-        clip.SetData(Enumerable.Repeat(0.25f, 4 * LoopbackRig.Slot).ToArray(), 0);
-        var source = rig.Playback.CreateSource(rig.Group);
-        source.Loop = true;
-        source.Clip = clip;
-        source.Play();
+        var source = PlaySteadyLoop(rig);
         source.Mute = true;
 
         var heard = rig.Playback.Render(3 * LoopbackRig.Slot);
@@ -66,6 +56,18 @@ public class PlaybackPositionTests
         Assert.All(heard[LoopbackRig.Slot..], sample => Assert.Equal(0f, sample));
         Assert.Equal(3 * LoopbackRig.Slot, source.TimeSamples);
         Assert.True(source.IsPlaying);
+    }
+
+    // A looping clip of one steady level, so what is heard changes only with the source's settings.
+    private static IAudioSource PlaySteadyLoop(LoopbackRig rig)
+    {
+        var clip = rig.Playback.CreateClip("clip", 4 * LoopbackRig.Slot, 1, 48000);
+        clip.SetData(Enumerable.Repeat(0.25f, 4 * LoopbackRig.Slot).ToArray(), 0);
+        var source = rig.Playback.CreateSource(rig.Group);
+        source.Loop = true;
+        source.Clip = clip;
+        source.Play();
+        return source;
     }
 }
 

@@ -81,25 +81,12 @@ public sealed class TestClient : IAsyncDisposable
 
     private async Task ReadAsync()
     {
-        var block = new byte[Block.Size];
+        var reader = new BlockReader(_stream);
         try
         {
-            while (true)
+            while (await reader.ReadAsync(CancellationToken.None) is { } block)
             {
-                var filled = 0;
-                while (filled < block.Length)
-                {
-                    var read = await _stream.ReadAsync(block.AsMemory(filled));
-                    if (read <= 0) return;
-                    filled += read;
-                }
-                var length = Array.IndexOf(block, (byte)0);
-                if (length < 0) length = block.Length;
-                var text = Encoding.UTF8.GetString(block, 0, length);
-                var separator = text.IndexOf('&');
-                var key = separator < 0 ? text : text[..separator];
-                var payload = separator < 0 ? "" : text[(separator + 1)..];
-                var received = new Received(key, payload, text, length);
+                var received = Parse(block.Span);
                 lock (_gate) _received.Add(received);
                 React?.Invoke(this, received);
             }
@@ -107,6 +94,18 @@ public sealed class TestClient : IAsyncDisposable
         catch (Exception error) when (error is IOException or ObjectDisposedException or SocketException)
         {
         }
+    }
+
+    // Not Block.TryDecode: a block without "&" still counts here, as a key alone.
+    private static Received Parse(ReadOnlySpan<byte> block)
+    {
+        var length = block.IndexOf((byte)0);
+        if (length < 0) length = block.Length;
+        var text = Encoding.UTF8.GetString(block[..length]);
+        var separator = text.IndexOf('&');
+        var key = separator < 0 ? text : text[..separator];
+        var payload = separator < 0 ? "" : text[(separator + 1)..];
+        return new Received(key, payload, text, length);
     }
 
     public async ValueTask DisposeAsync()
