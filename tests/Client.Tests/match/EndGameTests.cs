@@ -47,7 +47,14 @@ public sealed class EndGameTests : IDisposable
 
         var end = _match.Dialog<Modal>()!;
         Assert.Equal([headline], new[] { end.mafiaWin, end.citizenWin, end.adminEnd }.Where(n => n.Visible).Select(n => n.Name));
-        Assert.Equal(rewards.Order(), new[] { end.winCup, end.loseCup, end.winGem, end.winCoin }.Where(n => n.Visible).Select(n => n.Name).Order());
+        var shown = new[] { end.winCup, end.loseCup, end.winGem, end.winCoin }.Where(n => n.Visible).ToList();
+        Assert.Equal(rewards.Order(), shown.Select(n => n.Name).Order());
+        if (shown.Count > 0)
+        {
+            // Whatever is shown sits centred under the headline.
+            var middle = (shown.Min(n => n.Bounds.X) + shown.Max(n => n.Bounds.Right)) / 2;
+            Assert.Equal(end.mafiaWin.Bounds.Center.X, middle, 0.5f);
+        }
         Assert.Equal(events, _match.Analytics.Events);
         Assert.Equal(line == null ? [] : [line], _match.Sound.Played.Select(p => p.Split(' ')[1]));
         Assert.Equal(10, end.cardParent.Children.Count);

@@ -140,12 +140,13 @@ public sealed class Modal : Behaviour
             Headline(box, "citizenWin", "شهروندان برنده شدند", Palette.Citizen);
             Headline(box, "adminEnd", "بازی توسط گرداننده پایان یافت", Palette.GameMaster);
 
+            // A win shows the cup and one prize side by side, a loss the grey cup alone: each centred under the headline.
             var rewards = box.Add(new HorizontalList("rewards") { Spacing = Metrics.Gap, RightToLeft = true });
-            rewards.AnchorAt(new Vector2(0.5f, 0), 260, 64, 0, 112);
+            rewards.AnchorAt(new Vector2(0.5f, 0), 2 * RewardSize + Metrics.Gap, RewardSize, 0, 112);
             Reward(rewards, "winCup", AssetKeys.Cup, Palette.Gold);
-            Reward(rewards, "loseCup", AssetKeys.Cup, Palette.Disabled);
             Reward(rewards, "winGem", AssetKeys.Gem, Palette.Text);
             Reward(rewards, "winCoin", AssetKeys.Coin, Palette.Text);
+            Reward(box, "loseCup", AssetKeys.Cup, Palette.Disabled).AnchorAt(new Vector2(0.5f, 0), RewardSize, RewardSize, 0, 112);
 
             var cards = box.Add(new HorizontalList("cardParent") { Spacing = 8, RightToLeft = true, Padding = new Padding(Metrics.Padding, 0, Metrics.Padding, 0) });
             cards.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 160), new Vector2(0, 160 + Card.Height));
@@ -159,11 +160,14 @@ public sealed class Modal : Behaviour
         private static void Headline(Node box, string name, string text, Color color) =>
             MatchLook.Text(box, name, Typography.Title, color, text, bold: true).DockTop(56, 36).Hide();
 
-        private static void Reward(Node row, string name, string key, Color tint)
+        private const float RewardSize = 56;
+
+        private static Picture Reward(Node parent, string name, string key, Color tint)
         {
-            var picture = row.Add(new Picture(name, ImageRef.Asset(key)) { PreserveAspect = true, Tint = tint });
-            picture.SetRect(0, 0, 56, 56);
+            var picture = parent.Add(new Picture(name, ImageRef.Asset(key)) { PreserveAspect = true, Tint = tint });
+            picture.SetRect(0, 0, RewardSize, RewardSize);
             picture.Hide();
+            return picture;
         }
     }
 }
