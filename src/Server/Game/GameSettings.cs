@@ -19,6 +19,11 @@ public sealed record PhaseTimes
     public double AdminTurn { get; init; } = 20;
     public double DayBanner { get; init; } = 5;
     public double Vote { get; init; } = 8;
+    /// <summary>
+    /// How long a vote stays open after the client's vote dialog has closed. A vote carries no accused,
+    /// so one still on its way must not land on the next accused.
+    /// </summary>
+    public double VoteLateness { get; init; } = 1;
     public double Volunteer { get; init; } = 10;
     public double Cover { get; init; } = 10;
     /// <summary>Target notice and target dialog together.</summary>
@@ -49,6 +54,7 @@ public sealed record PhaseTimes
         AdminTurn = AdminTurn * factor,
         DayBanner = DayBanner * factor,
         Vote = Vote * factor,
+        VoteLateness = VoteLateness * factor,
         Volunteer = Volunteer * factor,
         Cover = Cover * factor,
         Target = Target * factor,

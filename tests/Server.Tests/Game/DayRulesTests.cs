@@ -21,13 +21,6 @@ public sealed class DayRulesTests
 
     private static Func<TestClient.Received, bool> Turn(int id) => m => WireJson.Decode<StartTurn>(m.Payload).id == id;
 
-    private static async Task Barrier(TestClient client)
-    {
-        var mark = 500 + client.OfKey(Keys.EmoteSend).Count(m => WireJson.Decode<EmoteSend>(m.Payload).userId == client.Id);
-        client.Send(Keys.EmoteSend, new EmoteSend { userId = client.Id, emoteId = mark });
-        await client.WaitFor(Keys.EmoteSend, m => WireJson.Decode<EmoteSend>(m.Payload) == new EmoteSend { userId = client.Id, emoteId = mark });
-    }
-
     [Fact]
     public async Task Challenges_volunteers_votes_cover_target_will_and_day_status_follow_the_rules()
     {
@@ -58,8 +51,8 @@ public sealed class DayRulesTests
         speaker.Send(Keys.ChallengeAccept, new Player(3));
         speaker.Send(Keys.ChallengeAccept, new Player(2));
         await P(4).WaitFor(Keys.ChallengeAccept, Naming(2));
-        await Barrier(P(3));
-        await Barrier(speaker);
+        await TestHelpers.Barrier(P(3));
+        await TestHelpers.Barrier(speaker);
         Assert.Single(P(3).OfKey(Keys.Like), m => Naming(3)(m));
         Assert.Single(speaker.OfKey(Keys.ChallengeAccept));
         speaker.Send(Keys.NextTurn);
@@ -74,7 +67,7 @@ public sealed class DayRulesTests
         await P(6).WaitFor(Keys.StartVote, Naming(5), pump: Pump);
         foreach (var voter in new[] { 6, 7, 8, 9, 10 }) P(voter).Send(Keys.Vote);
         P(5).Send(Keys.Vote);
-        foreach (var voter in new[] { 5, 6, 7, 8, 9, 10 }) await Barrier(P(voter));
+        foreach (var voter in new[] { 5, 6, 7, 8, 9, 10 }) await TestHelpers.Barrier(P(voter));
         Assert.Equal(new[] { 6, 7, 8, 9, 10 }, P(10).OfKey(Keys.Vote).Select(m => WireJson.Decode<Vote>(m.Payload)).Where(v => v.voteId == 5).Select(v => v.senderId).Order());
 
         // The defender takes a cover, defends, and the cover speaks.
@@ -91,7 +84,7 @@ public sealed class DayRulesTests
         // The final vote removes him: his target speaks, then his will, then his role is shown.
         await P(6).WaitFor(Keys.StartVote, Naming(5), pump: Pump, after: coverTurn);
         foreach (var voter in new[] { 6, 7, 8, 9, 10 }) P(voter).Send(Keys.Vote);
-        foreach (var voter in new[] { 6, 7, 8, 9, 10 }) await Barrier(P(voter));
+        foreach (var voter in new[] { 6, 7, 8, 9, 10 }) await TestHelpers.Barrier(P(voter));
         await P(7).WaitFor(Keys.StartTarget, Naming(5), pump: Pump);
         P(7).Send(Keys.TargetRequest);
         await P(5).WaitFor(Keys.TargetRequest, Naming(7));

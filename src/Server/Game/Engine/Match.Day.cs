@@ -142,7 +142,7 @@ public sealed partial class Match
         Announce(Keys.StartVote, PlayerPayload(accused.Id));
         try
         {
-            await Wait(_times.Vote);
+            await Wait(_times.Vote + _times.VoteLateness);
         }
         finally
         {

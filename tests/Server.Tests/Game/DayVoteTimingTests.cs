@@ -1,0 +1,53 @@
+using Mafia.Server.Game;
+using Mafia.Server.Game.Accounts;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace Mafia.Server.Tests.Game;
+
+/// <summary>The day vote as a human at a client meets it: the dialog's full length.</summary>
+public sealed class DayVoteTimingTests
+{
+    private const double VoteDialog = 1;
+
+    private readonly ManualGameTimer _timer = new() { LocalNow = GameServerFixture.Morning };
+    private readonly List<TestClient> _players = new();
+
+    private void Pump() => _timer.Advance(0.05);
+
+    private TestClient P(int id) => _players[id - 1];
+
+    private static Func<TestClient.Received, bool> Naming(int id) => m => WireJson.Decode<Player>(m.Payload).id == id;
+
+    /// <summary>Ten people who end their own turns, in seat order 1 to 10, at the first vote of day 1.</summary>
+    private async Task<GameServerFixture> TenPeopleAtTheFirstVote()
+    {
+        var times = new PhaseTimes().Scaled(0.01) with { Vote = VoteDialog, VoteLateness = 0.5 };
+        var fixture = new GameServerFixture(GameServerFixture.QuickSettings with { Times = times, RejoinGrace = 1000 }, _timer);
+        fixture.Accounts.AddRoom(new RoomInfo("VOTEROOM12", 1, WithAdmin: false));
+        for (var id = 1; id <= 10; id++)
+        {
+            fixture.Accounts.Add(id);
+            var client = await fixture.ConnectPolitePlayer(id);
+            client.Send(Keys.JoinCustomRoom, new CustomMatch { id = "VOTEROOM12", player = new Player(id) });
+            await client.WaitFor(Keys.JoinCustomRoom, m => WireJson.Decode<UserAdd>(m.Payload).ids!.Contains(id));
+            _players.Add(client);
+        }
+        foreach (var client in _players) await client.WaitFor(Keys.AssignRole);
+        return fixture;
+    }
+
+    [Fact]
+    public async Task A_vote_sent_as_the_client_dialog_closes_counts_for_its_own_accused()
+    {
+        await using var fixture = await TenPeopleAtTheFirstVote();
+        await P(2).WaitFor(Keys.StartVote, Naming(1), pump: Pump, timeoutSeconds: 60);
+
+        // The client's dialog lasts as long as the vote; a press in its last moment reaches the server after that.
+        _timer.Advance(VoteDialog);
+        P(3).Send(Keys.Vote);
+        await TestHelpers.Barrier(P(3));
+
+        Assert.Equal(new Vote { senderId = 3, voteId = 1 }, WireJson.Decode<Vote>(Assert.Single(P(3).OfKey(Keys.Vote)).Payload));
+    }
+}
