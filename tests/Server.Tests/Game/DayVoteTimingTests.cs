@@ -5,7 +5,7 @@ using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Tests.Game;
 
-/// <summary>The day vote as a human at a client meets it: the dialog's full length.</summary>
+/// <summary>The day vote as a human at a client meets it: the dialog's full length, and a player who is away.</summary>
 public sealed class DayVoteTimingTests
 {
     private const double VoteDialog = 1;
@@ -49,5 +49,26 @@ public sealed class DayVoteTimingTests
         await TestHelpers.Barrier(P(3));
 
         Assert.Equal(new Vote { senderId = 3, voteId = 1 }, WireJson.Decode<Vote>(Assert.Single(P(3).OfKey(Keys.Vote)).Payload));
+    }
+
+    [Fact]
+    public async Task A_player_voted_out_while_away_is_still_announced_by_his_will()
+    {
+        await using var fixture = await TenPeopleAtTheFirstVote();
+        await P(5).DisposeAsync();
+        await P(2).WaitFor(Keys.PlayerDisconnect, Naming(5));
+
+        for (var round = 0; round < 2; round++)
+        {
+            await P(2).WaitFor(Keys.StartVote, Naming(5), pump: Pump, timeoutSeconds: 60,
+                after: P(2).OfKey(Keys.StartVote).LastOrDefault(Naming(5)));
+            foreach (var voter in new[] { 1, 2, 3, 4, 6, 7 }) P(voter).Send(Keys.Vote);
+            foreach (var voter in new[] { 1, 2, 3, 4, 6, 7 }) await TestHelpers.Barrier(P(voter));
+        }
+
+        var will = await P(2).WaitFor(Keys.StartWillTurn, pump: Pump, timeoutSeconds: 60);
+        Assert.Equal(5, WireJson.Decode<StartTurn>(will.Payload).id);
+        var shown = await P(2).WaitFor(Keys.ShowRole, pump: Pump, after: will);
+        Assert.Equal(5, WireJson.Decode<UserRole>(shown.Payload).PlayerId);
     }
 }

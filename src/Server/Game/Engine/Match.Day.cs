@@ -93,7 +93,12 @@ public sealed partial class Match
     private async Task<TurnState> Turn(string key, Seat speaker, double seconds, TurnKind kind, double lead = 0)
     {
         var turn = new TurnState(speaker.Id, kind);
-        if (!speaker.IsBot && !speaker.Connected) return turn;
+        if (!speaker.IsBot && !speaker.Connected)
+        {
+            // An away player's turns are skipped, but his will is what tells the clients he was voted out.
+            if (key != Keys.StartWillTurn) return turn;
+            seconds = 0;
+        }
         _turn = turn;
         Announce(key, new StartTurn { time = PhaseTimes.WireSeconds(seconds), id = speaker.Id });
         try
