@@ -10,14 +10,20 @@ namespace Mafia.Benchmarks.VoiceCodec;
 [MemoryDiagnoser]
 public class VoiceCodecBenchmarks
 {
+    /// <summary>The goal: all of one 40 ms frame for this many peers under 3 % of one core (1.2 ms).</summary>
+    private const int Peers = 9;
+
     private readonly float[] _frame = SpeechLike.Frame(0);
+    private readonly float[] _far = SpeechLike.Frame(7);
     private readonly byte[] _packet = new byte[OpusSettings.MaxPacketBytes];
+    private readonly byte[] _sent = new byte[OpusSettings.MaxPacketBytes];
     private readonly float[] _decoded = new float[OpusSettings.FrameSize];
     private readonly float[] _mixed = new float[OpusSettings.FrameSize];
     private readonly short[] _recorded = new short[SpeexVoiceProcessor.ChunkSamples];
     private readonly short[] _played = new short[SpeexVoiceProcessor.ChunkSamples];
     private OpusEncoder _encoder = null!;
     private OpusDecoder _decoder = null!;
+    private OpusDecoder[] _peers = null!;
     private SpeexVoiceProcessor _processor = null!;
     private OpenAlPlayback _playback = null!;
     private PeerAudioOutput _output = null!;
@@ -30,6 +36,7 @@ public class VoiceCodecBenchmarks
         Log.WriteToStandardError = false;
         _encoder = new OpusEncoder();
         _decoder = new OpusDecoder();
+        _peers = Enumerable.Range(0, Peers).Select(_ => new OpusDecoder()).ToArray();
         _processor = new SpeexVoiceProcessor(48000);
         _length = _encoder.Encode(_frame, _packet);
         _playback = OpenAlPlayback.OpenLoopback();
@@ -46,6 +53,7 @@ public class VoiceCodecBenchmarks
         _playback.Dispose();
         _processor.Dispose();
         _decoder.Dispose();
+        foreach (var peer in _peers) peer.Dispose();
         _encoder.Dispose();
     }
 
@@ -71,6 +79,23 @@ public class VoiceCodecBenchmarks
         _output.Feed(48000, 1, _decoded);
         _playback.Render(_mixed);
         _scheduler.Update();
+    }
+
+    [Benchmark(Description = "whole path for nine peers, one frame (speaker heard back)")]
+    public void WholePath()
+    {
+        for (var chunk = 0; chunk < 4; chunk++)
+        {
+            for (var i = 0; i < _recorded.Length; i++)
+            {
+                _recorded[i] = (short)(_frame[chunk * 480 + i] * 20000);
+                _played[i] = (short)(_far[chunk * 480 + i] * 20000);
+            }
+            _processor.Process(_recorded, _played);
+        }
+        _encoder.Encode(_frame, _sent);
+        foreach (var peer in _peers) peer.Decode(_packet.AsSpan(0, _length), _decoded);
+        for (var peer = 0; peer < Peers; peer++) Feed();
     }
 }
 
