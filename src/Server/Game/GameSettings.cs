@@ -28,6 +28,8 @@ public sealed record PhaseTimes
     public double Cover { get; init; } = 10;
     /// <summary>Target notice and target dialog together.</summary>
     public double Target { get; init; } = 15;
+    /// <summary>The target notice the clients show before their target dialog; offers count only after it.</summary>
+    public double TargetNotice { get; init; } = 5;
     public double InvestigatorConfirmation { get; init; } = 10;
     public double InvestigatorPresentation { get; init; } = 5;
     public double InvestigatorVote { get; init; } = 20;
@@ -58,6 +60,7 @@ public sealed record PhaseTimes
         Volunteer = Volunteer * factor,
         Cover = Cover * factor,
         Target = Target * factor,
+        TargetNotice = TargetNotice * factor,
         InvestigatorConfirmation = InvestigatorConfirmation * factor,
         InvestigatorPresentation = InvestigatorPresentation * factor,
         InvestigatorVote = InvestigatorVote * factor,

@@ -86,6 +86,7 @@ public sealed class DayRulesTests
         foreach (var voter in new[] { 6, 7, 8, 9, 10 }) P(voter).Send(Keys.Vote);
         foreach (var voter in new[] { 6, 7, 8, 9, 10 }) await TestHelpers.Barrier(P(voter));
         await P(7).WaitFor(Keys.StartTarget, Naming(5), pump: Pump);
+        _timer.Advance(times.TargetNotice);
         P(7).Send(Keys.TargetRequest);
         await P(5).WaitFor(Keys.TargetRequest, Naming(7));
         P(5).Send(Keys.TargetAndCoverAccept, new Player(7));

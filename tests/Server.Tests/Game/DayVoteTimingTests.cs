@@ -5,10 +5,11 @@ using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Tests.Game;
 
-/// <summary>The day vote as a human at a client meets it: the dialog's full length, and a player who is away.</summary>
+/// <summary>The day vote as a human at a client meets it: the dialogs' full length, the target notice, a player who is away.</summary>
 public sealed class DayVoteTimingTests
 {
     private const double VoteDialog = 1;
+    private const double TargetNotice = 0.5;
 
     private readonly ManualGameTimer _timer = new() { LocalNow = GameServerFixture.Morning };
     private readonly List<TestClient> _players = new();
@@ -22,7 +23,7 @@ public sealed class DayVoteTimingTests
     /// <summary>Ten people who end their own turns, in seat order 1 to 10, at the first vote of day 1.</summary>
     private async Task<GameServerFixture> TenPeopleAtTheFirstVote()
     {
-        var times = new PhaseTimes().Scaled(0.01) with { Vote = VoteDialog, VoteLateness = 0.5 };
+        var times = new PhaseTimes().Scaled(0.01) with { Vote = VoteDialog, VoteLateness = 0.5, Target = 3, TargetNotice = TargetNotice };
         var fixture = new GameServerFixture(GameServerFixture.QuickSettings with { Times = times, RejoinGrace = 1000 }, _timer);
         fixture.Accounts.AddRoom(new RoomInfo("VOTEROOM12", 1, WithAdmin: false));
         for (var id = 1; id <= 10; id++)
@@ -35,6 +36,18 @@ public sealed class DayVoteTimingTests
         }
         foreach (var client in _players) await client.WaitFor(Keys.AssignRole);
         return fixture;
+    }
+
+    /// <summary>Six votes put player 5 to his defence, and six more in the final vote send him out.</summary>
+    private async Task VoteOutFive()
+    {
+        for (var round = 0; round < 2; round++)
+        {
+            await P(2).WaitFor(Keys.StartVote, Naming(5), pump: Pump, timeoutSeconds: 60,
+                after: P(2).OfKey(Keys.StartVote).LastOrDefault(Naming(5)));
+            foreach (var voter in new[] { 1, 2, 3, 4, 6, 7 }) P(voter).Send(Keys.Vote);
+            foreach (var voter in new[] { 1, 2, 3, 4, 6, 7 }) await TestHelpers.Barrier(P(voter));
+        }
     }
 
     [Fact]
@@ -58,17 +71,29 @@ public sealed class DayVoteTimingTests
         await P(5).DisposeAsync();
         await P(2).WaitFor(Keys.PlayerDisconnect, Naming(5));
 
-        for (var round = 0; round < 2; round++)
-        {
-            await P(2).WaitFor(Keys.StartVote, Naming(5), pump: Pump, timeoutSeconds: 60,
-                after: P(2).OfKey(Keys.StartVote).LastOrDefault(Naming(5)));
-            foreach (var voter in new[] { 1, 2, 3, 4, 6, 7 }) P(voter).Send(Keys.Vote);
-            foreach (var voter in new[] { 1, 2, 3, 4, 6, 7 }) await TestHelpers.Barrier(P(voter));
-        }
+        await VoteOutFive();
 
         var will = await P(2).WaitFor(Keys.StartWillTurn, pump: Pump, timeoutSeconds: 60);
         Assert.Equal(5, WireJson.Decode<StartTurn>(will.Payload).id);
         var shown = await P(2).WaitFor(Keys.ShowRole, pump: Pump, after: will);
         Assert.Equal(5, WireJson.Decode<UserRole>(shown.Payload).PlayerId);
+    }
+
+    [Fact]
+    public async Task A_target_offer_counts_only_once_the_clients_show_the_target_dialog()
+    {
+        await using var fixture = await TenPeopleAtTheFirstVote();
+        await VoteOutFive();
+        await P(5).WaitFor(Keys.StartTarget, Naming(5), pump: Pump, timeoutSeconds: 60);
+
+        // During the notice no client has a dialog to show an offer in.
+        P(7).Send(Keys.TargetRequest);
+        await TestHelpers.Barrier(P(7));
+        _timer.Advance(TargetNotice);
+        P(8).Send(Keys.TargetRequest);
+        await TestHelpers.Barrier(P(8));
+
+        await TestHelpers.Barrier(P(5));
+        Assert.Equal(new[] { 8 }, P(5).OfKey(Keys.TargetRequest).Select(m => WireJson.Decode<Player>(m.Payload).id));
     }
 }

@@ -109,6 +109,15 @@ public sealed class NightRulesTests
         Assert.Contains(new UserRole { Role = RoleGame.GodFather, PlayerId = Id(RoleGame.GodFather) }, learned);
         Assert.Contains(Role(RoleGame.GodFather).OfKey(Keys.ChangeRole), m => WireJson.Decode<UserRole>(m.Payload) == new UserRole { Role = RoleGame.Mafia, PlayerId = recruit.Id });
         Assert.DoesNotContain(Role(RoleGame.Citizen2).All, m => m.Key == Keys.ChangeRole);
+
+        // Coming back, the recruit is shown the roles he was told, not those of members who fell before he joined.
+        await recruit.DisposeAsync();
+        await Role(RoleGame.GodFather).WaitFor(Keys.PlayerDisconnect, m => WireJson.Decode<Player>(m.Payload).id == recruit.Id);
+        var back = await fixture.ConnectPolitePlayer(recruit.Id);
+        back.Send(Keys.RequestReJoin, new Player(recruit.Id));
+        var reback = WireJson.Decode<ReBackToGame>((await back.WaitFor(Keys.RequestReJoin)).Payload);
+        var known = reback.UserStates!.Where(u => u.role != null).ToDictionary(u => u.id, u => u.role!.Value);
+        Assert.Equal(new Dictionary<int, RoleGame> { [recruit.Id] = RoleGame.Mafia, [Id(RoleGame.GodFather)] = RoleGame.GodFather }, known);
         Catalogue.AssertConforms(_players.SelectMany(p => p.All));
     }
 }

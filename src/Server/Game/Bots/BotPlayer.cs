@@ -37,11 +37,12 @@ public sealed class BotPlayer
     private bool Alive => _match.LivingIds.Contains(_id);
     private PhaseTimes Times => _match.Times;
 
-    private void Act(double phaseSeconds, string key, string payload = "")
+    /// <summary>Acts a share of <paramref name="phaseSeconds"/> after <paramref name="lead"/>, the part of the phase in which nobody can act yet.</summary>
+    private void Act(double phaseSeconds, string key, string payload = "", double lead = 0)
     {
         var settings = _match.Settings;
         var share = settings.BotThinkMin + _random.NextDouble() * (settings.BotThinkMax - settings.BotThinkMin);
-        _match.BotAct(_id, phaseSeconds * share, key, payload);
+        _match.BotAct(_id, lead + phaseSeconds * share, key, payload);
     }
 
     private bool Chance(double probability) => _random.NextDouble() < probability;
@@ -81,8 +82,8 @@ public sealed class BotPlayer
             case Keys.ChallengeRequest: OnChallengeRequest(WireJson.Decode<Player>(payload)); break;
             case Keys.StartVote: OnVote(WireJson.Decode<Player>(payload).id); break;
             case Keys.VolunteerStart: if (Alive && Chance(0.1)) Act(Times.Volunteer, Keys.VolunteerRequest); break;
-            case Keys.StartCover: OnOfferRound(WireJson.Decode<List<Player>>(payload)[0].id, Keys.CoverRequest, Times.Cover); break;
-            case Keys.StartTarget: OnOfferRound(WireJson.Decode<Player>(payload).id, Keys.TargetRequest, Times.Target); break;
+            case Keys.StartCover: OnOfferRound(WireJson.Decode<List<Player>>(payload)[0].id, Keys.CoverRequest, Times.Cover, 0); break;
+            case Keys.StartTarget: OnOfferRound(WireJson.Decode<Player>(payload).id, Keys.TargetRequest, Times.Target - Times.TargetNotice, Times.TargetNotice); break;
             case Keys.CoverRequest or Keys.TargetRequest: OnOffer(WireJson.Decode<Player>(payload).id, key); break;
             case Keys.StartInvestigatorConfirmation:
                 if (_role == RoleGame.Investigator && Alive) Act(Times.InvestigatorConfirmation, Keys.StartInvestigatorConfirmation);
@@ -143,10 +144,10 @@ public sealed class BotPlayer
         if (Chance(probability)) Act(Times.Vote, Keys.Vote);
     }
 
-    private void OnOfferRound(int subject, string offerKey, double length)
+    private void OnOfferRound(int subject, string offerKey, double length, double notice)
     {
         _offerSubject = subject;
-        if (subject != _id && Alive && Chance(0.3)) Act(length, offerKey);
+        if (subject != _id && Alive && Chance(0.3)) Act(length, offerKey, lead: notice);
     }
 
     private void OnOffer(int offerer, string key)

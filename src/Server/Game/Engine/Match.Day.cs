@@ -31,6 +31,8 @@ public sealed partial class Match
         public int SubjectId { get; } = subjectId;
         public OfferKind Kind { get; } = kind;
         public List<int> Offers { get; } = new();
+        /// <summary>False while the clients still show the target notice: they have no dialog to show an offer in.</summary>
+        public bool Open { get; set; } = kind == OfferKind.Cover;
         public int? Chosen { get; set; }
     }
 
@@ -200,6 +202,7 @@ public sealed partial class Match
         _offer = offer;
         if (kind == OfferKind.Cover) Announce(Keys.StartCover, Players(new[] { subject.Id }));
         else Announce(Keys.StartTarget, PlayerPayload(subject.Id));
+        using var opening = kind == OfferKind.Target ? _timer.After(_times.TargetNotice, () => _strand.Post(() => offer.Open = true)) : null;
         try
         {
             await Wait(kind == OfferKind.Cover ? _times.Cover : _times.Target);

@@ -130,7 +130,7 @@ public sealed partial class Match
 
     private void Offer(int playerId, string key, OfferKind kind)
     {
-        if (_offer is not { } offer || offer.Kind != kind) { Refuse(playerId, key, "no such offer round"); return; }
+        if (_offer is not { Open: true } offer || offer.Kind != kind) { Refuse(playerId, key, "no such offer round open"); return; }
         if (LivingSeat(playerId) == null || offer.SubjectId == playerId) { Refuse(playerId, key, "only other living players offer"); return; }
         if (offer.Offers.Contains(playerId)) return;
         offer.Offers.Add(playerId);

@@ -29,6 +29,8 @@ public sealed partial class Match
     private async Task IntroductionNight()
     {
         LiftOrders();
+        foreach (var member in _seats.Where(s => s.IsMafia))
+            member.KnowsRoleOf.UnionWith(_seats.Where(s => s.IsMafia).Select(s => s.Id));
         var mafia = WireJson.Encode(_seats.Where(s => s.IsMafia)
             .Select(s => new MafiaNightIntroduction { RoleGame = s.Role, Player = new Player(s.Id) }).ToList());
         void SendTo(int id)
@@ -145,10 +147,17 @@ public sealed partial class Match
     private void AnnounceRecruit(Seat recruit)
     {
         var change = WireJson.Encode(new UserRole { Role = recruit.Role, PlayerId = recruit.Id });
-        foreach (var member in _seats.Where(s => s.IsMafia && s.IsAlive)) Deliver(member.Id, Keys.ChangeRole, change);
+        foreach (var member in _seats.Where(s => s.IsMafia && s.IsAlive))
+        {
+            member.KnowsRoleOf.Add(recruit.Id);
+            Deliver(member.Id, Keys.ChangeRole, change);
+        }
         if (AdminId is { } admin) Deliver(admin, Keys.ChangeRole, change);
         foreach (var member in _seats.Where(s => s.IsMafia && s.IsAlive && s != recruit))
+        {
+            recruit.KnowsRoleOf.Add(member.Id);
             Deliver(recruit.Id, Keys.ChangeRole, WireJson.Encode(new UserRole { Role = member.Role, PlayerId = member.Id }));
+        }
     }
 
     /// <summary>A JSON list of as many leading items as fit one block under <paramref name="key"/>.</summary>

@@ -54,7 +54,7 @@ public sealed partial class Match
     {
         _byId.TryGetValue(viewerId, out var viewer);
         var isAdmin = viewerId == AdminId;
-        bool Reveals(Seat seat) => isAdmin || seat == viewer || (viewer != null && viewer.IsMafia && seat.IsMafia);
+        bool Reveals(Seat seat) => isAdmin || (viewer != null && viewer.KnowsRoleOf.Contains(seat.Id));
         return new ReBackToGame
         {
             roomName = Id,

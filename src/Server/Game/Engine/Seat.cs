@@ -11,6 +11,7 @@ public sealed class Seat
         Role = role;
         IsBot = isBot;
         HasArmour = role == RoleGame.Invulnerable;
+        KnowsRoleOf.Add(id);
     }
 
     public int Id { get; }
@@ -19,6 +20,9 @@ public sealed class Seat
     public PlayerState State { get; set; } = PlayerState.Alive;
     public bool IsAlive => State == PlayerState.Alive;
     public bool IsMafia => Roles.IsMafia(Role);
+
+    /// <summary>Players whose role this player has been told (or was owed while away): what a rejoin may show him.</summary>
+    public HashSet<int> KnowsRoleOf { get; } = new();
 
     /// <summary>False from a disconnect until "RejoinComplete"; messages to the player are dropped meanwhile.</summary>
     public bool Connected { get; set; } = true;
