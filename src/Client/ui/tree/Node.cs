@@ -136,6 +136,14 @@ public class Node : IEnumerable<Node>
         return null;
     }
 
+    /// <summary>
+    /// The child a template must have: like <see cref="Find{T}"/>, but a missing or mistyped name
+    /// fails here, naming it, instead of as a null far from the cause.
+    /// </summary>
+    public T Get<T>(string name) where T : Node =>
+        Find<T>(name) ?? throw new InvalidOperationException(
+            $"{_name} has no {typeof(T).Name} named \"{name}\"" + (Find(name) is { } other ? $" (it is a {other.GetType().Name})" : ""));
+
     /// <summary>Every node of type <typeparamref name="T"/> in this subtree, in tree (draw) order.</summary>
     public List<T> FindAll<T>() where T : Node
     {
