@@ -16,11 +16,16 @@ public static class GameScreen
         new Project.Scripts.Game.Installer(),
         new Project.Scripts.Game.PlayerCard.Installer(),
         new Project.Scripts.Game.RoleView.Installer(),
+        new Project.Scripts.Game.PlayerSelector.Installer(),
         new Project.Scripts.Game.RoleSelector.Installer(),
         new Project.Scripts.Game.Buttons.YourRole.Installer(),
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.DayStatus.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
+        new Project.Scripts.Game.GameState.Night.Installer(),
+        new Project.Scripts.Game.GameState.NightIntroduction.Installer(),
+        new Project.Scripts.Game.NightCheck.Installer(),
+        new Project.Scripts.Game.KillModal.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
     ];
 }

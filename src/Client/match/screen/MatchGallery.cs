@@ -11,7 +11,7 @@ namespace Project.Scripts.Game;
 /// </summary>
 public static class MatchGallery
 {
-    private const int Own = 1;
+    internal const int Own = 1;
 
     private static readonly string[] Names =
         ["سارا", "علی", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];
@@ -70,9 +70,10 @@ public static class MatchGallery
         });
     }, 0.3);
 
-    private static void Phase(HeadlessHost host, Action phase, double settle)
+    /// <summary>Seats the table with the local player in <paramref name="role"/>, waits out the role reveal, then runs the phase.</summary>
+    internal static void Phase(HeadlessHost host, Action phase, double settle, RoleGame role = RoleGame.Doctor)
     {
-        Seat(host, RoleGame.Doctor);
+        Seat(host, role);
         // Past the role reveal.
         host.Run(10);
         phase();
@@ -92,9 +93,9 @@ public static class MatchGallery
         host.Frame();
     }
 
-    private static void Send<T>(HeadlessHost host, string key, T record) => Send(host, key, WireJson.Encode(record));
+    internal static void Send<T>(HeadlessHost host, string key, T record) => Send(host, key, WireJson.Encode(record));
 
-    private static void Send(HeadlessHost host, string key, string payload)
+    internal static void Send(HeadlessHost host, string key, string payload)
     {
         host.App.Services.Get<Receiver>().ReceiveData(key + "&" + payload);
         host.Frame();
