@@ -15,37 +15,37 @@ public static class NightGallery
         new() { RoleGame = RoleGame.Shaiad, Player = new Player(Own) },
     ];
 
-    public static void Banner(HeadlessHost host) => Phase(host, () => Send(host, Keys.StartNight, ""), 1);
+    public static void Banner(HeadlessApp host) => Phase(host, () => Send(host, Keys.StartNight, ""), 1);
 
-    public static void MafiaIntroduction(HeadlessHost host) =>
+    public static void MafiaIntroduction(HeadlessApp host) =>
         Phase(host, () => Send(host, Keys.StartIntroductionMafiaNight, Members), 5.3, RoleGame.Shaiad);
 
-    public static void CitizenIntroduction(HeadlessHost host) => Phase(host, () => Send(host, Keys.StartIntroductionCityNight, ""), 5.3);
+    public static void CitizenIntroduction(HeadlessApp host) => Phase(host, () => Send(host, Keys.StartIntroductionCityNight, ""), 5.3);
 
-    public static void DoctorNight(HeadlessHost host) => Night(host, RoleGame.Doctor);
+    public static void DoctorNight(HeadlessApp host) => Night(host, RoleGame.Doctor);
 
-    public static void GodFatherNight(HeadlessHost host) => Night(host, RoleGame.GodFather, Members);
+    public static void GodFatherNight(HeadlessApp host) => Night(host, RoleGame.GodFather, Members);
 
     /// <summary>A player who is out sees the mark instead of the actions.</summary>
-    public static void NightOut(HeadlessHost host) => Phase(host, () =>
+    public static void NightOut(HeadlessApp host) => Phase(host, () =>
     {
         Send(host, Keys.AdminKill, new Player(Own));
         NightDialog(host);
     }, 0.3, RoleGame.Detective);
 
     /// <summary>The investigator after his two picks: the choice cards replace the microphone.</summary>
-    public static void Picked(HeadlessHost host) => Night(host, RoleGame.Investigator, after: () =>
+    public static void Picked(HeadlessApp host) => Night(host, RoleGame.Investigator, after: () =>
     {
         var night = Open<GameState.Night.Modal>(host);
         night.CreateIcon([Data(host, 3), Data(host, 7)]);
         night.button1!.Hide();
     });
 
-    public static void CitySelection(HeadlessHost host) => Night(host, RoleGame.Doctor, after: () => host.Press("button1"));
+    public static void CitySelection(HeadlessApp host) => Night(host, RoleGame.Doctor, after: () => host.Press("button1"));
 
-    public static void MafiaSelection(HeadlessHost host) => Night(host, RoleGame.GodFather, Members, () => host.Press("button1"));
+    public static void MafiaSelection(HeadlessApp host) => Night(host, RoleGame.GodFather, Members, () => host.Press("button1"));
 
-    public static void YakoozaSelection(HeadlessHost host) => Night(host, RoleGame.GodFather, Members, () =>
+    public static void YakoozaSelection(HeadlessApp host) => Night(host, RoleGame.GodFather, Members, () =>
     {
         host.Press("button2");
         host.Frame();
@@ -54,40 +54,40 @@ public static class NightGallery
         deal.Confirm(host.Screen.Get<PlayerCard.Manager>().Find(9));
     });
 
-    public static void Confirmation(HeadlessHost host) => Night(host, RoleGame.Detective, after: () =>
+    public static void Confirmation(HeadlessApp host) => Night(host, RoleGame.Detective, after: () =>
     {
         host.Press("button1");
         host.Frame();
         Open<PlayerSelector.CityModal>(host)._cards.Values.First().Click();
     });
 
-    public static void NightCheck(HeadlessHost host) => Phase(host, () => Send(host, Keys.NightCheckStatus, ""), 0.3);
+    public static void NightCheck(HeadlessApp host) => Phase(host, () => Send(host, Keys.NightCheckStatus, ""), 0.3);
 
-    public static void DetectiveAnswer(HeadlessHost host) =>
+    public static void DetectiveAnswer(HeadlessApp host) =>
         Phase(host, () => Send(host, Keys.DetectiveStatus, new DetectiveCheck { id = 9, isMafia = true }), 0.3, RoleGame.Detective);
 
-    public static void Kill(HeadlessHost host) => Phase(host, () => Send(host, Keys.UserKill, new List<NightKill>
+    public static void Kill(HeadlessApp host) => Phase(host, () => Send(host, Keys.UserKill, new List<NightKill>
     {
         new() { Player = new Player(3), PlayerState = PlayerState.Kill },
         new() { Player = new Player(8), PlayerState = PlayerState.Kill },
     }), 0.3);
 
-    private static void Night(HeadlessHost host, RoleGame role, List<MafiaNightIntroduction>? members = null, Action? after = null) => Phase(host, () =>
+    private static void Night(HeadlessApp host, RoleGame role, List<MafiaNightIntroduction>? members = null, Action? after = null) => Phase(host, () =>
     {
         if (members != null) Send(host, Keys.StartIntroductionMafiaNight, members);
         NightDialog(host);
         after?.Invoke();
     }, 0.3, role);
 
-    private static void NightDialog(HeadlessHost host)
+    private static void NightDialog(HeadlessApp host)
     {
         Send(host, Keys.StartNight, "");
         host.Run(5.2);
     }
 
-    private static UserData Data(HeadlessHost host, int id) => host.Screen.Get<PlayerCard.Manager>().Find(id).userData;
+    private static UserData Data(HeadlessApp host, int id) => host.Screen.Get<PlayerCard.Manager>().Find(id).userData;
 
-    private static T Open<T>(HeadlessHost host) where T : Mafia.Ui.Behaviour
+    private static T Open<T>(HeadlessApp host) where T : Mafia.Ui.Behaviour
     {
         T? found = null;
         host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());

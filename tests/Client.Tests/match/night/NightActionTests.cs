@@ -8,7 +8,7 @@ using NightModal = Project.Scripts.Game.GameState.Night.Modal;
 using RolePicker = Project.Scripts.Game.RoleSelector.Modal;
 using SelectionModal = Project.Scripts.Game.PlayerSelector.Modal;
 
-namespace Client.Tests.Match.Night;
+namespace Client.Tests.Match;
 
 [Collection(MatchHost.Collection)]
 public sealed class NightActionTests : IDisposable

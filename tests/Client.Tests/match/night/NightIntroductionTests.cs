@@ -5,7 +5,7 @@ using Project.Scripts.Game.GameState.Night;
 using Project.Scripts.Game.GameState.NightIntroduction;
 using Project.Scripts.Model;
 
-namespace Client.Tests.Match.Night;
+namespace Client.Tests.Match;
 
 [Collection(MatchHost.Collection)]
 public sealed class NightIntroductionTests : IDisposable

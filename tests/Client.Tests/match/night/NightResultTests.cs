@@ -5,7 +5,7 @@ using KillDialog = Project.Scripts.Game.KillModal.Modal;
 using KillCard = Project.Scripts.Game.KillModal.Card;
 using NightCheckModal = Project.Scripts.Game.NightCheck.Modal;
 
-namespace Client.Tests.Match.Night;
+namespace Client.Tests.Match;
 
 [Collection(MatchHost.Collection)]
 public sealed class NightResultTests : IDisposable

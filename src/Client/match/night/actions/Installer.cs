@@ -5,9 +5,9 @@ using Project.Scripts.Model;
 namespace Project.Scripts.Game.GameState.Night;
 
 /// <summary>
-/// Needs the receiver and sender, the roster, the own role, the dialog layers, the sound player, the
-/// role picker and the selection dialogs. Provides the night banner's factory, the night dialogs per
-/// role, the <see cref="AbilityManager"/> and the night <see cref="Creator"/>.
+/// Needs: Receiver, Sender, PlayerCard.Manager, UserRoleManager, HudSorter, VoiceManager, RoleSelector.Modal.Factory,
+/// the PlayerSelector factories.
+/// Provides: StartNightModal.Factory, AbilityManager, SelectCard.Factory, Modal.Factory, Modal.NightFactory, the night Creator.
 /// </summary>
 public sealed class Installer : IInstaller
 {

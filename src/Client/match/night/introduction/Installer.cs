@@ -5,8 +5,8 @@ using Project.Scripts.Game.GameState.Night;
 namespace Project.Scripts.Game.GameState.NightIntroduction;
 
 /// <summary>
-/// Needs the receiver, the roster, the role descriptions, the dialog layers and the sound player.
-/// Provides the introduction night's two dialogs, its banner and the <see cref="Creator"/>.
+/// Needs: Receiver, PlayerCard.Manager, RoleDescriptions, HudSorter, VoiceManager.
+/// Provides: CitizenModal.Factory, MafiaModal.Factory, the introduction night's Creator (with its own banner).
 /// </summary>
 public sealed class Installer : IInstaller
 {

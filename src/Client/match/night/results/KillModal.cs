@@ -101,8 +101,8 @@ public sealed class Card : Behaviour
 }
 
 /// <summary>
-/// Needs the receiver, the roster and the dialog layers. Provides the kill dialog, its cards and the
-/// <see cref="Creator"/>.
+/// Needs: Receiver, PlayerCard.Manager, HudSorter.
+/// Provides: KillModal.Card.Factory, KillModal.Modal.Factory, KillModal.Creator.
 /// </summary>
 public sealed class Installer : IInstaller
 {

@@ -118,8 +118,8 @@ public sealed class DetectiveModal : Behaviour
 }
 
 /// <summary>
-/// Needs the receiver, the roster, the dialog layers and the sound player. Provides the night-check
-/// notice, the detective's answer and their <see cref="Creator"/>.
+/// Needs: Receiver, PlayerCard.Manager, HudSorter, VoiceManager.
+/// Provides: NightCheck.Modal.Factory, DetectiveModal.Factory, NightCheck.Creator.
 /// </summary>
 public sealed class Installer : IInstaller
 {

@@ -4,8 +4,9 @@ using Project.Scripts.Core;
 namespace Project.Scripts.Game.PlayerSelector;
 
 /// <summary>
-/// Needs the roster, the sender and the dialog layers. Provides the three selection dialogs of the
-/// night actions, their candidate cards and the confirmation that the role picker also asks with.
+/// Needs: PlayerCard.Manager, Sender, HudSorter.
+/// Provides: ConfirmationModal.Factory (the role picker asks with it too), Card.Factory, CityModal.Factory,
+/// MafiaModal.Factory, YakoozaModal.Factory.
 /// </summary>
 public sealed class Installer : IInstaller
 {
