@@ -18,6 +18,7 @@ public static class GameScreen
         new Project.Scripts.Game.RoleView.Installer(),
         new Project.Scripts.Game.RoleSelector.Installer(),
         new Project.Scripts.Game.Buttons.YourRole.Installer(),
+        new Murmex.Scripts.Voice.Match.Installer(),
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.DayStatus.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),

@@ -24,6 +24,8 @@ public static class GalleryPages
         new("game-role-reveal", Project.Scripts.Game.MatchGallery.RoleReveal),
         new("game-announcement", Project.Scripts.Game.MatchGallery.Announcement),
         new("game-own-turn", Project.Scripts.Game.MatchGallery.OwnTurn),
+        new("game-own-turn-speaking", Murmex.Scripts.Voice.Match.VoiceGallery.Speaking),
+        new("game-hearing-only", Murmex.Scripts.Voice.Match.VoiceGallery.HearingOnly),
         new("game-other-turn", Project.Scripts.Game.MatchGallery.OtherTurn),
         new("game-will", Project.Scripts.Game.MatchGallery.Will),
         new("game-day-banner", Project.Scripts.Game.MatchGallery.DayBanner),
