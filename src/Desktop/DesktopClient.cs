@@ -6,6 +6,7 @@ using Mafia.Ui.Design;
 using Mafia.Desktop.Window;
 using Murmex.Scripts.Voice;
 using Project.Scripts.Core;
+using Project.Scripts.Composition;
 
 namespace Mafia.Desktop;
 

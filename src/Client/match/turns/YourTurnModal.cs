@@ -3,7 +3,6 @@ using Mafia.Ui.Design;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
-using Murmex.Scripts.Voice.Match;
 
 namespace Project.Scripts.Game.GameState.StartTurn;
 
@@ -20,7 +19,7 @@ public sealed class YourTurnModal : TurnModal
     {
         this.connector = connector;
         _signals = signals;
-        NextTurn = node.Find<Button>("NextTurn")!;
+        NextTurn = node.Get<Button>("NextTurn");
         NextTurn.OnClick += SkipTurn;
     }
 
