@@ -45,6 +45,10 @@ public static class GalleryPages
         new("loading-failed", Project.Scripts.Menu.LobbyGallery.LoadingFailed),
         new("game-master-choice", Project.Scripts.Menu.LobbyGallery.GameMasterChoice),
         new("waiting-panel", Project.Scripts.Menu.LobbyGallery.WaitingPanel),
+        new("shop-currency", Project.Scripts.Shop.ShopGallery.Currency),
+        new("shop-avatars", Project.Scripts.Shop.ShopGallery.Avatars),
+        new("shop-emotes", Project.Scripts.Shop.ShopGallery.Emotes),
+        new("shop-busy", Project.Scripts.Shop.ShopGallery.Busy),
     };
 
     private static void OnMenu(HeadlessHost host, Action open)
