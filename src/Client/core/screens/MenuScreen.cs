@@ -22,5 +22,7 @@ public static class MenuScreen
         new Project.Scripts.Update.Installer(),
         new Project.Scripts.MatchMaking.Installer(),
         new Project.Scripts.Shop.Installer(),
+        new Project.Scripts.Profile.Installer(),
+        new Project.Scripts.Rank.Installer(),
     ];
 }
