@@ -12,23 +12,23 @@ public static class ProfileGallery
 
     private static readonly string[] Names = ["مهسا", "بردیا", "نیلوفر", "کوروش", "آناهیتا", "سیاوش", "شیرین", "فرهاد", "پریسا", "داریوش"];
 
-    public static void OwnProfile(HeadlessHost host) => Open(host, profiles => profiles.Create(host.Screen.Get<Shop.Opener>(), null, Own));
+    public static void OwnProfile(HeadlessApp host) => Open(host, profiles => profiles.Create(host.Screen.Get<Shop.Opener>(), null, Own));
 
-    public static void OtherProfile(HeadlessHost host) => Open(host, profiles => profiles.Create(null, Other, null));
+    public static void OtherProfile(HeadlessApp host) => Open(host, profiles => profiles.Create(null, Other, null));
 
-    public static void DayRanks(HeadlessHost host) => Ranks(host, 0);
+    public static void DayRanks(HeadlessApp host) => Ranks(host, 0);
 
-    public static void MonthRanks(HeadlessHost host) => Ranks(host, 1);
+    public static void MonthRanks(HeadlessApp host) => Ranks(host, 1);
 
-    public static void AllTimeRanks(HeadlessHost host) => Ranks(host, 2);
+    public static void AllTimeRanks(HeadlessApp host) => Ranks(host, 2);
 
-    private static void Open(HeadlessHost host, Func<Modal.Factory, Modal> create)
+    private static void Open(HeadlessApp host, Func<Modal.Factory, Modal> create)
     {
         Menu.LobbyGallery.Lobby(host);
         host.App.Ui.Add(create(host.Screen.Get<Modal.Factory>()).Node);
     }
 
-    private static void Ranks(HeadlessHost host, int tab)
+    private static void Ranks(HeadlessApp host, int tab)
     {
         Menu.LobbyGallery.Lobby(host);
         var ranks = host.Screen.Get<Rank.Modal.Factory>().Create();

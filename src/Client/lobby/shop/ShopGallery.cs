@@ -21,16 +21,16 @@ public static class ShopGallery
         new() { type = Products.Type.Emote, product_id = 6 },
     ];
 
-    public static void Currency(HeadlessHost host) => Open(host, Tab.Gem);
+    public static void Currency(HeadlessApp host) => Open(host, Tab.Gem);
 
-    public static void Avatars(HeadlessHost host) => Open(host, Tab.Avatar);
+    public static void Avatars(HeadlessApp host) => Open(host, Tab.Avatar);
 
-    public static void Emotes(HeadlessHost host) => Open(host, Tab.Emote);
+    public static void Emotes(HeadlessApp host) => Open(host, Tab.Emote);
 
-    public static void Busy(HeadlessHost host) => Open(host, Tab.Avatar).Busy.Show();
+    public static void Busy(HeadlessApp host) => Open(host, Tab.Avatar).Busy.Show();
 
     /// <summary>A shop for the sample player over the lobby, made from its own factory so no backend is needed.</summary>
-    public static Modal Open(HeadlessHost host, Tab tab)
+    public static Modal Open(HeadlessApp host, Tab tab)
     {
         Menu.LobbyGallery.Lobby(host);
         var screen = host.Screen;

@@ -1,14 +1,15 @@
 using System.Collections.Concurrent;
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
+using Project.Scripts.Composition;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Project.Scripts.Shop;
-using Answer = Client.Tests.Net.Http.LoopbackHttpServer.Answer;
+using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
 using ProfileModal = Project.Scripts.Profile.Modal;
 using RankCard = Project.Scripts.Rank.Card;
 
-namespace Client.Tests.Lobby.Profile;
+namespace Client.Tests.Lobby;
 
 /// <summary>The own profile, renaming, another player's profile and the rank lists, against a scripted backend.</summary>
 public sealed class ProfileTests : IDisposable

@@ -1,13 +1,14 @@
 using System.Collections.Concurrent;
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
+using Project.Scripts.Composition;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Project.Scripts.Shop;
-using Answer = Client.Tests.Net.Http.LoopbackHttpServer.Answer;
+using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
 
-namespace Client.Tests.Lobby.Shop;
+namespace Client.Tests.Lobby;
 
 /// <summary>The shop against a scripted backend: a player who wears bought avatar 5 and border 3, owns avatar 9 and emote 6.</summary>
 public sealed class ShopTests : IDisposable
