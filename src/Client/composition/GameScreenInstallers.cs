@@ -19,6 +19,7 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.PlayerSelector.Installer(),
         new Project.Scripts.Game.RoleSelector.Installer(),
         new Project.Scripts.Game.Buttons.YourRole.Installer(),
+        new Project.Scripts.Game.VoiceInstaller(),
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
         new Project.Scripts.Game.DayStatus.Installer(),
