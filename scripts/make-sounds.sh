@@ -20,6 +20,8 @@ CLIPS=(
   "Day|روز شد"
   "MafiaWin|مافیا برنده شد"
   "CitizenWin|شهروندان برنده شدند"
+  "Vote|رای گیری"
+  "Investigator|بازپرسی"
   "Number1|یک"
   "Number2|دو"
   "Number3|سه"

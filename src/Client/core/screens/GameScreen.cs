@@ -21,6 +21,7 @@ public static class GameScreen
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.DayStatus.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
+        new Project.Scripts.Game.GameState.Vote.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
     ];
 }

@@ -11,7 +11,7 @@ namespace Project.Scripts.Game;
 /// </summary>
 public static class MatchGallery
 {
-    private const int Own = 1;
+    internal const int Own = 1;
 
     private static readonly string[] Names =
         ["سارا", "علی", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];
@@ -70,7 +70,7 @@ public static class MatchGallery
         });
     }, 0.3);
 
-    private static void Phase(HeadlessHost host, Action phase, double settle)
+    internal static void Phase(HeadlessHost host, Action phase, double settle)
     {
         Seat(host, RoleGame.Doctor);
         // Past the role reveal.
@@ -92,9 +92,9 @@ public static class MatchGallery
         host.Frame();
     }
 
-    private static void Send<T>(HeadlessHost host, string key, T record) => Send(host, key, WireJson.Encode(record));
+    internal static void Send<T>(HeadlessHost host, string key, T record) => Send(host, key, WireJson.Encode(record));
 
-    private static void Send(HeadlessHost host, string key, string payload)
+    internal static void Send(HeadlessHost host, string key, string payload)
     {
         host.App.Services.Get<Receiver>().ReceiveData(key + "&" + payload);
         host.Frame();

@@ -17,6 +17,8 @@ public static class SoundClips
     public const string Day = "Day";
     public const string MafiaWin = "MafiaWin";
     public const string CitizenWin = "CitizenWin";
+    public const string Vote = "Vote";
+    public const string Investigator = "Investigator";
 
     public const int SeatCount = 10;
 
@@ -27,7 +29,7 @@ public static class SoundClips
     public static IReadOnlyList<string> All { get; } = new[]
     {
         DayTalkTurn, ChallengeTurn, DefenderTurn, WillTurn, CoverTurn, TargetTurn, GameMasterTurn,
-        Night, Day, MafiaWin, CitizenWin,
+        Night, Day, MafiaWin, CitizenWin, Vote, Investigator,
     }.Concat(Enumerable.Range(1, SeatCount).Select(Number)).ToArray();
 }
 
