@@ -37,6 +37,7 @@ public static class GalleryPages
         new("game-vote-reached", VoteGallery.VoteReached),
         new("game-vote-own", VoteGallery.VoteOwn),
         new("game-vote-out", VoteGallery.VoteOut),
+        new("game-volunteer", Project.Scripts.Game.GameState.Volunteer.VolunteerGallery.Round),
         new("game-cover", VoteGallery.Cover),
         new("game-cover-chosen", VoteGallery.CoverChosen),
         new("game-target-notice", VoteGallery.TargetNotice),

@@ -51,6 +51,14 @@ public sealed class VoteTests : IDisposable
 
     private static string Count(string text) => Typography.PersianDigits(text);
 
+    /// <summary>Error lines that name <paramref name="key"/>; other tests log meanwhile.</summary>
+    internal static IDisposable ErrorsAbout(string key, List<string> errors) =>
+        Log.AddSink((level, line) =>
+        {
+            if (level != LogLevel.Error || !line.Contains(key)) return;
+            lock (errors) errors.Add(line);
+        });
+
     [Fact]
     public void The_count_reaches_the_threshold_marks_the_defender_and_keeps_marking_him_for_later_votes()
     {
@@ -160,7 +168,7 @@ public sealed class VoteTests : IDisposable
         var marks = 0;
         _match.Host.App.Signals.Subscribe<DefenderIcon>(_match.Screen.Lifetime, _ => marks++);
         var errors = new List<string>();
-        using (Log.AddSink((level, line) => { if (level == LogLevel.Error) errors.Add(line); }))
+        using (ErrorsAbout("\"Vote\"", errors))
             for (var voter = 2; voter <= 6; voter++) Relay(voter, 5);
         Assert.Equal(0, marks);
         Assert.Empty(errors);
@@ -185,7 +193,7 @@ public sealed class VoteTests : IDisposable
     {
         Load();
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) errors.Add(line); });
+        using var sink = ErrorsAbout("Vote\"", errors);
         _match.Server("StartVote", new Player(42));
         _match.Host.Frame(0);
         Assert.Null(_match.Dialog<VoteModal>());
