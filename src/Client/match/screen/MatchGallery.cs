@@ -70,6 +70,7 @@ public static class MatchGallery
         });
     }, 0.3);
 
+    /// <summary>The ten players seated, past the role reveal, then <paramref name="phase"/>, then <paramref name="settle"/> seconds.</summary>
     internal static void Phase(HeadlessApp host, Action phase, double settle)
     {
         Seat(host, RoleGame.Doctor);
@@ -94,7 +95,7 @@ public static class MatchGallery
 
     internal static void Send<T>(HeadlessApp host, string key, T record) => Send(host, key, WireJson.Encode(record));
 
-    internal static void Send(HeadlessApp host, string key, string payload)
+    private static void Send(HeadlessApp host, string key, string payload)
     {
         host.App.Services.Get<Receiver>().ReceiveData(key + "&" + payload);
         host.Frame();
