@@ -47,8 +47,8 @@ public sealed class DesktopClient : IDisposable
     public App App { get; }
     public GameWindow Window => _window;
 
-    /// <summary>True once the player quit or closed the window.</summary>
-    public bool Finished => _quit.Requested || _window.CloseRequested;
+    /// <summary>True once the player quit (closing the window quits, or asks first during a match).</summary>
+    public bool Finished => _quit.Requested;
 
     /// <summary>Ends the loop after the current frame; safe from any thread (a terminal's Ctrl+C).</summary>
     public void RequestQuit() => _quit.Quit();
@@ -59,6 +59,7 @@ public sealed class DesktopClient : IDisposable
     /// <summary>One frame: input, the app's frame, painting and presenting.</summary>
     public void Frame()
     {
+        if (_window.CloseRequested) App.CloseRequested();
         var space = _window.Space;
         App.Ui.Resize(space.Size.X, space.Size.Y);
         _input.Poll(App.Input, space);
@@ -77,6 +78,7 @@ public sealed class DesktopClient : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        _input.Dispose();
         _sounds.Dispose();
         _renderer.Dispose();
         _window.Dispose();
