@@ -17,18 +17,38 @@ public static class LobbyGallery
 
     public static void Lobby(HeadlessHost host)
     {
+        var lobby = SignedOut(host);
+        new Status.DataSetter(lobby.Get<Node>("Header"), host.App.Signals).Callback(Sample);
+    }
+
+    /// <summary>The lobby before sign-in: its header has no account to show yet.</summary>
+    private static Node SignedOut(HeadlessHost host)
+    {
         host.Load(MenuScreen.Name);
         host.Run(SplashScreen.Duration + 0.2);
         // Drawn above the screen so that nothing the offline menu opened meanwhile covers it.
-        var lobby = host.App.Ui.Add(LobbyLayout.Create());
-        new Status.DataSetter(lobby.Find("Header")!, host.App.Signals).Callback(Sample);
+        return host.App.Ui.Add(LobbyLayout.Create());
     }
 
-    public static void EnterNumber(HeadlessHost host) => Open(host, c => c.Get<Login.EnterNumber.Factory>().Create(_ => { }).Node);
+    public static void EnterNumber(HeadlessHost host) => SignIn(host, c => c.Get<Login.EnterNumber.Factory>().Create(_ => { }).Node);
 
-    public static void EnterOtp(HeadlessHost host) => Open(host, c => c.Get<Login.EnterOtp.Factory>().Create("09121234567", _ => { }).Node);
+    /// <summary>The number dialog with the toast of a mistyped number, as the player meets it.</summary>
+    public static void WrongNumber(HeadlessHost host) => SignIn(host, c =>
+    {
+        var dialog = c.Get<Login.EnterNumber.Factory>().Create(_ => { }, "0912");
+        dialog.Node.Add(c.Get<Toast.Factory>().Create(Login.SignInToasts.WrongNumber).Node);
+        return dialog.Node;
+    });
 
-    public static void EnterName(HeadlessHost host) => Open(host, c => c.Get<Login.EnterNameModal.Factory>().Create(12, () => { }).Node);
+    public static void EnterOtp(HeadlessHost host) => SignIn(host, c => c.Get<Login.EnterOtp.Factory>().Create("09121234567", _ => { }, () => { }).Node);
+
+    public static void EnterName(HeadlessHost host) => SignIn(host, c => c.Get<Login.EnterNameModal.Factory>().Create(12, () => { }).Node);
+
+    private static void SignIn(HeadlessHost host, Func<ScreenContext, Node> dialog)
+    {
+        SignedOut(host);
+        host.App.Ui.Add(dialog(host.Screen));
+    }
 
     public static void Ban(HeadlessHost host) =>
         Open(host, c => c.Get<Status.BanModal.Factory>().Create((int)(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + (2 * 24 * 60 + 5) * 60 + 30)).Node);

@@ -20,7 +20,7 @@ public static class GalleryPages
         new("splash", host => host.Load(MenuScreen.Name), Seconds: 1),
         new("menu", host => host.Load(MenuScreen.Name), Seconds: AfterSplash),
         new("exit-confirmation", host => OnMenu(host, () => host.PressKey(Key.Escape))),
-        new("toast", host => OnMenu(host, () => host.Screen.Hud.Add(host.Screen.Get<Toast.Factory>().Create("نام شما با موفقیت ثبت شد").Node)), Seconds: 1),
+        new("toast", Project.Scripts.Menu.LobbyGallery.WrongNumber, Seconds: 1),
         new("game-role-reveal", Project.Scripts.Game.MatchGallery.RoleReveal),
         new("game-announcement", Project.Scripts.Game.MatchGallery.Announcement),
         new("game-own-turn", Project.Scripts.Game.MatchGallery.OwnTurn),
