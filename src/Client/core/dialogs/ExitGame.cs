@@ -26,7 +26,11 @@ public sealed class ExitGame(Node node, UiInput input, ConfirmationModalCustom.F
         hud.Add(_open.Node);
     }
 
-    /// <param name="askOnWindowClose">Closing the window asks first instead of quitting at once.</param>
+    /// <summary>
+    /// Needs: the app's input, confirmations and quit service.
+    /// Provides: the Escape watcher that asks before quitting; with <paramref name="askOnWindowClose"/>
+    /// also the app's close guard, so closing the window asks first instead of quitting at once.
+    /// </summary>
     public sealed class Installer(bool askOnWindowClose = false) : IInstaller
     {
         public void Install(ScreenContext context)
