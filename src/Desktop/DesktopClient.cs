@@ -15,6 +15,7 @@ namespace Mafia.Desktop;
 public sealed class DesktopClient : IDisposable
 {
     private const double CaretBlinkSeconds = 0.5;
+    private const double RefreshSeconds = 1;
 
     private readonly GameWindow _window;
     private readonly WindowInput _input = new();
@@ -22,6 +23,8 @@ public sealed class DesktopClient : IDisposable
     private readonly WindowQuit _quit = new();
     private readonly SystemClock _clock = new();
     private readonly ClipPlayer _sounds = new();
+    private readonly FramePacer _pacer = new(60);
+    private double _lastPresent = double.NegativeInfinity;
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
@@ -67,7 +70,19 @@ public sealed class DesktopClient : IDisposable
         App.Frame();
         var caretOn = _clock.Now % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
         var dirty = _renderer.Render(App.Ui, space, App.Input.Pressed, caretOn);
-        _window.Present(_renderer.Bitmap!, dirty);
+        var now = _clock.Now;
+        // An unchanged frame is not drawn again (on software GL that drawing is nearly all the cost of
+        // an idle window); once a second it is, in case the window system lost the picture.
+        if (dirty != null || _window.NeedsPresent(_renderer.Bitmap!) || now - _lastPresent >= RefreshSeconds)
+        {
+            _window.Present(_renderer.Bitmap!, dirty);
+            _lastPresent = now;
+        }
+        else
+        {
+            _window.Skip();
+        }
+        _pacer.Wait();
     }
 
     public void Run()
