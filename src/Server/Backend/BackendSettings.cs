@@ -10,7 +10,7 @@ public sealed record BackendSettings
     public int StartingGems { get; init; } = 150;
 
     public int RenameGems { get; init; } = 10;
-    public int RoomGems { get; init; } = 50;
+    public int RoomGems { get; init; } = Project.Scripts.Room.RoomRule.CreationGems;
 
     /// <summary>Avatars anyone may wear without buying them (the catalogue's free ones).</summary>
     public IReadOnlySet<int> FreeAvatars { get; init; } = new HashSet<int> { 0, 1, 2, 3 };
