@@ -25,7 +25,7 @@ public sealed class SignInTests : IDisposable
 
     public void Dispose() => _lobby.Dispose();
 
-    private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus"));
+    private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus") && !r.StartsWith("GetUserProduct"));
 
     private void SendNumber(string number)
     {
