@@ -80,7 +80,7 @@ public sealed class DesktopClient : IDisposable
         // an idle window); once a second it is, in case the window system lost the picture.
         if (dirty != null || _window.NeedsPresent(_renderer.Bitmap!) || now - _lastPresent >= RefreshSeconds)
         {
-            _window.Present(_renderer.Bitmap!, dirty);
+            _window.Present(_renderer.Bitmap!, _renderer.DirtyRects);
             _lastPresent = now;
         }
         else
