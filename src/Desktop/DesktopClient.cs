@@ -93,6 +93,8 @@ public sealed class DesktopClient : IDisposable
     public void Run()
     {
         Start();
+        Frame();
+        Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after launch");
         while (!Finished) Frame();
     }
 
