@@ -104,6 +104,12 @@ public sealed record GameSettings
     /// <summary>"GetLastChat" requests one link may send (a client asks once per connection).</summary>
     public Rate ChatHistoryRate { get; init; } = new(5, 10);
 
+    /// <summary>
+    /// For tests that need a player in a given role: the roles of a match's players, in seat order,
+    /// instead of the shuffled deck. It must give one role per player.
+    /// </summary>
+    public Func<IReadOnlyList<Engine.MatchEntrant>, IReadOnlyList<Project.Scripts.Model.RoleGame>>? Deal { get; init; }
+
     public static GameSettings ForProfile(string? profile) => profile switch
     {
         "fast" => Fast,

@@ -1,0 +1,44 @@
+using Project.Scripts.Core;
+
+namespace Murmex.Scripts.Voice;
+
+/// <summary>The microphone with echo cancellation, gain control and noise suppression, through the
+/// platform's capture service.</summary>
+public sealed class AndroidMic : VoicePlatform
+{
+    private readonly IVoiceCapturePlatform _platform;
+    private IVoiceCaptureService? _service;
+    private Lifetime? _running;
+
+    public AndroidMic(IVoiceCapturePlatform platform, int frequency, int segmentSize, Action<float[]>? onSampleReady)
+        : base(frequency, segmentSize, onSampleReady)
+    {
+        _platform = platform;
+        Log.Info("create android");
+        _service = platform.CreateCaptureService(frequency, segmentSize);
+    }
+
+    public override void Start()
+    {
+        _service ??= _platform.CreateCaptureService(frequency, segmentSize);
+        _running?.Dispose();
+        _running = new Lifetime();
+        var service = _service;
+        void OnChange()
+        {
+            Log.Info("Change");
+            service.Reset();
+        }
+        _platform.Configuration.ConfigurationChanged += OnChange;
+        _running.Own(() => _platform.Configuration.ConfigurationChanged -= OnChange);
+        service.SetFrameHandler(samples => OnSampleReady?.Invoke(ToFloat(samples)));
+    }
+
+    public override void Stop()
+    {
+        _running?.Dispose();
+        _running = null;
+        _service?.Dispose();
+        _service = null;
+    }
+}
