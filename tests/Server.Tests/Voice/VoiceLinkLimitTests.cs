@@ -2,7 +2,7 @@ using System.Net;
 using Mafia.Server.Net;
 using Mafia.Server.Voice;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>Control links that never sign in, crowd in, or send long messages before signing in are held short.</summary>
 public sealed class VoiceLinkLimitTests
