@@ -2,6 +2,7 @@ using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Accounts;
 using Microsoft.Data.Sqlite;
+using Mafia.Testing;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -58,7 +59,7 @@ public sealed class DatabaseFaultTests
             await GameServerFixture.Queued(first, 2);
 
             accounts.Release.Set();
-            await TestHelpers.Eventually(() => server.RunningMatches == 1);
+            await Wait.UntilAsync(() => server.RunningMatches == 1, "the match to start once the bots came");
         }
         finally
         {
@@ -97,15 +98,15 @@ public sealed class DatabaseFaultTests
                     }
                     player.Send(Keys.MatchMakeRequest, new Player(id));
                     await player.WaitFor(Keys.PlayerJoinMatchMaker);
-                    await TestHelpers.Eventually(() => failures > 0, seconds: 20);
+                    await Wait.UntilAsync(() => failures > 0, "a failed bot load to be logged", 20);
 
                     player.Send(Keys.GetLastChat);
                     await player.WaitFor(Keys.GetLastChat);
                     Assert.Equal(0, server.RunningMatches);
                 }
 
-                await TestHelpers.Eventually(() => server.RunningMatches == 1, seconds: 20);
-                await TestHelpers.Eventually(() => data.Accounts.Find(id)!.Coins == 30);
+                await Wait.UntilAsync(() => server.RunningMatches == 1, "the match to start once the database is free", 20);
+                await Wait.UntilAsync(() => data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
             }
         }
         finally

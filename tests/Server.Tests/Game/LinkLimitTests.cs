@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Net;
 using Mafia.Server.Net;
+using Mafia.Testing;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
@@ -23,7 +24,7 @@ public sealed class LinkLimitTests
     {
         var before = player.OfKey(Keys.GetLastChat).Count();
         player.Send(Keys.GetLastChat);
-        await TestHelpers.Eventually(() => player.OfKey(Keys.GetLastChat).Count() > before);
+        await Wait.UntilAsync(() => player.OfKey(Keys.GetLastChat).Count() > before, "the chat history");
     }
 
     [Fact]
@@ -40,10 +41,10 @@ public sealed class LinkLimitTests
         player.Send(Keys.RequestReJoin, new Player(5));
         await player.WaitFor(Keys.RequestReJoinFail);
 
-        await TestHelpers.Eventually(() => silent.IsClosed && stalled.IsClosed);
+        await Wait.UntilAsync(() => silent.IsClosed && stalled.IsClosed, "the silent and the stalled link to be closed");
         Assert.False(player.IsClosed);
         await AssertServed(player);
-        await TestHelpers.Eventually(() => fixture.Server.OpenLinks == 1);
+        await Wait.UntilAsync(() => fixture.Server.OpenLinks == 1, "only the player's link to stay open");
     }
 
     [Fact]
@@ -59,10 +60,10 @@ public sealed class LinkLimitTests
         }
 
         var refused = await fixture.Connect(0);
-        await TestHelpers.Eventually(() => refused.IsClosed);
+        await Wait.UntilAsync(() => refused.IsClosed, "the link over the cap to be closed");
 
         await admitted[0].DisposeAsync();
-        await TestHelpers.Eventually(() => fixture.Server.OpenLinks == 2);
+        await Wait.UntilAsync(() => fixture.Server.OpenLinks == 2, "the freed slot");
         await AssertServed(await fixture.Connect(0));
         Assert.All(admitted.Skip(1), client => Assert.False(client.IsClosed));
     }
@@ -78,7 +79,7 @@ public sealed class LinkLimitTests
         for (var i = 0; i < 5; i++) flooder.Send(Keys.ChatReceive, new ChatMessage { id = 5, message = $"line {i}" });
 
         // The flooder's own lines come back to him: once the second is there, every later one was handled before a barrier line.
-        await TestHelpers.Eventually(() => flooder.OfKey(Keys.ChatReceive).Count() == 2);
+        await Wait.UntilAsync(() => flooder.OfKey(Keys.ChatReceive).Count() == 2, "the flooder's two lines");
         await AssertServed(listener);
         Assert.Equal(3, flooder.OfKey(Keys.GetLastChat).Count());
         Assert.Equal(new[] { "line 0", "line 1" }, listener.OfKey(Keys.ChatReceive).Select(m => WireJson.Decode<ChatMessage>(m.Payload).message));
@@ -93,7 +94,7 @@ public sealed class LinkLimitTests
         await deaf.ConnectAsync("127.0.0.1", fixture.Server.Port);
         deaf.GetStream().Write(Block.TryEncode(Keys.GetLastChat, "")!);
         var talker = await fixture.Connect(5);
-        await TestHelpers.Eventually(() => fixture.Server.OpenLinks == 2);
+        await Wait.UntilAsync(() => fixture.Server.OpenLinks == 2, "both links");
 
         var line = new ChatMessage { id = 5, message = new string('x', 600) };
         var sent = 0;
@@ -101,10 +102,10 @@ public sealed class LinkLimitTests
         {
             talker.Send(Keys.ChatReceive, line);
             // In small bursts, so that the reading player never has more than a few lines waiting.
-            if (++sent % 10 == 0) await TestHelpers.Eventually(() => talker.OfKey(Keys.ChatReceive).Count() == sent);
+            if (++sent % 10 == 0) await Wait.UntilAsync(() => talker.OfKey(Keys.ChatReceive).Count() == sent, "the talker's own lines");
         }
 
-        await TestHelpers.Eventually(() => fixture.Server.OpenLinks == 1);
+        await Wait.UntilAsync(() => fixture.Server.OpenLinks == 1, "the deaf link to be dropped");
         Assert.False(talker.IsClosed, "the reading player keeps his link");
         await AssertServed(talker);
     }

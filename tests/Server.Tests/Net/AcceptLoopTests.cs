@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using Mafia.Server.Net;
+using Mafia.Testing;
 using Project.Scripts.Core;
 
 namespace Mafia.Server.Tests.Net;
@@ -29,8 +30,7 @@ public sealed class AcceptLoopTests
             await Task.Delay(Timeout.Infinite, cancel);
             return 0;
         }, served.Add, stop.Token);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (served.Count < 2 && DateTime.UtcNow < deadline) await Task.Delay(10);
+        await Wait.UntilAsync(() => served.Count == 2, "both accepted links to be served", 20);
         stop.Cancel();
         await loop;
 

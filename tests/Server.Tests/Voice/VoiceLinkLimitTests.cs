@@ -1,6 +1,7 @@
 using System.Net;
 using Mafia.Server.Net;
 using Mafia.Server.Voice;
+using Mafia.Testing;
 
 namespace Mafia.Server.Tests.Voice;
 
@@ -36,9 +37,7 @@ public sealed class VoiceLinkLimitTests
 
         Assert.True(third.ClosedByService(), "the third link stayed open");
         second.Dispose();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (service.OpenControlLinks > 1 && DateTime.UtcNow < deadline) await Task.Delay(10);
-        Assert.Equal(1, service.OpenControlLinks);
+        await Wait.UntilAsync(() => service.OpenControlLinks == 1, "the second link's slot to be freed");
         using var fourth = new RawControlClient(service.TcpPort);
         fourth.SignIn();
     }
