@@ -1,6 +1,7 @@
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Stack;
+using Mafia.Testing;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -35,7 +36,7 @@ public sealed class GameInStackTests
                 Assert.Equal(10, table.Distinct().Count());
                 var stored = stack.Data.Accounts.FindMany(table);
                 Assert.Equal(9, stored.Values.Count(a => a.IsBot));
-                Assert.Equal(30, stack.Data.Accounts.Find(id)!.Coins);
+                await Wait.UntilAsync(() => stack.Data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
 
                 var end = await player.WaitForAny(new[] { Keys.WinMafia, Keys.WinCitizen }, timeoutSeconds: 90);
                 var roles = WireJson.Decode<EndGame>(end.Payload).role!;
@@ -43,7 +44,7 @@ public sealed class GameInStackTests
                 var final = roles.Single(r => r.PlayerId == id).Role;
                 Assert.True(final == assign.RoleGame || final == RoleGame.Mafia, "a role changes only by joining the mafia");
                 var won = (end.Key == Keys.WinMafia) == Mafia.Server.Game.Engine.Roles.IsMafia(final);
-                await TestHelpers.Eventually(() => stack.Data.Accounts.Find(id) is { } a && a.Wins + a.Losses == 1);
+                await Wait.UntilAsync(() => stack.Data.Accounts.Find(id) is { } a && a.Wins + a.Losses == 1, "the match to be counted on the account");
                 var account = stack.Data.Accounts.Find(id)!;
                 Assert.Equal((won ? 1 : 0, won ? 10 : 0, won ? 50 : 30), (account.Wins, account.Cups, account.Coins));
                 Assert.All(stored.Values.Where(a => a.IsBot), bot => Assert.Equal(0, stack.Data.Accounts.Find(bot.Id)!.Wins + stack.Data.Accounts.Find(bot.Id)!.Losses));
@@ -53,8 +54,40 @@ public sealed class GameInStackTests
                     Assert.Contains(phase, keys);
                 Assert.True(keys.Contains(Keys.StartIntroductionMafiaNight) || keys.Contains(Keys.StartIntroductionCityNight));
                 Catalogue.AssertConforms(player.All);
-                await TestHelpers.Eventually(() => stack.Service<GameService>().Server!.RunningMatches == 0);
+                await Wait.UntilAsync(() => stack.Service<GameService>().Server!.RunningMatches == 0, "the match to end");
             }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_entry_of_a_match_lost_to_a_restart_is_paid_back_at_the_next_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        try
+        {
+            var options = StackOptions.ForTests(Path.Combine(folder, "mafia.db")) with
+            {
+                Time = new PinnedTime(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero)),
+                Game = GameServerFixture.QuickSettings with { Times = new PhaseTimes() },
+            };
+            int id;
+            await using (var stack = await LocalStack.StartAsync(options))
+            {
+                id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                player.Send(Keys.MatchMakeRequest, new Player(id));
+                await player.WaitFor(Keys.AssignRole);
+                await Wait.UntilAsync(() => stack.Data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
+            }
+
+            await using (var restarted = await LocalStack.StartAsync(options))
+                Assert.Equal(80, restarted.Data.Accounts.Find(id)!.Coins);
+            await using (var again = await LocalStack.StartAsync(options))
+                Assert.Equal(80, again.Data.Accounts.Find(id)!.Coins);
         }
         finally
         {
