@@ -23,6 +23,8 @@ public static class GalleryPages
         new("game-role-reveal", MatchGallery.RoleReveal),
         new("game-announcement", MatchGallery.Announcement),
         new("game-own-turn", MatchGallery.OwnTurn),
+        new("game-own-turn-speaking", VoiceGallery.Speaking),
+        new("game-hearing-only", VoiceGallery.HearingOnly),
         new("game-other-turn", MatchGallery.OtherTurn),
         new("game-will", MatchGallery.Will),
         new("game-day-banner", MatchGallery.DayBanner),
