@@ -9,7 +9,7 @@ public static class GameScreenInstallers
 
     private static IEnumerable<IInstaller> Installers() =>
     [
-        new ExitGame.Installer(),
+        new ExitGame.Installer(askOnWindowClose: true),
         new Toast.Installer(),
         new OnlineGame.Socket.ReconnectManager.Installer(),
         new Project.Scripts.Game.SignalInstaller(),

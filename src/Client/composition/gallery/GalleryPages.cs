@@ -19,7 +19,7 @@ public static class GalleryPages
         new("splash", DialogGallery.Splash, Seconds: 1),
         new("menu", DialogGallery.Splash, Seconds: DialogGallery.AfterSplash),
         new("exit-confirmation", DialogGallery.ExitConfirmation),
-        new("toast", DialogGallery.ShowToast, Seconds: 1),
+        new("toast", LobbyGallery.WrongNumber, Seconds: 1),
         new("game-role-reveal", MatchGallery.RoleReveal),
         new("game-announcement", MatchGallery.Announcement),
         new("game-own-turn", MatchGallery.OwnTurn),
