@@ -1,12 +1,11 @@
-using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Composition;
 using Project.Scripts.Core;
-using Project.Scripts.Lobby;
 using Project.Scripts.Shop;
+using Mafia.Testing;
 
 namespace Mafia.EndToEnd.Tests.Lobby;
 
@@ -14,44 +13,22 @@ namespace Mafia.EndToEnd.Tests.Lobby;
 public sealed class ShopTests : IAsyncLifetime
 {
     private const int Avatar = 7;
-    private readonly string _folder = Directory.CreateTempSubdirectory("shop-e2e-").FullName;
+    private ClientOnStack _pair = null!;
     private RunningStack _stack = null!;
     private HeadlessHost _host = null!;
     private Account _account = null!;
 
     public async Task InitializeAsync()
     {
-        _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
+        _pair = await ClientOnStack.StartAsync();
+        (_stack, _host) = (_pair.Stack, _pair.Host);
         _account = _stack.Data.Accounts.Create(new NewAccount { Name = "نسترن", Avatar = 1, AvatarBorder = 0, Coins = 300, Gems = 60 });
-        var game = _stack.Endpoint(StackEndpoints.Game).EndPoint;
-        _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = game.Port });
-        new LobbyPlatform().BindTo(_host.App);
-        var preferences = _host.App.Services.Get<StoredPreferences>();
-        preferences.Id = _account.Id;
-        preferences.Name = _account.Name;
+        _pair.SignInAs(_account.Id, _account.Name);
     }
 
-    public async Task DisposeAsync()
-    {
-        _host.Dispose();
-        await _stack.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _pair.DisposeAsync();
 
-    /// <summary>Frames on a clock that follows real time, so delays and toasts run as in the app.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Timed out waiting for {what}");
-            Thread.Sleep(5);
-            var now = watch.Elapsed.TotalSeconds;
-            _host.Frame(now - last);
-            last = now;
-        }
-    }
+    private void RunUntil(Func<bool> condition, string what) => _pair.RunUntil(condition, what);
 
     private string HeaderAvatar => _host.Screen.Get<Project.Scripts.Menu.LobbyMenu>().Header.Get<Picture>("Avatar").Image!.Id;
 
