@@ -22,5 +22,9 @@ public static class GameScreen
         new Project.Scripts.Game.DayStatus.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
+        new Project.Scripts.Game.AdminSystem.ShowRole.Installer(),
+        new Project.Scripts.Game.AdminSystem.ShowNight.Installer(),
+        new Project.Scripts.Game.AdminSystem.Installer(),
+        new Project.Scripts.Game.Rejoin.Installer(),
     ];
 }

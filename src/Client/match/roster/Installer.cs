@@ -22,6 +22,7 @@ public sealed class Installer : IInstaller
             _ = new CoverAndTargetManager(card, receiver, manager);
             _ = new DefenderIcon(card, receiver, context.Signals, defence);
             _ = new EmoteCreator(card, receiver, context.Scheduler);
+            AdminSystem.Installer.AddTo(card, context);
         }));
 
         var ring = context.Content.Add(new SeatRing("Seats"));
