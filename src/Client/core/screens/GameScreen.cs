@@ -26,5 +26,8 @@ public static class GameScreen
         new Project.Scripts.Game.AdminSystem.ShowNight.Installer(),
         new Project.Scripts.Game.AdminSystem.Installer(),
         new Project.Scripts.Game.Rejoin.Installer(),
+        new Project.Scripts.Game.Emote.Installer(),
+        new Project.Scripts.Game.Setting.Installer(),
+        new Project.Scripts.Game.Buttons.Terms.Installer(),
     ];
 }
