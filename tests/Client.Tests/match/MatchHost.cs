@@ -1,8 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 using Client.Tests.Lobby;
-using Client.Tests.Net.Game;
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using OnlineGame.Socket;
@@ -10,6 +9,7 @@ using Project.Scripts.Core;
 using Project.Scripts.Game;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
+using Project.Scripts.Composition;
 
 namespace Client.Tests.Match;
 

@@ -6,7 +6,7 @@ using Project.Scripts.Game.PlayerCard.Admin;
 namespace Project.Scripts.Game.AdminSystem;
 
 /// <summary>
-/// Needs: Receiver, Sender, HudSorter, Toast.Factory, UserRoleManager, the roster, and the factories
+/// Needs: Receiver, Sender, HudSorter, Toast.Factory, UserRoleManager, the roster, TileParts, and the factories
 /// of ShowRole.Installer and ShowNight.Installer.
 /// Provides: BanVote and MuteVoice (read by the vote dialog and the voice side), the game master's
 /// tile button with its orders dialog, the end-game, roles and night buttons.
@@ -23,7 +23,8 @@ public sealed class Installer : IInstaller
         var roster = context.Get<PlayerCard.Manager>();
         context.Bind(new BanVote(receiver, hudSorter, toast, context.Signals, context.Lifetime));
         context.Bind(new MuteVoice(receiver, hudSorter, toast, context.Signals, context.Lifetime));
-        context.Bind(new AdminModal.Factory(sender, roster));
+        var orders = context.Bind(new AdminModal.Factory(sender, roster));
+        context.Get<PlayerCard.TileParts>().Add((card, _) => new AdminButton(card, orders, roles, hudSorter, receiver));
 
         var screen = context.Content;
         _ = new ShowRole.Creator(MatchLook.CornerButton(screen, "ShowRole", "نقش‌ها", left: true, row: 1), context.Get<ShowRole.Modal.Factory>(),
@@ -32,8 +33,4 @@ public sealed class Installer : IInstaller
             toast, context.Get<ShowNight.Modal.Factory>(), roles));
         _ = new EndGameButton(MatchLook.CornerButton(screen, "EndGame", "پایان بازی", left: true, row: 3, Palette.Danger), roles, sender, receiver);
     }
-
-    /// <summary>The game master's button on one tile.</summary>
-    public static void AddTo(PlayerCard.Card card, ScreenContext context) =>
-        _ = new AdminButton(card, context.Get<AdminModal.Factory>(), context.Get<UserRoleManager>(), context.Get<HudSorter>(), context.Get<Receiver>());
 }

@@ -37,7 +37,7 @@ public sealed class Modal : Behaviour
 
     public static Modal Create()
     {
-        var (veil, box) = MatchLook.Covering("TermsModal", 820, 560);
+        var (veil, box) = MatchLook.Covering("TermsModal", 860, 460);
         MatchLook.Text(box, "title", Typography.Heading, Palette.Gold, "قوانین بازی", bold: true).DockTop(40, Metrics.Padding);
         var text = MatchLook.Text(box, "text", Typography.Small, Palette.Text, Text);
         text.Wrap = true;

@@ -50,16 +50,16 @@ public sealed class Modal : Behaviour
         var (veil, box) = MatchLook.Covering("Setting", 520, 300);
         MatchLook.Text(box, "title", Typography.Heading, Palette.Gold, "تنظیمات", bold: true).DockTop(40, Metrics.Padding);
         MatchLook.Text(box, "voice", Typography.Body, Palette.Text, "میکروفون مافیا در شب").DockTop(36, 76);
-        Switch(box, "on", "روشن", 110);
-        Switch(box, "off", "خاموش", -110);
+        Switch(box, "on", "روشن", AssetKeys.Microphone, 110);
+        Switch(box, "off", "خاموش", AssetKeys.MicrophoneOff, -110);
         MatchLook.Button(MatchLook.ButtonRow(box), "Close", "بستن", width: 160);
         return veil;
     }
 
     // The selected picture is the bright one; the unselected the same picture dimmed.
-    private static void Switch(Node box, string name, string label, float dx)
+    private static void Switch(Node box, string name, string label, string picture, float dx)
     {
-        var togle = box.Add(new Togle(name, ImageRef.Asset(AssetKeys.Microphone), ImageRef.Asset(AssetKeys.MicrophoneOff)));
+        var togle = box.Add(new Togle(name, ImageRef.Asset(picture), ImageRef.Asset(picture)));
         togle.AnchorAt(new Vector2(0.5f, 0), 180, 64, dx, 126 + 32);
         togle.Insert(0, new Panel("Frame") { FillColor = Palette.Surface, CornerRadius = Metrics.SmallCornerRadius }).Fill();
         togle.OnPicture.AnchorAt(new Vector2(1, 0.5f), 44, 44, -34);

@@ -1,4 +1,4 @@
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
@@ -10,7 +10,7 @@ using EmoteCard = Project.Scripts.Game.Emote.Card;
 using Setting = Project.Scripts.Game.Setting.Modal;
 using Terms = Project.Scripts.Game.Buttons.Terms.Modal;
 
-namespace Client.Tests.Match.Emotes;
+namespace Client.Tests.Match;
 
 [Collection(MatchHost.Collection)]
 public sealed class EmoteTests : IDisposable
@@ -103,7 +103,7 @@ public sealed class EmoteTests : IDisposable
             Assert.Equal(voiceOn, setting.IsVoiceOn());
             Assert.Equal((voiceOn, !voiceOn), (setting.on.IsOn, setting.off.IsOn));
         }
-        _match.Host.Get<Node>("Setting").Get<Button>("Close").Press();
+        _match.Host.Get<Node>("Setting").Get<Mafia.Ui.Button>("Close").Press();
         Assert.False(_match.Shows("Setting"));
     }
 

@@ -1,4 +1,3 @@
-using Client.Tests.Match;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.Game;
@@ -9,7 +8,7 @@ using LifeState = Project.Scripts.Model.PlayerState;
 using NightView = Project.Scripts.Game.AdminSystem.ShowNight.Modal;
 using RolesView = Project.Scripts.Game.AdminSystem.ShowRole.Modal;
 
-namespace Client.Tests.Match.GameMaster;
+namespace Client.Tests.Match;
 
 [Collection(MatchHost.Collection)]
 public sealed class GameMasterTests : IDisposable

@@ -2,7 +2,7 @@ using Project.Scripts.Game;
 using Project.Scripts.Model;
 using RejoinModal = Project.Scripts.Game.Rejoin.Modal;
 
-namespace Client.Tests.Match.Rejoin;
+namespace Client.Tests.Match;
 
 [Collection(MatchHost.Collection)]
 public sealed class RejoinTests : IDisposable
