@@ -1,8 +1,10 @@
+using Mafia.Desktop.Audio;
 using Mafia.Desktop.Platform;
 using Mafia.Desktop.Render;
 using Mafia.Desktop.Sound;
 using Mafia.Ui.Design;
 using Mafia.Desktop.Window;
+using Murmex.Scripts.Voice;
 using Project.Scripts.Core;
 using Project.Scripts.Composition;
 
@@ -22,6 +24,7 @@ public sealed class DesktopClient : IDisposable
     private readonly WindowQuit _quit = new();
     private readonly SystemClock _clock = new();
     private readonly ClipPlayer _sounds = new();
+    private readonly DesktopVoiceAudio _voice = DesktopVoiceAudio.OpenDefault();
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
@@ -42,6 +45,8 @@ public sealed class DesktopClient : IDisposable
         App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
         graphics.Attach(App.Ui);
         App.Services.Bind<ISoundPlayer>(_sounds);
+        App.Services.Bind(new VoiceDevices(new PlatformVoice(_voice), new OpusCodecFactory(), _voice.Playback, _voice.Playback,
+            new DisplaySettings(platform.Display), _voice.Playback));
     }
 
     public DesktopGraphics Graphics { get; }
@@ -78,6 +83,7 @@ public sealed class DesktopClient : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        _voice.Dispose();
         _sounds.Dispose();
         _renderer.Dispose();
         _window.Dispose();

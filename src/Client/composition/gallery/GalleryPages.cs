@@ -23,6 +23,8 @@ public static class GalleryPages
         new("game-role-reveal", MatchGallery.RoleReveal),
         new("game-announcement", MatchGallery.Announcement),
         new("game-own-turn", MatchGallery.OwnTurn),
+        new("game-own-turn-speaking", VoiceGallery.Speaking),
+        new("game-hearing-only", VoiceGallery.HearingOnly),
         new("game-other-turn", MatchGallery.OtherTurn),
         new("game-will", MatchGallery.Will),
         new("game-day-banner", MatchGallery.DayBanner),
@@ -56,5 +58,14 @@ public static class GalleryPages
         new("loading-failed", LobbyGallery.LoadingFailed),
         new("game-master-choice", LobbyGallery.GameMasterChoice),
         new("waiting-panel", LobbyGallery.WaitingPanel),
+        new("shop-currency", Project.Scripts.Shop.ShopGallery.Currency),
+        new("shop-avatars", Project.Scripts.Shop.ShopGallery.Avatars),
+        new("shop-emotes", Project.Scripts.Shop.ShopGallery.Emotes),
+        new("shop-busy", Project.Scripts.Shop.ShopGallery.Busy),
+        new("profile-own", Project.Scripts.Profile.ProfileGallery.OwnProfile),
+        new("profile-other", Project.Scripts.Profile.ProfileGallery.OtherProfile),
+        new("ranks-day", Project.Scripts.Profile.ProfileGallery.DayRanks),
+        new("ranks-month", Project.Scripts.Profile.ProfileGallery.MonthRanks),
+        new("ranks-all-time", Project.Scripts.Profile.ProfileGallery.AllTimeRanks),
     };
 }

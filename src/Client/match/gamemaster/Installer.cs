@@ -22,7 +22,8 @@ public sealed class Installer : IInstaller
         var roles = context.Get<UserRoleManager>();
         var roster = context.Get<PlayerCard.Manager>();
         context.Bind(new BanVote(receiver, hudSorter, toast, context.Signals, context.Lifetime));
-        context.Bind(new MuteVoice(receiver, hudSorter, toast, context.Signals, context.Lifetime));
+        // The voice side reads the mute through its own seam.
+        context.Bind<IGameMasterMute>(context.Bind(new MuteVoice(receiver, hudSorter, toast, context.Signals, context.Lifetime)));
         var orders = context.Bind(new AdminModal.Factory(sender, roster));
         context.Get<PlayerCard.TileParts>().Add((card, _) => new AdminButton(card, orders, roles, hudSorter, receiver));
 

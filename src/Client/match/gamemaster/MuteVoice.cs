@@ -9,7 +9,8 @@ namespace Project.Scripts.Game.AdminSystem;
 /// and holds it closed until the next night start. The voice side reads <see cref="IsMute"/> when it
 /// next decides; lifting the mute fires nothing.
 /// </summary>
-public sealed class MuteVoice(Receiver connector, HudSorter hudSorter, Toast.Factory toast, SignalBus signals, Lifetime owner) : IInitializable
+public sealed class MuteVoice(Receiver connector, HudSorter hudSorter, Toast.Factory toast, SignalBus signals, Lifetime owner)
+    : IInitializable, IGameMasterMute
 {
     public const string Text = "شما توسط گرداننده بی صدا شدید";
 

@@ -70,7 +70,10 @@ public static class MatchGallery
         });
     }, 0.3);
 
-    /// <summary>A phase on the seated screen, past the role reveal, as the local player of <paramref name="role"/>.</summary>
+    /// <summary>
+    /// The ten players seated, the local one playing <paramref name="role"/>, past the role reveal, then
+    /// <paramref name="phase"/>, then <paramref name="settle"/> seconds.
+    /// </summary>
     internal static void Phase(HeadlessApp host, Action phase, double settle, RoleGame role = RoleGame.Doctor)
     {
         Seat(host, role);

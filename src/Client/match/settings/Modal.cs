@@ -10,7 +10,7 @@ namespace Project.Scripts.Game.Setting;
 /// match, never stored. Switching changes nothing now; the voice side reads <see cref="IsVoiceOn"/>
 /// at the next night start. The panel lives with the screen; its button shows and hides it.
 /// </summary>
-public sealed class Modal : Behaviour
+public sealed class Modal : Behaviour, IVoiceSetting
 {
     private bool isVoiceOn = true;
 
@@ -76,7 +76,8 @@ public sealed class Installer : IInstaller
     public void Install(ScreenContext context)
     {
         var panel = context.Hud.Add(Modal.Template());
-        context.Bind(new Modal(panel));
+        // The voice side reads the setting through its own seam.
+        context.Bind<IVoiceSetting>(context.Bind(new Modal(panel)));
         MatchLook.CornerButton(context.Content, "Settings", "تنظیمات", left: false, row: 1).OnClick += panel.Show;
     }
 }

@@ -31,7 +31,7 @@ public sealed class SignInTests : IDisposable
         return LoopbackHttpServer.Answer.Text(404, "");
     }
 
-    private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus"));
+    private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus") && !r.StartsWith("GetUserProduct"));
 
     private void SendNumber(string number)
     {

@@ -92,6 +92,7 @@ public sealed class EmoteTests : IDisposable
     {
         _match.LoadMatch(RoleGame.Mafia);
         var setting = _match.Screen.Get<Setting>();
+        Assert.Same(setting, _match.Screen.Get<IVoiceSetting>());
         Assert.True(setting.IsVoiceOn());
         Assert.False(_match.Shows("Setting"));
 

@@ -84,6 +84,9 @@ public sealed class GameMasterTests : IDisposable
         _match.LoadMatch(RoleGame.Citizen1);
         var bar = _match.Screen.Get<BanVote>();
         var mute = _match.Screen.Get<Project.Scripts.Game.AdminSystem.MuteVoice>();
+        // The voice side finds the same mute through its seam; bound twice, it still starts once.
+        Assert.Same(mute, _match.Screen.Get<IGameMasterMute>());
+        Assert.Equal(1, _match.Receiver.CountFor("MuteUser"));
 
         _match.Server("BanVote", "{\"id\":1}");
         _match.Server("MuteUser", "anything");
