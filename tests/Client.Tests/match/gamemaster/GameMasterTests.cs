@@ -158,7 +158,8 @@ public sealed class GameMasterTests : IDisposable
         Assert.Null(_match.Dialog<NightView>());
 
         var lines = new List<string>();
-        using var sink = Log.AddSink((level, text) => { if (level == LogLevel.Error) lines.Add(text); });
+        // The log is the process's: other tests' lines are left out.
+        using var sink = Log.AddSink((level, text) => { if (level == LogLevel.Error && text.StartsWith("Night report", StringComparison.Ordinal)) lines.Add(text); });
         _match.Server("AdminSendNightStatus", WireJson.Encode(new List<NightActionAdmin>
         {
             new() { Sender = 3, Shot = 5, data = "شلیک مافیا" },
