@@ -9,7 +9,7 @@ public static class GameScreenInstallers
 
     private static IEnumerable<IInstaller> Installers() =>
     [
-        new ExitGame.Installer(),
+        new ExitGame.Installer(askOnWindowClose: true),
         new Toast.Installer(),
         new OnlineGame.Socket.ReconnectManager.Installer(),
         new Project.Scripts.Game.SignalInstaller(),
@@ -23,6 +23,8 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
         new Project.Scripts.Game.DayStatus.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
+        new Project.Scripts.Game.GameState.Vote.Installer(),
+        new Project.Scripts.Game.GameState.Volunteer.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
         new Project.Scripts.Game.AdminSystem.ShowRole.Installer(),
         new Project.Scripts.Game.AdminSystem.ShowNight.Installer(),

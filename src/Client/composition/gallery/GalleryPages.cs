@@ -1,6 +1,7 @@
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Game;
+using Project.Scripts.Game.GameState.Vote;
 using Project.Scripts.Menu;
 
 namespace Project.Scripts.Composition;
@@ -19,7 +20,7 @@ public static class GalleryPages
         new("splash", DialogGallery.Splash, Seconds: 1),
         new("menu", DialogGallery.Splash, Seconds: DialogGallery.AfterSplash),
         new("exit-confirmation", DialogGallery.ExitConfirmation),
-        new("toast", DialogGallery.ShowToast, Seconds: 1),
+        new("toast", LobbyGallery.WrongNumber, Seconds: 1),
         new("game-role-reveal", MatchGallery.RoleReveal),
         new("game-announcement", MatchGallery.Announcement),
         new("game-own-turn", MatchGallery.OwnTurn),
@@ -34,6 +35,15 @@ public static class GalleryPages
         new("game-your-role", MatchGallery.YourRole),
         new("game-role-picker", MatchGallery.RolePicker),
         new("game-end", MatchGallery.EndOfMatch),
+        new("game-vote", VoteGallery.Vote),
+        new("game-vote-reached", VoteGallery.VoteReached),
+        new("game-vote-own", VoteGallery.VoteOwn),
+        new("game-vote-out", VoteGallery.VoteOut),
+        new("game-volunteer", Project.Scripts.Game.GameState.Volunteer.VolunteerGallery.Round),
+        new("game-cover", VoteGallery.Cover),
+        new("game-cover-chosen", VoteGallery.CoverChosen),
+        new("game-target-notice", VoteGallery.TargetNotice),
+        new("game-target", VoteGallery.Target),
         new("game-master-screen", Project.Scripts.Game.AdminSystem.GameMasterGallery.Screen),
         new("game-master-orders", Project.Scripts.Game.AdminSystem.GameMasterGallery.Orders),
         new("game-master-roles", Project.Scripts.Game.AdminSystem.GameMasterGallery.RolesView),

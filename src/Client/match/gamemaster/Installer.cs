@@ -6,7 +6,7 @@ using Project.Scripts.Game.PlayerCard.Admin;
 namespace Project.Scripts.Game.AdminSystem;
 
 /// <summary>
-/// Needs: Receiver, Sender, HudSorter, Toast.Factory, UserRoleManager, the roster, TileParts, and the factories
+/// Needs: Receiver, Sender, HudSorter, Toast.Factory, UserRoleManager, the roster, TileParts, the vote dialog's VoteBar, and the factories
 /// of ShowRole.Installer and ShowNight.Installer.
 /// Provides: BanVote and MuteVoice (read by the vote dialog and the voice side), the game master's
 /// tile button with its orders dialog, the end-game, roles and night buttons.
@@ -21,7 +21,7 @@ public sealed class Installer : IInstaller
         var toast = context.Get<Toast.Factory>();
         var roles = context.Get<UserRoleManager>();
         var roster = context.Get<PlayerCard.Manager>();
-        context.Bind(new BanVote(receiver, hudSorter, toast, context.Signals, context.Lifetime));
+        context.Bind(new BanVote(receiver, hudSorter, toast, context.Signals, context.Get<GameState.Vote.VoteBar>(), context.Lifetime));
         // The voice side reads the mute through its own seam.
         context.Bind<IGameMasterMute>(context.Bind(new MuteVoice(receiver, hudSorter, toast, context.Signals, context.Lifetime)));
         var orders = context.Bind(new AdminModal.Factory(sender, roster));

@@ -1,8 +1,9 @@
+using Project.Scripts.Http;
 using System.Text.Json;
 using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Login;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
 namespace Client.Tests.Lobby;
 
@@ -15,21 +16,14 @@ public sealed class SignInTests : IDisposable
     private int _userNameFailures;
     private readonly LobbyHost _lobby;
 
-    public SignInTests() => _lobby = new LobbyHost(Answer);
+    public SignInTests() => _lobby = new LobbyHost(new ScriptedBackend()
+        .On(Routes.SmsRequest(""), 200, "")
+        .On(Routes.GetSmsOtp, _ => Answer.Text(_codeStatus, _codeStatus == 200 ? _codeAnswer : "no"))
+        .On(Routes.GetUserName(0), _ => Interlocked.Decrement(ref _userNameFailures) >= 0 ? Answer.Text(500, "") : Answer.Text(200, _userName))
+        .On(Routes.SetName, 200, "")
+        .On(Routes.Version, 200, "{\"versionString\":\"1.0.0\",\"isForce\":false}"));
 
     public void Dispose() => _lobby.Dispose();
-
-    private Answer? Answer(LoopbackHttpServer.Request request)
-    {
-        var route = request.Target.TrimStart('/');
-        if (route.StartsWith("SMSRequestApi")) return LoopbackHttpServer.Answer.Text(200, "");
-        if (route == "GetSmsOtp/GetSmsOtp") return LoopbackHttpServer.Answer.Text(_codeStatus, _codeStatus == 200 ? _codeAnswer : "no");
-        if (route.StartsWith("GetUserName"))
-            return Interlocked.Decrement(ref _userNameFailures) >= 0 ? LoopbackHttpServer.Answer.Text(500, "") : LoopbackHttpServer.Answer.Text(200, _userName);
-        if (route == "SetName") return LoopbackHttpServer.Answer.Text(200, "");
-        if (route == "version") return LoopbackHttpServer.Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}");
-        return LoopbackHttpServer.Answer.Text(404, "");
-    }
 
     private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus") && !r.StartsWith("GetUserProduct"));
 
@@ -97,6 +91,7 @@ public sealed class SignInTests : IDisposable
 
     [Theory]
     [InlineData(404, "کد ورد شده اشتباه است")]
+    [InlineData(410, SignInToasts.CodeSpent)]
     [InlineData(500, Connection)]
     public void A_refused_code_keeps_the_dialog_and_its_send_control(int status, string toast)
     {
@@ -113,6 +108,21 @@ public sealed class SignInTests : IDisposable
         var check = _lobby.Backend.Requests.Single(r => r.Target == "/GetSmsOtp/GetSmsOtp");
         Assert.Equal("{\"number\":\"09121234567\",\"code\":11111}", check.BodyText);
         Assert.Equal(-1, _lobby.Store.GetInt("Id", -1));
+    }
+
+    [Fact]
+    public void Back_from_the_code_dialog_reopens_the_number_dialog_with_the_number_and_asks_for_a_fresh_code()
+    {
+        ReachCodeDialog();
+
+        Assert.True(_lobby.Host.Press("Back"));
+        _lobby.Host.Frame();
+        Assert.False(_lobby.Host.Exists("EnterOtp"));
+        Assert.Equal("09121234567", _lobby.Host.Get<InputField>("Number").Text);
+
+        Assert.True(_lobby.Host.Press("SendNumber"));
+        _lobby.PumpUntil(() => _lobby.Host.Exists("EnterOtp"), "the code dialog again");
+        Assert.Equal(2, _lobby.Routes.Count(r => r == "SMSRequestApi?number=09121234567"));
     }
 
     [Fact]
@@ -268,7 +278,7 @@ public sealed class SignInTests : IDisposable
         Node[] dialogs =
         [
             screen.Get<EnterNumber.Factory>().Create(_ => { }).Node,
-            screen.Get<EnterOtp.Factory>().Create("09121234567", _ => { }).Node,
+            screen.Get<EnterOtp.Factory>().Create("09121234567", _ => { }, () => { }).Node,
             screen.Get<EnterNameModal.Factory>().Create(1, () => { }).Node,
         ];
 

@@ -94,6 +94,8 @@ public sealed class GameMasterTests : IDisposable
         Assert.True(mute.IsMute());
         Assert.True(_match.ShowsToast(BanVote.Text) && _match.ShowsToast(Project.Scripts.Game.AdminSystem.MuteVoice.Text));
         Assert.EndsWith("mute True", Assert.Single(_match.Signals, s => s.Contains("mute")));
+        _match.Server("StartVote", new Player(5));
+        Assert.False(_match.Dialog<Project.Scripts.Game.GameState.Vote.Modal>()!.voteButton.Interactable);
 
         _match.Host.App.Signals.Fire(new StartNight(introduction: false));
         Assert.False(bar.IsBan());
