@@ -155,8 +155,8 @@ public sealed partial class Match
             Refuse(playerId, key, "not the investigator's confirmation");
             return;
         }
+        // The clients' confirmation dialog and notice run their 10 s: the presentation follows them.
         investigation.Confirmed = true;
-        CutPhaseShort();
     }
 
     private void InvestigatorVote(int playerId, Player chosen)
