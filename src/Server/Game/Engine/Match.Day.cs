@@ -214,6 +214,14 @@ public sealed partial class Match
         return offer.Chosen;
     }
 
+    private void PlanFirstDayInvestigation()
+    {
+        var investigator = _seats.First(s => s.Role == RoleGame.Investigator);
+        var suspects = _seats.Where(s => s.IsBot && s != investigator).Take(2).ToList();
+        investigator.AbilityUses++;
+        _pendingInvestigation = (investigator.Id, suspects[0].Id, suspects[1].Id);
+    }
+
     private async Task InvestigatorPhase(int investigatorId, int first, int second)
     {
         if (LivingSeat(investigatorId) == null || LivingSeat(first) == null || LivingSeat(second) == null) return;

@@ -177,6 +177,7 @@ public sealed partial class Match
             }
             await IntroductionDay();
             await IntroductionNight();
+            if (_settings.FirstDayInvestigation) PlanFirstDayInvestigation();
             while (true)
             {
                 Day++;
