@@ -9,7 +9,9 @@ using Project.Scripts.Core;
 using Project.Scripts.Game;
 using Project.Scripts.Game.GameState.StartTurn;
 using Project.Scripts.Model;
+using Project.Scripts.Game.GameState.Investigator;
 using VoteModal = Project.Scripts.Game.GameState.Vote.Modal;
+using Presentation = Project.Scripts.Game.GameState.Investigator.Modal;
 
 namespace Mafia.EndToEnd.Tests.Match;
 
@@ -32,7 +34,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     {
         _pair = await ClientOnStack.StartAsync(options => options with
         {
-            Game = GameSettings.Fast with { Times = new PhaseTimes().Scaled(0.024), BotFillWait = 0.5 },
+            Game = GameSettings.Fast with { Times = new PhaseTimes().Scaled(0.024), BotFillWait = 0.5, FirstDayInvestigation = true },
         });
         _account = _pair.Stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
         _pair.SignInAs(_account.Id, _account.Name);
@@ -41,7 +43,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     public async Task DisposeAsync() => await _pair.DisposeAsync();
 
     [Fact]
-    public void The_person_votes_an_accused_to_the_threshold_who_then_wears_the_defender_mark_and_defends_himself()
+    public void The_person_votes_in_the_investigator_phase_then_votes_an_accused_to_the_threshold_who_wears_the_defender_mark_and_defends_himself()
     {
         using var sink = Log.AddSink((level, line) =>
         {
@@ -55,6 +57,25 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         {
             if (All<VoteModal>().FirstOrDefault(d => d.AccusedId == signal.id) is { } dialog) reachedAt.TryAdd(signal.id, dialog.vote.Text);
         });
+
+        // The first day opens with the investigator phase; the person confirms it if he is the investigator.
+        var presented = false;
+        StartInvestigatorVoteModal? investigation = null;
+        RunUntil(() =>
+        {
+            Open<InvestigatorConfirmModal>()?.Confirm();
+            presented |= Open<Presentation>() != null;
+            if (Open<StartInvestigatorVoteModal>() is { } dialog && dialog._buttons[0].Interactable)
+            {
+                Assert.True(dialog._buttons[0].Press());
+                investigation = dialog;
+            }
+            return investigation?._userInvestigators[0].cardParent.Children
+                .Any(c => c.GetBehaviour<StartInvestigatorVoteCard>()?.VoterId == _account.Id) == true;
+        }, "the person's investigator vote under the first suspect", seconds: 60);
+        Assert.True(presented, "the suspects were presented");
+        var suspect = investigation!.Candidates[0].id;
+        Assert.Contains(_log, line => line == $$"""InvestigatorVote&{"senderId":{{_account.Id}},"voteId":{{suspect}}}""");
 
         var votedFor = new HashSet<int>();
         int? defender = null;
