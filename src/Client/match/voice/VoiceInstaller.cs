@@ -33,6 +33,8 @@ public sealed class VoiceInstaller : IInstaller
         var mixer = context.Bind(new AudioMixerGroup());
         var voice = context.Bind(new Voice(devices, connector, receiver, new Sender(connector), threads, context.Scheduler, mixer, AutoStart));
         new ClientHandler(receiver, voice).Start(context.Lifetime);
+        _ = new OwnTileMeter(context.Content.Add(new Mafia.Ui.Node("OwnTileMeter")), () => voice.Chanel != null && !voice.Mute, microphone,
+            context.Get<PlayerCard.Manager>(), Installer.LocalPlayer(context).id);
         devices.Watch?.WatchDevice(context.Scheduler, context.Lifetime);
 
         var values = context.StartValues;
