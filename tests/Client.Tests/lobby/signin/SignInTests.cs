@@ -314,7 +314,7 @@ public sealed class SignInTests : IDisposable
 
         Assert.Equal("سارا", _lobby.Preferences.Name);
         Assert.False(_lobby.Host.Exists("EnterNameModal"));
-        Assert.Empty(_lobby.Analytics.Events.Where(e => e.StartsWith("login")));
+        Assert.DoesNotContain(_lobby.Analytics.Events, e => e.StartsWith("login"));
     }
 
     [Fact]
