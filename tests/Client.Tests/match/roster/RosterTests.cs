@@ -25,8 +25,12 @@ public sealed class RosterTests
     {
         var requests = 0;
         var roster = WireJson.Encode(Enumerable.Range(1, 10).Select(MatchHost.Player).ToList());
-        using var match = new MatchHost(backend: _ =>
-            LoopbackHttpServer.Answer.Text(Interlocked.Increment(ref requests) <= 2 ? 500 : 200, requests <= 2 ? "" : roster));
+        using var match = new MatchHost(backend: request =>
+        {
+            if (!request.Target.StartsWith("/GetPlayersById", StringComparison.Ordinal)) return LoopbackHttpServer.Answer.Text(404, "");
+            var count = Interlocked.Increment(ref requests);
+            return LoopbackHttpServer.Answer.Text(count <= 2 ? 500 : 200, count <= 2 ? "" : roster);
+        });
         match.Load(new StartValues()
             .With(new AssignRole { MatchId = "match-1", RoleGame = RoleGame.Doctor })
             .With(new UserAdd { ids = Enumerable.Range(1, 10).ToList() })
