@@ -21,5 +21,6 @@ public static class MenuScreen
         new Project.Scripts.Status.Installer(),
         new Project.Scripts.Update.Installer(),
         new Project.Scripts.MatchMaking.Installer(),
+        new Project.Scripts.CustomRoom.Installer(),
     ];
 }

@@ -45,6 +45,10 @@ public static class GalleryPages
         new("loading-failed", Project.Scripts.Menu.LobbyGallery.LoadingFailed),
         new("game-master-choice", Project.Scripts.Menu.LobbyGallery.GameMasterChoice),
         new("waiting-panel", Project.Scripts.Menu.LobbyGallery.WaitingPanel),
+        new("room-join", Project.Scripts.CustomRoom.RoomsGallery.Join),
+        new("room-empty", Project.Scripts.CustomRoom.RoomsGallery.Empty),
+        new("room-partly-filled", Project.Scripts.CustomRoom.RoomsGallery.PartlyFilled),
+        new("room-full", Project.Scripts.CustomRoom.RoomsGallery.Full),
     };
 
     private static void OnMenu(HeadlessHost host, Action open)

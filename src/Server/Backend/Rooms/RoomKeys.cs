@@ -5,7 +5,7 @@ namespace Mafia.Server.Backend.Rooms;
 /// <summary>Room keys: 10 characters drawn by the system's secure random source from 32 easily told apart (50 bits).</summary>
 internal static class RoomKeys
 {
-    public const int Length = 10;
+    public const int Length = Project.Scripts.CustomRoom.RoomKey.Length;
     private const string Alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
     public static string New() => new(RandomNumberGenerator.GetItems<char>(Alphabet, Length));
