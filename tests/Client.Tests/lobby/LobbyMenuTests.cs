@@ -18,12 +18,13 @@ public sealed class LobbyMenuTests : IDisposable
         _lobby.LoadMenu();
         var menu = _lobby.Host.Screen.Get<LobbyMenu>();
 
-        foreach (var (name, _) in LobbyLayout.Places.Append(("Profile", "")))
+        var places = LobbyLayout.Places.Select(p => p.Name).Append("Profile").ToList();
+        foreach (var name in places)
         {
             Assert.True(_lobby.Shows(name));
             Assert.True(_lobby.Host.Press(name));
         }
-        Assert.Equal(LobbyLayout.Places.Count + 1, _lobby.Host.App.Ui.FindAll<TextView>().Count(t => t.Text == LobbyMenu.SoonToast));
+        Assert.Equal(places.Count(p => !menu.IsClaimed(p)), _lobby.Host.App.Ui.FindAll<TextView>().Count(t => t.Text == LobbyMenu.SoonToast));
 
         var opened = 0;
         menu.Claim("Shop").OnClick += () => opened++;

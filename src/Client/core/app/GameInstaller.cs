@@ -24,14 +24,15 @@ public static class GameInstaller
 
         services.Bind(settings);
         services.Bind(new StoredPreferences(platform.Preferences));
-        // The owned-products list and the lobby chat manager come next: they subscribe to the menu
-        // signals before any screen exists.
+        // The owned-products list comes next: it subscribes to the menu signals before any screen exists.
 
         // Made now, not on first use: both screens share this one connection for the whole process.
         var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink));
         services.Bind(connector);
         services.Bind(connector.Receiver);
         services.Bind(connector.Sender);
+        // The lobby chat's history outlives the screens; it needs the connection's registrations and the menu signals.
+        services.Bind(new Project.Scripts.Chat.Manager(connector, signals, app.Scheduler, app.Lifetime));
 
         // Answers are handed to the main thread with the game link's queue; both are drained every frame.
         var http = services.Bind(new Project.Scripts.Http.Http(settings.HttpConfig, app.GameLink, platform.DataFolder));

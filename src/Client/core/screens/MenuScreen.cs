@@ -22,5 +22,6 @@ public static class MenuScreen
         new Project.Scripts.Update.Installer(),
         new Project.Scripts.MatchMaking.Installer(),
         new Project.Scripts.CustomRoom.Installer(),
+        new Project.Scripts.Chat.Installer(),
     ];
 }

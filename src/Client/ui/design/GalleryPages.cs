@@ -49,6 +49,8 @@ public static class GalleryPages
         new("room-empty", Project.Scripts.CustomRoom.RoomsGallery.Empty),
         new("room-partly-filled", Project.Scripts.CustomRoom.RoomsGallery.PartlyFilled),
         new("room-full", Project.Scripts.CustomRoom.RoomsGallery.Full),
+        new("chat", Project.Scripts.Chat.ChatGallery.Page),
+        new("chat-badge", Project.Scripts.Chat.ChatGallery.Badge),
     };
 
     private static void OnMenu(HeadlessHost host, Action open)
