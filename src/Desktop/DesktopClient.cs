@@ -4,6 +4,7 @@ using Mafia.Desktop.Sound;
 using Mafia.Ui.Design;
 using Mafia.Desktop.Window;
 using Project.Scripts.Core;
+using Project.Scripts.Composition;
 
 namespace Mafia.Desktop;
 

@@ -5,6 +5,7 @@ using Mafia.Desktop.Window;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
+using Project.Scripts.Composition;
 
 namespace Mafia.Benchmarks.Frame;
 

@@ -2,6 +2,7 @@ using Mafia.Desktop.Render;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using SkiaSharp;
+using Project.Scripts.Composition;
 
 namespace Mafia.Desktop.Gallery;
 

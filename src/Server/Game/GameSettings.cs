@@ -95,6 +95,11 @@ public sealed record GameSettings
     /// <summary>Fraction of a phase a bot waits before acting (drawn between the two).</summary>
     public double BotThinkMin { get; init; } = 0.15;
     public double BotThinkMax { get; init; } = 0.5;
+    /// <summary>
+    /// For tests that need a player in a given role: the roles of a match's players, in seat order,
+    /// instead of the shuffled deck. It must give one role per player.
+    /// </summary>
+    public Func<IReadOnlyList<Engine.MatchEntrant>, IReadOnlyList<Project.Scripts.Model.RoleGame>>? Deal { get; init; }
 
     public static GameSettings ForProfile(string? profile) => profile switch
     {

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
-using Client.Tests.Net.Game;
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
 using Mafia.Ui;
 using OnlineGame.Socket;
 using Project.Scripts.Ad;
@@ -11,6 +10,7 @@ using Project.Scripts.Http;
 using Project.Scripts.Lobby;
 using Project.Scripts.Status;
 using Project.Scripts.Update;
+using Project.Scripts.Composition;
 
 namespace Client.Tests.Lobby;
 

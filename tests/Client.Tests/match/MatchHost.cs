@@ -1,8 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 using Client.Tests.Lobby;
-using Client.Tests.Net.Game;
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using OnlineGame.Socket;
@@ -10,6 +9,7 @@ using Project.Scripts.Core;
 using Project.Scripts.Game;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
+using Project.Scripts.Composition;
 
 namespace Client.Tests.Match;
 
@@ -103,12 +103,19 @@ public sealed class MatchHost : IDisposable
 
     public void Run(double seconds) => RunTo(Now + seconds);
 
-    /// <summary>The next message the client sent to the game server, as "key&amp;payload".</summary>
+    /// <summary>
+    /// The next message the match sent to the game server, as "key&amp;payload". The lobby chat's
+    /// history request, which the process sends after every connection, is passed over.
+    /// </summary>
     public string Sent()
     {
-        var read = Task.Run(() => ScriptedGameServer.ReadBlock(_gamePeer));
-        PumpUntil(() => read.IsCompleted, "a message to the game server");
-        return Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
+        while (true)
+        {
+            var read = Task.Run(() => ScriptedGameServer.ReadBlock(_gamePeer));
+            PumpUntil(() => read.IsCompleted, "a message to the game server");
+            var message = Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
+            if (message != "GetLastChat&") return message;
+        }
     }
 
     public void PumpUntil(Func<bool> condition, string what) => Host.WaitFor(condition, what);

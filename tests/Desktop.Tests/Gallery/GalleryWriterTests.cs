@@ -2,6 +2,7 @@ using Mafia.Desktop.Gallery;
 using Mafia.Desktop.Render;
 using Mafia.Ui.Design;
 using SkiaSharp;
+using Project.Scripts.Composition;
 
 namespace Mafia.Desktop.Tests.Gallery;
 

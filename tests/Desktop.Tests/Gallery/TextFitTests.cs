@@ -2,6 +2,7 @@ using Mafia.Desktop.Render;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
+using Project.Scripts.Composition;
 
 namespace Mafia.Desktop.Tests.Gallery;
 

@@ -2,6 +2,7 @@ using Mafia.Desktop.Render;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Chat;
+using Project.Scripts.Composition;
 using Project.Scripts.Core;
 
 namespace Mafia.Desktop.Tests.Lobby;

@@ -15,7 +15,7 @@ public sealed class WaitingPanelRenderTests
         graphics.Attach(root);
         var panel = root.Add(LoadingMatchMaker.Template());
         panel.Show();
-        var status = panel.Find<TextView>("MatchText")!;
+        var status = panel.Get<TextView>("MatchText");
         using var renderer = new FrameRenderer(graphics.Painter);
 
         var starts = MatchingText.Texts.Select(text =>

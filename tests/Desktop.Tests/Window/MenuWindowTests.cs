@@ -23,11 +23,11 @@ public sealed class MenuWindowTests
         var splash = Screenshot(rig, "splash.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, splash);
-        var title = client.App.Ui.Find("SplashScreen")!.Find<TextView>("Title")!;
+        var title = client.App.Ui.Get<Node>("SplashScreen").Get<TextView>("Title");
         var ink = new SKColor(title.Color.R, title.Color.G, title.Color.B);
         Assert.True(CountNear(splash, ink, tolerance: 40) > 2000, "the splash title is not on screen");
 
-        Assert.True(rig.RunUntil(() => !client.App.Ui.Find("SplashScreen")!.IsVisibleInTree, seconds: 6));
+        Assert.True(rig.RunUntil(() => !client.App.Ui.Get<Node>("SplashScreen").IsVisibleInTree, seconds: 6));
         Assert.Null(client.App.Ui.Find("ConfirmationModalCustom"));
 
         var position = Raylib.GetWindowPosition();
@@ -43,7 +43,7 @@ public sealed class MenuWindowTests
         var dialog = Screenshot(rig, "exit-confirmation.png");
         AssertNoMissingGlyphs(client.App.Ui, graphics);
         AssertLooksLikeOwnRender(client, graphics, dialog);
-        Assert.Equal(ExitGame.Question, client.App.Ui.Find("ConfirmationModalCustom")!.Find<TextView>("Text")!.Text);
+        Assert.Equal(ExitGame.Question, client.App.Ui.Get<Node>("ConfirmationModalCustom").Get<TextView>("Text").Text);
 
         // A smaller window shows the same layout, scaled down.
         Raylib.SetWindowSize(960, 540);
@@ -56,7 +56,7 @@ public sealed class MenuWindowTests
 
         // A real click on the confirm button (in the scaled window) quits.
         position = Raylib.GetWindowPosition();
-        var confirm = client.App.Ui.Find<Button>("Confirm")!.Bounds.Center;
+        var confirm = client.App.Ui.Get<Button>("Confirm").Bounds.Center;
         var scale = client.Window.Space.Scale;
         Assert.Equal(0.75f, scale);
         x.MoveTo((int)(position.X + confirm.X * scale), (int)(position.Y + confirm.Y * scale));

@@ -7,8 +7,9 @@ using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
+using Project.Scripts.Composition;
 
-namespace EndToEnd.Tests.Lobby;
+namespace Mafia.EndToEnd.Tests.Lobby;
 
 /// <summary>A new player on the real client logic against the local stack over loopback.</summary>
 public sealed class NewPlayerTests : IAsyncLifetime

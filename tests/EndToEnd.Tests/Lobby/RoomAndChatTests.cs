@@ -4,6 +4,7 @@ using System.Text;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Ui;
+using Project.Scripts.Composition;
 using Project.Scripts.Core;
 using Project.Scripts.CustomRoom;
 using Project.Scripts.Lobby;
@@ -11,7 +12,7 @@ using Project.Scripts.Model;
 using ChatButton = Project.Scripts.Chat.Button;
 using ChatLine = Project.Scripts.Chat.Message;
 
-namespace EndToEnd.Tests.Lobby;
+namespace Mafia.EndToEnd.Tests.Lobby;
 
 /// <summary>Two real clients meet in the lobby of the local stack: in a private room and in the chat.</summary>
 public sealed class RoomAndChatTests : IAsyncLifetime

@@ -11,8 +11,9 @@ using Project.Scripts.Lobby;
 using EndOfMatch = Project.Scripts.Game.EndGame.Modal;
 using Announcement = Project.Scripts.Game.GameState.StartTurn.Modal;
 using DayBanner = Project.Scripts.Game.GameState.Day.Modal;
+using Project.Scripts.Composition;
 
-namespace EndToEnd.Tests.Match;
+namespace Mafia.EndToEnd.Tests.Match;
 
 /// <summary>
 /// A returning player and nine bots play a whole match on the real client against the local stack:

@@ -1,5 +1,6 @@
 using Mafia.Server.Game;
 using Mafia.Server.Game.Accounts;
+using Mafia.Server.Game.Engine;
 using Mafia.Server.Game.Timing;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
@@ -23,6 +24,13 @@ public sealed class GameServerFixture : IAsyncDisposable
         Times = new PhaseTimes().Scaled(0.01),
         BotFillWait = 0.05,
         RejoinGrace = 30,
+    };
+
+    /// <summary>A deal that gives player <paramref name="id"/> <paramref name="role"/> and the others the rest of the deck, in order.</summary>
+    public static Func<IReadOnlyList<MatchEntrant>, IReadOnlyList<RoleGame>> DealWith(int id, RoleGame role) => entrants =>
+    {
+        var rest = new Queue<RoleGame>(Roles.Deck.Where(r => r != role));
+        return entrants.Select(e => e.Id == id ? role : rest.Dequeue()).ToList();
     };
 
     /// <summary>A time of day outside the free-play windows.</summary>

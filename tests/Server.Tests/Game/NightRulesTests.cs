@@ -1,123 +1,87 @@
 using Mafia.Server.Game.Accounts;
-using Mafia.Server.Game.Timing;
+using Mafia.Server.Game.Engine;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Tests.Game;
 
-/// <summary>Ten scripted people in a private room, so every role is known and every night is chosen by the test.</summary>
+/// <summary>
+/// How a night reaches the morning over the wire: the actions go in as blocks, the results come out to the right
+/// players. The rules themselves are <see cref="NightResolutionTests"/>.
+/// </summary>
 public sealed class NightRulesTests
 {
     private readonly ManualGameTimer _timer = new() { LocalNow = GameServerFixture.Morning };
-    private Dictionary<RoleGame, TestClient> _byRole = new();
-    private List<TestClient> _players = new();
 
     private void Pump() => _timer.Advance(0.05);
 
-    private TestClient Role(RoleGame role) => _byRole[role];
-
-    private int Id(RoleGame role) => _byRole[role].Id;
-
-    private static async Task Barrier(TestClient client)
-    {
-        var mark = 100 + client.OfKey(Keys.EmoteSend).Count();
-        client.Send(Keys.EmoteSend, new EmoteSend { userId = client.Id, emoteId = mark });
-        await client.WaitFor(Keys.EmoteSend, m => WireJson.Decode<EmoteSend>(m.Payload).emoteId == mark && WireJson.Decode<EmoteSend>(m.Payload).userId == client.Id);
-    }
-
-    /// <summary>Waits for the next night, lets the given players act, and returns what the night left behind.</summary>
-    private async Task<(List<NightKill> Kills, DetectiveCheck? Answer)> Night(int number, params (RoleGame Actor, string Key, object Payload)[] actions)
-    {
-        var witness = _players[0];
-        await witness.WaitFor(Keys.StartNight, _ => witness.OfKey(Keys.StartNight).Count() >= number, pump: Pump, timeoutSeconds: 60);
-        foreach (var (actor, key, payload) in actions) Role(actor).Send(key, WireJson.Encode(payload));
-        foreach (var actor in actions.Select(a => a.Actor).Distinct()) await Barrier(Role(actor));
-        await witness.WaitFor(Keys.NightCheckStatus, _ => witness.OfKey(Keys.NightCheckStatus).Count() >= number, pump: Pump);
-        var detective = Role(RoleGame.Detective);
-        // The results leave in one go; an emote sent now comes back after all of them.
-        await Barrier(witness);
-        await Barrier(detective);
-        var kills = witness.OfKey(Keys.UserKill).Skip(KillsSeen).SelectMany(m => WireJson.Decode<List<NightKill>>(m.Payload)).ToList();
-        KillsSeen = witness.OfKey(Keys.UserKill).Count();
-        var answers = detective.OfKey(Keys.DetectiveStatus).Select(m => WireJson.Decode<DetectiveCheck>(m.Payload)).ToList();
-        DetectiveCheck? answer = answers.Count > AnswersSeen ? answers[^1] : null;
-        AnswersSeen = answers.Count;
-        return (kills, answer);
-    }
-
-    private int KillsSeen { get; set; }
-    private int AnswersSeen { get; set; }
-
     [Fact]
-    public async Task Saves_armour_guesses_deceptions_the_hunters_mark_and_the_deal_decide_the_nights()
+    public async Task The_night_actions_sent_by_players_decide_who_is_told_what_in_the_morning()
     {
-        var settings = GameServerFixture.QuickSettings with { Times = new Mafia.Server.Game.PhaseTimes().Scaled(0.01) with { Night = 5 } };
+        // Seat n plays the n-th role of the deck: 1 godfather, 2 nato, 3 shaiad, 4 detective, 5 doctor, ...
+        var settings = GameServerFixture.QuickSettings with
+        {
+            Times = new Mafia.Server.Game.PhaseTimes().Scaled(0.01) with { Night = 5 },
+            Deal = _ => Roles.Deck,
+        };
         await using var fixture = new GameServerFixture(settings, _timer);
         fixture.Accounts.AddRoom(new RoomInfo("RULESROOM1", 1, WithAdmin: false));
+        var players = new List<TestClient>();
         for (var id = 1; id <= 10; id++)
         {
             fixture.Accounts.Add(id);
             var client = await fixture.ConnectPolitePlayer(id);
             client.Send(Keys.JoinCustomRoom, new CustomMatch { id = "RULESROOM1", player = new Player(id) });
-            _players.Add(client);
+            // One at a time, so that the seats follow the ids.
+            await client.WaitFor(Keys.JoinCustomRoom, m => WireJson.Decode<UserAdd>(m.Payload).ids!.Contains(id));
+            players.Add(client);
         }
-        foreach (var client in _players)
-            _byRole[WireJson.Decode<AssignRole>((await client.WaitFor(Keys.AssignRole)).Payload).RoleGame] = client;
-        Assert.Equal(10, _byRole.Count);
+        TestClient P(int id) => players[id - 1];
+        Assert.Equal(RoleGame.Detective, WireJson.Decode<AssignRole>((await P(4).WaitFor(Keys.AssignRole)).Payload).RoleGame);
 
-        // Night 1: the doctor saves the godfather's target; the detective is fooled by the shaiad.
-        var first = await Night(1,
-            (RoleGame.GodFather, Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = Id(RoleGame.Citizen1) }),
-            (RoleGame.Doctor, Keys.DoctorSelect, new Player(Id(RoleGame.Citizen1))),
-            (RoleGame.Shaiad, Keys.ShaiadSelect, new Player(Id(RoleGame.Citizen2))),
-            (RoleGame.Detective, Keys.DetectiveSelect, new Player(Id(RoleGame.Citizen2))));
-        Assert.Empty(first.Kills);
-        Assert.Equal(new DetectiveCheck { id = Id(RoleGame.Citizen2), isMafia = true }, first.Answer);
+        var mafia = await P(2).WaitFor(Keys.StartIntroductionMafiaNight, pump: Pump, timeoutSeconds: 60);
+        Assert.Equal([1, 2, 3], WireJson.Decode<List<MafiaNightIntroduction>>(mafia.Payload).Select(m => m.Player.id));
+        await P(4).WaitFor(Keys.StartIntroductionCityNight);
 
-        // Night 2: the invulnerable's armour takes the shot; the nato guesses the doctor right; the godfather answers as a citizen.
-        var second = await Night(2,
-            (RoleGame.GodFather, Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = Id(RoleGame.Invulnerable) }),
-            (RoleGame.Nato, Keys.NatoSelect, new MafiaShot { RoleGame = RoleGame.Doctor, Target = Id(RoleGame.Doctor) }),
-            (RoleGame.Doctor, Keys.DoctorSelect, new Player(Id(RoleGame.Doctor))),
-            (RoleGame.Detective, Keys.DetectiveSelect, new Player(Id(RoleGame.GodFather))));
-        Assert.Equal(new[] { new NightKill { Player = new Player(Id(RoleGame.Doctor)), PlayerState = PlayerState.Kill } }, second.Kills);
-        Assert.Equal(new DetectiveCheck { id = Id(RoleGame.GodFather), isMafia = false }, second.Answer);
-        await Role(RoleGame.Nato).WaitFor(Keys.NatoSelect);
+        await P(1).WaitFor(Keys.StartNight, pump: Pump, timeoutSeconds: 60);
+        P(1).Send(Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = 9 });
+        P(5).Send(Keys.DoctorSelect, new Player(10));
+        P(4).Send(Keys.DetectiveSelect, new Player(2));
+        P(3).Send(Keys.ShaiadSelect, new Player(8));
+        P(6).Send(Keys.HunterSelect, new Player(3));
+        P(2).Send(Keys.NatoSelect, new MafiaShot { RoleGame = RoleGame.Invulnerable, Target = 8 });
+        // The nato's own guess comes back to him at once.
+        await P(2).WaitFor(Keys.NatoSelect);
 
-        // Night 3: armour gone, the invulnerable falls; the nato's second guess is refused; the hunter marks the shaiad.
-        var third = await Night(3,
-            (RoleGame.GodFather, Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = Id(RoleGame.Invulnerable) }),
-            (RoleGame.Hunter, Keys.HunterSelect, new Player(Id(RoleGame.Shaiad))),
-            (RoleGame.Nato, Keys.NatoSelect, new MafiaShot { RoleGame = RoleGame.Hunter, Target = Id(RoleGame.Hunter) }));
-        Assert.Equal(new[] { Id(RoleGame.Invulnerable) }, third.Kills.Select(k => k.Player.id));
+        var kill = await P(7).WaitFor(Keys.UserKill, pump: Pump);
+        Assert.Equal([new NightKill { Player = new Player(9), PlayerState = PlayerState.Kill }], WireJson.Decode<List<NightKill>>(kill.Payload));
+        Assert.Equal(new DetectiveCheck { id = 2, isMafia = true }, WireJson.Decode<DetectiveCheck>((await P(4).WaitFor(Keys.DetectiveStatus)).Payload));
+        // Everybody hears that the night is over before the deaths; only the detective gets the answer.
+        Assert.All(players, p => Assert.Contains(p.All, m => m.Key == Keys.NightCheckStatus));
+        Assert.True(P(7).All.ToList().FindIndex(m => m.Key == Keys.NightCheckStatus) < P(7).All.ToList().FindIndex(m => m.Key == Keys.UserKill));
+        await TestHelpers.Barrier(P(7));
+        Assert.DoesNotContain(P(7).All, m => m.Key == Keys.DetectiveStatus);
 
-        // Night 4: the hunter is shot and his standing mark takes the shaiad with him.
-        var fourth = await Night(4,
-            (RoleGame.GodFather, Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = Id(RoleGame.Hunter) }));
-        Assert.Equal(new[] { Id(RoleGame.Hunter) }, fourth.Kills.Select(k => k.Player.id));
-        var shot = await _players[0].WaitFor(Keys.HunterKill);
-        Assert.Equal(Id(RoleGame.Shaiad), WireJson.Decode<Player>(shot.Payload).id);
+        // The next night the godfather's deal gives up the shaiad and turns player 10, who learns his new side.
+        await P(1).WaitFor(Keys.StartNight, _ => P(1).OfKey(Keys.StartNight).Count() == 2, pump: Pump, timeoutSeconds: 60);
+        P(1).Send(Keys.YakoozaSelect, new List<Player> { new(3), new(10) });
+        await TestHelpers.Barrier(P(1));
+        var second = await P(7).WaitFor(Keys.UserKill, after: kill, pump: Pump);
+        Assert.Equal([3], WireJson.Decode<List<NightKill>>(second.Payload).Select(k => k.Player.id));
+        await TestHelpers.Barrier(P(10));
+        var learned = P(10).OfKey(Keys.ChangeRole).Select(m => WireJson.Decode<UserRole>(m.Payload)).ToDictionary(r => r.PlayerId, r => r.Role);
+        Assert.Equal(new Dictionary<int, RoleGame> { [10] = RoleGame.Mafia, [1] = RoleGame.GodFather, [2] = RoleGame.Nato }, learned);
+        Assert.Contains(P(1).OfKey(Keys.ChangeRole), m => WireJson.Decode<UserRole>(m.Payload) == new UserRole { Role = RoleGame.Mafia, PlayerId = 10 });
+        Assert.DoesNotContain(P(7).All, m => m.Key == Keys.ChangeRole);
 
-        // Night 5: the godfather's deal gives up the nato and turns the first citizen, who learns his new side.
-        var fifth = await Night(5,
-            (RoleGame.GodFather, Keys.YakoozaSelect, new List<Player> { new(Id(RoleGame.Nato)), new(Id(RoleGame.Citizen1)) }));
-        Assert.Equal(new[] { Id(RoleGame.Nato) }, fifth.Kills.Select(k => k.Player.id));
-        var recruit = Role(RoleGame.Citizen1);
-        await Barrier(recruit);
-        var learned = recruit.OfKey(Keys.ChangeRole).Select(m => WireJson.Decode<UserRole>(m.Payload)).ToList();
-        Assert.Contains(new UserRole { Role = RoleGame.Mafia, PlayerId = recruit.Id }, learned);
-        Assert.Contains(new UserRole { Role = RoleGame.GodFather, PlayerId = Id(RoleGame.GodFather) }, learned);
-        Assert.Contains(Role(RoleGame.GodFather).OfKey(Keys.ChangeRole), m => WireJson.Decode<UserRole>(m.Payload) == new UserRole { Role = RoleGame.Mafia, PlayerId = recruit.Id });
-        Assert.DoesNotContain(Role(RoleGame.Citizen2).All, m => m.Key == Keys.ChangeRole);
-
-        // Coming back, the recruit is shown the roles he was told, not those of members who fell before he joined.
-        await recruit.DisposeAsync();
-        await Role(RoleGame.GodFather).WaitFor(Keys.PlayerDisconnect, m => WireJson.Decode<Player>(m.Payload).id == recruit.Id);
-        var back = await fixture.ConnectPolitePlayer(recruit.Id);
-        back.Send(Keys.RequestReJoin, new Player(recruit.Id));
+        // Coming back, the recruit is shown the roles he was told, not the shaiad's, who fell as he joined.
+        await P(10).DisposeAsync();
+        await P(1).WaitFor(Keys.PlayerDisconnect, m => WireJson.Decode<Player>(m.Payload).id == 10);
+        var back = await fixture.ConnectPolitePlayer(10);
+        back.Send(Keys.RequestReJoin, new Player(10));
         var reback = WireJson.Decode<ReBackToGame>((await back.WaitFor(Keys.RequestReJoin)).Payload);
         var known = reback.UserStates!.Where(u => u.role != null).ToDictionary(u => u.id, u => u.role!.Value);
-        Assert.Equal(new Dictionary<int, RoleGame> { [recruit.Id] = RoleGame.Mafia, [Id(RoleGame.GodFather)] = RoleGame.GodFather }, known);
-        Catalogue.AssertConforms(_players.SelectMany(p => p.All));
+        Assert.Equal(new Dictionary<int, RoleGame> { [10] = RoleGame.Mafia, [1] = RoleGame.GodFather, [2] = RoleGame.Nato }, known);
+        Catalogue.AssertConforms(players.SelectMany(p => p.All));
     }
 }

@@ -23,7 +23,12 @@ public sealed class RefusedActionTests
     [Fact]
     public async Task A_dead_voter_a_double_vote_a_wrong_role_and_bad_blocks_leave_the_match_unchanged()
     {
-        var settings = GameServerFixture.QuickSettings with { Times = new PhaseTimes().Scaled(0.01) with { Vote = 5, Night = 5 } };
+        // Player 3 is a plain citizen: no night action is his.
+        var settings = GameServerFixture.QuickSettings with
+        {
+            Times = new PhaseTimes().Scaled(0.01) with { Vote = 1, Night = 1 },
+            Deal = GameServerFixture.DealWith(3, RoleGame.Citizen1),
+        };
         await using var fixture = new GameServerFixture(settings, _timer);
         fixture.Accounts.Add(1);
         fixture.Accounts.Add(2, isAdmin: true);
@@ -36,7 +41,7 @@ public sealed class RefusedActionTests
         dead.Send(Keys.MatchMakeRequest, new Player(1));
         living.Send(Keys.MatchMakeRequest, new Player(3));
         await GameServerFixture.Queued(master, 2);
-        var role = WireJson.Decode<AssignRole>((await living.WaitFor(Keys.AssignRole, pump: Pump)).Payload).RoleGame;
+        await living.WaitFor(Keys.AssignRole, pump: Pump);
         var someoneElse = WireJson.Decode<UserAdd>(living.OfKey(Keys.PlayerJoinMatchMaker).Last().Payload).ids!.First(id => id is not (1 or 3));
         master.Send(Keys.AdminKill, new Player(1));
         await dead.WaitFor(Keys.AdminKill);
@@ -64,9 +69,8 @@ public sealed class RefusedActionTests
         Assert.Single(votes, v => v.senderId == 3);
 
         await living.WaitFor(Keys.StartNight, pump: Pump, timeoutSeconds: 60);
-        if (role == RoleGame.Doctor) living.Send(Keys.DetectiveSelect, new Player(someoneElse));
-        else living.Send(Keys.DoctorSelect, new Player(someoneElse));
-        living.Send(Keys.MafiaSelect, new MafiaShot { RoleGame = role == RoleGame.GodFather ? RoleGame.Nato : RoleGame.GodFather, Target = someoneElse });
+        living.Send(Keys.DoctorSelect, new Player(someoneElse));
+        living.Send(Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = someoneElse });
         dead.Send(Keys.HunterSelect, new Player(someoneElse));
         await Barrier(living, 4);
         await Barrier(dead, 5);

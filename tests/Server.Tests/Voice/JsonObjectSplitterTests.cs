@@ -1,7 +1,7 @@
 using System.Text;
 using Mafia.Server.Voice;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>The control stream's cutter: the same objects come out however the stream is split into reads.</summary>
 public sealed class JsonObjectSplitterTests

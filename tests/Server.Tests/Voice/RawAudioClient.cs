@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>A UDP socket connected to the relay, as a client's datagram path is.</summary>
 internal sealed class RawAudioClient : IDisposable

@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>A control connection that writes raw bytes and reads the service's length-prefixed frames.</summary>
 internal sealed class RawControlClient : IDisposable

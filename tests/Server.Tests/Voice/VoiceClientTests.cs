@@ -4,7 +4,7 @@ using Mafia.Server.Voice;
 using Murmex.Scripts.Network;
 using Project.Scripts.Core;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>The client's control channel and datagram path against the real voice service.</summary>
 [Collection(VoiceClientCollection.Name)]

@@ -4,7 +4,7 @@ using Mafia.Server.Stack;
 using Mafia.Server.Voice;
 using Project.Scripts.Model;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>The voice service as part of the local stack: announced by the backend, and a taken port named.</summary>
 public sealed class VoiceInStackTests : IDisposable

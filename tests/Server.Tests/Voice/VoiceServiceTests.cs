@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using Mafia.Server.Voice;
 
-namespace Server.Tests.Voice;
+namespace Mafia.Server.Tests.Voice;
 
 /// <summary>The voice service over loopback: its control routes, bad input, joins and the relay.</summary>
 public sealed class VoiceServiceTests : IAsyncLifetime

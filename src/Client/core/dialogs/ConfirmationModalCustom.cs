@@ -14,10 +14,10 @@ public sealed class ConfirmationModalCustom : Behaviour
     {
         Text = text;
         Action = action;
-        TextView = node.Find<TextView>("Text")!;
+        TextView = node.Get<TextView>("Text");
         TextView.Text = text;
-        node.Find<Button>("Confirm")!.OnClick += Confirm;
-        node.Find<Button>("Close")!.OnClick += Close;
+        node.Get<Button>("Confirm").OnClick += Confirm;
+        node.Get<Button>("Close").OnClick += Close;
     }
 
     public string Text { get; }

@@ -21,6 +21,10 @@ public sealed class ExitGame(Node node, UiInput input, ConfirmationModalCustom.F
         hud.Add(_open.Node);
     }
 
+    /// <summary>
+    /// Needs: the app's input, confirmations and quit service.
+    /// Provides: the Escape watcher that asks before quitting.
+    /// </summary>
     public sealed class Installer : IInstaller
     {
         public void Install(ScreenContext context)

@@ -25,6 +25,10 @@ public sealed class Premition(Node node, IPermissions permissions) : Behaviour(n
         catch (Exception error) { Log.Error("Permission check failed", error); }
     }
 
+    /// <summary>
+    /// Needs: the platform's permissions.
+    /// Provides: the microphone permission check.
+    /// </summary>
     public sealed class Installer : IInstaller
     {
         public void Install(ScreenContext context) =>

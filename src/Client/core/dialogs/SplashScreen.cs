@@ -28,6 +28,10 @@ public sealed class SplashScreen(Node node, Scheduler scheduler) : Behaviour(nod
         return splash;
     }
 
+    /// <summary>
+    /// Needs: nothing.
+    /// Provides: the splash over the screen.
+    /// </summary>
     public sealed class Installer : IInstaller
     {
         public void Install(ScreenContext context) =>

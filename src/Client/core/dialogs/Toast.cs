@@ -16,7 +16,7 @@ public sealed class Toast : Behaviour
     private Toast(Node node, Scheduler scheduler, string text) : base(node)
     {
         Text = text;
-        TextView = node.Find<TextView>("Text")!;
+        TextView = node.Get<TextView>("Text");
         TextView.Text = text;
         var height = node.FixedHeight;
         var created = scheduler.Clock.Now;
@@ -54,6 +54,10 @@ public sealed class Toast : Behaviour
         public Toast Create(string text) => new(Template(), scheduler, text);
     }
 
+    /// <summary>
+    /// Needs: nothing.
+    /// Provides: Toast.Factory.
+    /// </summary>
     public sealed class Installer : IInstaller
     {
         public void Install(ScreenContext context) => context.Bind(new Factory(context.Scheduler));

@@ -1,26 +1,7 @@
 namespace Project.Scripts.Core;
 
-/// <summary>The match screen: one match. Each match feature adds its installer here.</summary>
+/// <summary>The match screen: one match. Its features are listed by the composition.</summary>
 public static class GameScreen
 {
     public const string Name = "Game";
-
-    public static readonly ScreenDefinition Definition = new(Name, [], Installers);
-
-    private static IEnumerable<IInstaller> Installers() =>
-    [
-        new ExitGame.Installer(),
-        new Toast.Installer(),
-        new OnlineGame.Socket.ReconnectManager.Installer(),
-        new Project.Scripts.Game.SignalInstaller(),
-        new Project.Scripts.Game.Installer(),
-        new Project.Scripts.Game.PlayerCard.Installer(),
-        new Project.Scripts.Game.RoleView.Installer(),
-        new Project.Scripts.Game.RoleSelector.Installer(),
-        new Project.Scripts.Game.Buttons.YourRole.Installer(),
-        new Project.Scripts.Game.GameState.Day.Installer(),
-        new Project.Scripts.Game.DayStatus.Installer(),
-        new Project.Scripts.Game.GameState.StartTurn.Installer(),
-        new Project.Scripts.Game.EndGame.Installer(),
-    ];
 }

@@ -1,5 +1,3 @@
-using Project.Scripts.Http;
-
 namespace Project.Scripts.Core;
 
 /// <summary>The deployment settings of the client, read from the settings file shipped with the app.</summary>

@@ -79,7 +79,7 @@ public static class SettingsLoader
         return address;
     }
 
-    private static void CheckHttpConfig(Http.HttpConfig config)
+    private static void CheckHttpConfig(HttpConfig config)
     {
         if (config.Timout <= 0) throw new SettingsException($"HttpConfig.Timout must be a positive number of seconds, not {config.Timout}");
         if (config.Headers == null) throw new SettingsException("HttpConfig.Headers must be a list of headers");
@@ -112,5 +112,5 @@ public static class SettingsLoader
     // The file's shape; absent entries take the defaults.
     private sealed record SettingsFile(
         string? Backend, int? GamePort, string? VoiceManagerHost, int? VoiceManagerPort,
-        Http.HttpConfig? HttpConfig, AdSettings? Ads, StoreSettings? Store, WebAddresses? Web);
+        HttpConfig? HttpConfig, AdSettings? Ads, StoreSettings? Store, WebAddresses? Web);
 }

@@ -19,21 +19,21 @@ public static class ChatGallery
         new() { id = 7, name = "نگار", avatar = 13, avatarBorder = 1, message = "👍" },
     ];
 
-    public static void Page(HeadlessHost host)
+    public static void Page(HeadlessApp host)
     {
         var control = InLobby(host);
         Post(host, Sample);
         control.OnClick();
     }
 
-    public static void Badge(HeadlessHost host)
+    public static void Badge(HeadlessApp host)
     {
         InLobby(host);
         Post(host, Enumerable.Range(0, 12).Select(i => Sample[i % Sample.Length]));
     }
 
     /// <summary>The sample lobby, with a chat control of its own over its chat place.</summary>
-    private static Button InLobby(HeadlessHost host)
+    private static Button InLobby(HeadlessApp host)
     {
         host.App.Services.Get<StoredPreferences>().Id = OwnId;
         LobbyGallery.Lobby(host);
@@ -44,7 +44,7 @@ public static class ChatGallery
     }
 
     /// <summary>Lines as the game server posts them.</summary>
-    private static void Post(HeadlessHost host, IEnumerable<ChatMessage> lines)
+    private static void Post(HeadlessApp host, IEnumerable<ChatMessage> lines)
     {
         var receiver = host.App.Services.Get<OnlineGame.Socket.Receiver>();
         foreach (var line in lines) receiver.ReceiveData(Project.Scripts.Game.TcpKeyList.Game.ChatReceive + "&" + WireJson.Encode(line));

@@ -15,9 +15,9 @@ public sealed class AdminModal : Behaviour
     private AdminModal(Node node, Data data) : base(node)
     {
         _data = data;
-        node.Find<Button>("AddAdmin")!.OnClick += AddAdmin;
-        node.Find<Button>("StartGame")!.OnClick += StartGame;
-        node.Find<Button>("Close")!.OnClick += Close;
+        node.Get<Button>("AddAdmin").OnClick += AddAdmin;
+        node.Get<Button>("StartGame").OnClick += StartGame;
+        node.Get<Button>("Close").OnClick += Close;
     }
 
     public void AddAdmin() => Choose(_data.StartAdmin);

@@ -7,7 +7,11 @@ using EventManager = Project.Scripts.Event.Manager;
 
 namespace Project.Scripts.MatchMaking;
 
-/// <summary>Composes matchmaking: the waiting panel, the <see cref="Manager"/> behind the play control and the game-master choice.</summary>
+/// <summary>
+/// Composes matchmaking: the waiting panel, the <see cref="Manager"/> behind the play control and the game-master choice.
+/// Needs: LobbyMenu, Connector, UserDataFetcher, Toast.Factory, StoredPreferences, LobbyPlatform.
+/// Provides: AdminModal.Factory, the waiting panel, the matchmaking Manager behind the play control.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

@@ -22,9 +22,9 @@ public sealed class LoadingMatchMaker : Behaviour
     {
         _receiver = receiver;
         _scheduler = scheduler;
-        users = Enumerable.Range(0, EntryRule.PlayersPerMatch).Select(i => backGround.Find<Picture>("User" + i)!).ToList();
-        matchText = backGround.Find<TextView>("MatchText")!;
-        LeaveButton = backGround.Find<Button>("Leave")!;
+        users = Enumerable.Range(0, EntryRule.PlayersPerMatch).Select(i => backGround.Get<Picture>("User" + i)).ToList();
+        matchText = backGround.Get<TextView>("MatchText");
+        LeaveButton = backGround.Get<Button>("Leave");
     }
 
     public IReadOnlyList<Picture> users { get; }

@@ -2,7 +2,11 @@ using Project.Scripts.Core;
 
 namespace Project.Scripts.Menu;
 
-/// <summary>Lays the lobby out on the menu screen, under everything the features open over it.</summary>
+/// <summary>
+/// Lays the lobby out on the menu screen, under everything the features open over it.
+/// Needs: Toast.Factory.
+/// Provides: the lobby layout and LobbyMenu.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

@@ -16,12 +16,12 @@ public sealed class LobbyMenu
     public LobbyMenu(Node lobby, Node hud, Toast.Factory toasts)
     {
         Lobby = lobby;
-        Header = lobby.Find("Header")!;
-        Play = lobby.Find<Button>("Play")!;
-        EntryPrice = lobby.Find<TextView>("EntryPrice")!;
+        Header = lobby.Get<Node>("Header");
+        Play = lobby.Get<Button>("Play");
+        EntryPrice = lobby.Get<TextView>("EntryPrice");
         foreach (var name in LobbyLayout.Places.Select(p => p.Name).Append("Profile"))
         {
-            var button = lobby.Find<Button>(name)!;
+            var button = lobby.Get<Button>(name);
             Action soon = () => hud.Add(toasts.Create(SoonToast).Node);
             button.OnClick += soon;
             _soon[name] = soon;

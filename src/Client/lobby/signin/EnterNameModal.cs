@@ -20,11 +20,11 @@ public sealed class EnterNameModal : Behaviour
         _services = services;
         Id = id;
         _action = action;
-        NameField = node.Find<InputField>("Name")!;
-        AgeField = node.Find<InputField>("Age")!;
-        MenTogle = node.Find<Togle>("Men")!;
-        WomenTogle = node.Find<Togle>("Women")!;
-        SendButton = node.Find<Button>("SendName")!;
+        NameField = node.Get<InputField>("Name");
+        AgeField = node.Get<InputField>("Age");
+        MenTogle = node.Get<Togle>("Men");
+        WomenTogle = node.Get<Togle>("Women");
+        SendButton = node.Get<Button>("SendName");
         SendButton.OnClick += Send;
         // A toggle shows the chosen gender; touching the chosen one again keeps it chosen.
         MenTogle.OnValueChanged += _ => SetGender(Men);

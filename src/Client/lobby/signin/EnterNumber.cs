@@ -14,8 +14,8 @@ public sealed class EnterNumber : Behaviour
     {
         _services = services;
         _action = action;
-        NumberField = node.Find<InputField>("Number")!;
-        SendButton = node.Find<Button>("SendNumber")!;
+        NumberField = node.Get<InputField>("Number");
+        SendButton = node.Get<Button>("SendNumber");
         SendButton.OnClick += SendNumber;
     }
 

@@ -17,8 +17,8 @@ public sealed class EnterOtp : Behaviour
         _services = services;
         Number = number;
         _action = action;
-        CodeField = node.Find<InputField>("Code")!;
-        SendButton = node.Find<Button>("SendCode")!;
+        CodeField = node.Get<InputField>("Code");
+        SendButton = node.Get<Button>("SendCode");
         SendButton.OnClick += SendNumber;
     }
 

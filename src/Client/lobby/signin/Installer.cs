@@ -4,7 +4,11 @@ using Project.Scripts.Lobby;
 
 namespace Project.Scripts.Login;
 
-/// <summary>Composes sign-in on the menu screen: the three dialog factories and the <see cref="Creator"/>.</summary>
+/// <summary>
+/// Composes sign-in on the menu screen: the three dialog factories and the <see cref="Creator"/>.
+/// Needs: BackendApi, Toast.Factory, StoredPreferences, AppSettings, LobbyPlatform.
+/// Provides: EnterNumber.Factory, EnterOtp.Factory, EnterNameModal.Factory, the sign-in Creator.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

@@ -14,7 +14,7 @@ public sealed class BanModal : Behaviour
     {
         BanEnd = banEnd;
         _time = time;
-        RemainingText = node.Find<TextView>("Remaining")!;
+        RemainingText = node.Get<TextView>("Remaining");
     }
 
     /// <summary>Seconds since 1970-01-01 00:00.</summary>

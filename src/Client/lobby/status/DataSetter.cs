@@ -12,12 +12,12 @@ public sealed class DataSetter : Behaviour
     {
         // Subscribed at once rather than on the first frame: a fast answer may arrive before it.
         signals.Subscribe<OnFetchDataSuccesses>(Lifetime, fetched => Callback(fetched.Data));
-        name = header.Find<TextView>("PlayerName")!;
-        coin = header.Find<TextView>("Coins")!;
-        cup = header.Find<TextView>("Cups")!;
-        gem = header.Find<TextView>("Gems")!;
-        avatar = header.Find<Picture>("Avatar")!;
-        avatarBorder = header.Find<Picture>("AvatarBorder")!;
+        name = header.Get<TextView>("PlayerName");
+        coin = header.Get<TextView>("Coins");
+        cup = header.Get<TextView>("Cups");
+        gem = header.Get<TextView>("Gems");
+        avatar = header.Get<Picture>("Avatar");
+        avatarBorder = header.Get<Picture>("AvatarBorder");
     }
 
     public TextView name { get; }

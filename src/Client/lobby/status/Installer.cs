@@ -5,7 +5,11 @@ using Project.Scripts.Menu;
 
 namespace Project.Scripts.Status;
 
-/// <summary>Composes the account status: the <see cref="UserDataFetcher"/>, the ban dialog factory and the header.</summary>
+/// <summary>
+/// Composes the account status: the <see cref="UserDataFetcher"/>, the ban dialog factory and the header.
+/// Needs: BackendApi, Loading.Modal.Factory, StoredPreferences, LobbyMenu, LobbyPlatform.
+/// Provides: BanModal.Factory, UserDataFetcher, the header's DataSetter.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

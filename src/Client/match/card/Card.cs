@@ -31,21 +31,21 @@ public sealed class Card : Behaviour
         _signals = signals;
         _scheduler = scheduler;
         _manager = manager;
-        name = node.Find<TextView>("name")!;
-        index = node.Find<TextView>("index")!;
-        avatar = node.Find<Picture>("avatar")!;
-        avatarBoarder = node.Find<Picture>("avatarBoarder")!;
-        volunteer = node.Find("volunteer")!;
-        challenge = node.Find<Button>("challenge")!;
-        acceptedChallenge = node.Find("acceptedChallenge")!;
-        like = node.Find("like")!;
-        dislike = node.Find("dislike")!;
-        connectionError = node.Find("connectionError")!;
-        dayDie = node.Find("dayDie")!;
-        kill = node.Find("kill")!;
-        hunter = node.Find("hunter")!;
-        adminKill = node.Find("adminKill")!;
-        disconnectKill = node.Find("disconnectKill")!;
+        name = node.Get<TextView>("name");
+        index = node.Get<TextView>("index");
+        avatar = node.Get<Picture>("avatar");
+        avatarBoarder = node.Get<Picture>("avatarBoarder");
+        volunteer = node.Get<Node>("volunteer");
+        challenge = node.Get<Button>("challenge");
+        acceptedChallenge = node.Get<Node>("acceptedChallenge");
+        like = node.Get<Node>("like");
+        dislike = node.Get<Node>("dislike");
+        connectionError = node.Get<Node>("connectionError");
+        dayDie = node.Get<Node>("dayDie");
+        kill = node.Get<Node>("kill");
+        hunter = node.Get<Node>("hunter");
+        adminKill = node.Get<Node>("adminKill");
+        disconnectKill = node.Get<Node>("disconnectKill");
     }
 
     public TextView name { get; }
@@ -153,12 +153,12 @@ public sealed class Card : Behaviour
 
     /// <summary>Makes tiles from the tile template.</summary>
     /// <param name="addCompanions">Puts the challenge button, mic, cover/target, defender and emote parts on a new tile.</param>
-    public sealed class Factory(Receiver connector, SignalBus signals, Scheduler scheduler, Action<Card, Manager> addCompanions)
+    public sealed class Factory(Receiver connector, SignalBus signals, Scheduler scheduler, TileParts parts)
     {
         public Card Create(PlayerState entry, Manager manager)
         {
             var card = new Card(CardTemplate.Create(entry.userData.id), entry, connector, signals, scheduler, manager);
-            addCompanions(card, manager);
+            parts.AttachTo(card, manager);
             return card;
         }
     }

@@ -6,10 +6,10 @@ using Project.Scripts.Model;
 namespace Project.Scripts.Game.PlayerCard;
 
 /// <summary>Whom this player chose as his target or cover, by seat number.</summary>
-public sealed class CoverAndTargetManager(Card card, Receiver connector, Manager manager) : Behaviour(card.Node.Find("coverAndTarget")!)
+public sealed class CoverAndTargetManager(Card card, Receiver connector, Manager manager) : Behaviour(card.Node.Get<Node>("coverAndTarget"))
 {
     public Node coverAndTarget => Node;
-    public TextView coverAndTargetText { get; } = card.Node.Find<TextView>("coverAndTargetText")!;
+    public TextView coverAndTargetText { get; } = card.Node.Get<TextView>("coverAndTargetText");
 
     protected override void Start()
     {

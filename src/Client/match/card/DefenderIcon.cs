@@ -7,7 +7,7 @@ namespace Project.Scripts.Game.PlayerCard;
 
 /// <summary>The defender mark: on an accused who reached the votes for a defence, or one the investigator chose.</summary>
 public sealed class DefenderIcon(Card card, Receiver connector, SignalBus signals, DefenderChallengeManager defenderChallengeManager)
-    : Behaviour(card.Node.Find("defender")!)
+    : Behaviour(card.Node.Get<Node>("defender"))
 {
     public Node icon => Node;
 

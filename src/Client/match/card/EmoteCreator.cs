@@ -7,7 +7,7 @@ using Project.Scripts.Model;
 namespace Project.Scripts.Game.PlayerCard;
 
 /// <summary>The emote spot over a tile: each emote its player sends stays 2 s; several stack.</summary>
-public sealed class EmoteCreator(Card card, Receiver connector, Scheduler scheduler) : Behaviour(card.Node.Find("emoteParent")!)
+public sealed class EmoteCreator(Card card, Receiver connector, Scheduler scheduler) : Behaviour(card.Node.Get<Node>("emoteParent"))
 {
     public const double ShowTime = 2;
 

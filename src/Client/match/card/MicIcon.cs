@@ -5,7 +5,7 @@ using Project.Scripts.Model;
 namespace Project.Scripts.Game.PlayerCard;
 
 /// <summary>The microphone mark: on the tile of whoever holds the current turn.</summary>
-public sealed class MicIcon(Card card, Receiver connector) : Behaviour(card.Node.Find("mic")!)
+public sealed class MicIcon(Card card, Receiver connector) : Behaviour(card.Node.Get<Node>("mic"))
 {
     public Node icon => Node;
 

@@ -38,10 +38,15 @@ public sealed class Modal : BaseModal
     }
 }
 
+/// <summary>
+/// Needs: Receiver, Sender, ChallengeManager, Toast.Factory, HudSorter.
+/// Provides: DefenderChallengeManager, ChallengeButton.Factory, the day banner's Modal.Factory and ModalCreator.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)
     {
+        context.Bind(new DefenderChallengeManager(context.Get<Receiver>(), context.Lifetime));
         context.Bind(new ChallengeButton.Factory(context.Get<OnlineGame.Socket.Sender>(), context.Get<ChallengeManager>(),
             context.Get<Toast.Factory>(), context.Get<HudSorter>()));
         var factory = context.Bind(new Modal.Factory());

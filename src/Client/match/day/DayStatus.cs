@@ -44,8 +44,8 @@ public sealed class Modal : BaseModal
     private Modal(Node node, Sender connector) : base(node)
     {
         _connector = connector;
-        node.Find<Mafia.Ui.Button>("Request")!.OnClick += Request;
-        node.Find<Mafia.Ui.Button>("Close")!.OnClick += Close;
+        node.Get<Mafia.Ui.Button>("Request").OnClick += Request;
+        node.Get<Mafia.Ui.Button>("Close").OnClick += Close;
     }
 
     public void Request()
@@ -77,8 +77,8 @@ public sealed class SendDayStatusModal : Behaviour
 {
     private SendDayStatusModal(Node node, CheckStatusModel status) : base(node)
     {
-        mafiaCount = node.Find<TextView>("mafiaCount")!;
-        citizenCount = node.Find<TextView>("citizenCount")!;
+        mafiaCount = node.Get<TextView>("mafiaCount");
+        citizenCount = node.Get<TextView>("citizenCount");
         mafiaCount.Text = Typography.PersianDigits(status.mafia);
         citizenCount.Text = Typography.PersianDigits(status.citizen);
     }
@@ -107,6 +107,10 @@ public sealed class SendDayStatusModal : Behaviour
     }
 }
 
+/// <summary>
+/// Needs: Receiver, Sender, HudSorter, PlayerCard.Manager, UserRoleManager.
+/// Provides: the day status question and answer factories and their Creator.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

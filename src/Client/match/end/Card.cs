@@ -21,11 +21,11 @@ public class Card : Behaviour
         _roleGame = roleGame;
         _manager = manager;
         RoleDescription = descriptions;
-        avatar = node.Find<Picture>("avatar")!;
-        roleImage = node.Find<Picture>("roleImage")!;
-        name = node.Find<TextView>("name")!;
-        index = node.Find<TextView>("index")!;
-        roleName = node.Find<TextView>("roleName")!;
+        avatar = node.Get<Picture>("avatar");
+        roleImage = node.Get<Picture>("roleImage");
+        name = node.Get<TextView>("name");
+        index = node.Get<TextView>("index");
+        roleName = node.Get<TextView>("roleName");
     }
 
     public Picture avatar { get; }

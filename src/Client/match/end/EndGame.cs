@@ -61,15 +61,15 @@ public sealed class Modal : Behaviour
         _userRoleManager = userRoleManager;
         _events = events;
         _leave = leave;
-        cardParent = node.Find("cardParent")!;
-        mafiaWin = node.Find("mafiaWin")!;
-        citizenWin = node.Find("citizenWin")!;
-        adminEnd = node.Find("adminEnd")!;
-        winCoin = node.Find("winCoin")!;
-        winGem = node.Find("winGem")!;
-        winCup = node.Find("winCup")!;
-        loseCup = node.Find("loseCup")!;
-        node.Find<Mafia.Ui.Button>("Continue")!.OnClick += Continue;
+        cardParent = node.Get<Node>("cardParent");
+        mafiaWin = node.Get<Node>("mafiaWin");
+        citizenWin = node.Get<Node>("citizenWin");
+        adminEnd = node.Get<Node>("adminEnd");
+        winCoin = node.Get<Node>("winCoin");
+        winGem = node.Get<Node>("winGem");
+        winCup = node.Get<Node>("winCup");
+        loseCup = node.Get<Node>("loseCup");
+        node.Get<Mafia.Ui.Button>("Continue").OnClick += Continue;
     }
 
     public bool isGemReward { get; }

@@ -4,6 +4,10 @@ using Project.Scripts.Lobby;
 
 namespace Project.Scripts.Game.EndGame;
 
+/// <summary>
+/// Needs: Receiver, PlayerCard.Manager, RoleDescriptions, VoiceManager, UserRoleManager, HudSorter, LobbyPlatform.
+/// Provides: the end-of-match Modal.Factory and Creator.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

@@ -27,7 +27,7 @@ public sealed class Modal : BaseModal
         _hudSorter = hudSorter;
         this.onComplete = onComplete;
         _cards = Enumerable.Range(0, CardCount)
-            .Select(i => (node.Find<Mafia.Ui.Button>("role" + i)!, node.Find<TextView>("roleName" + i)!))
+            .Select(i => (node.Get<Mafia.Ui.Button>("role" + i), node.Get<TextView>("roleName" + i)))
             .ToArray();
     }
 
@@ -41,7 +41,7 @@ public sealed class Modal : BaseModal
         {
             var (button, name) = _cards[i];
             var role = offered[i].roleGame;
-            button.Find<Picture>("icon")!.Image = offered[i].icon;
+            button.Get<Picture>("icon").Image = offered[i].icon;
             name.Text = offered[i].name;
             button.Show();
             button.OnClick += () => Click(role);
@@ -79,6 +79,10 @@ public sealed class Modal : BaseModal
     }
 }
 
+/// <summary>
+/// Needs: RoleDescriptions, HudSorter, the app's confirmations.
+/// Provides: RoleSelector.Modal.Factory.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context) =>

@@ -35,8 +35,8 @@ public sealed class Modal : BaseModal
     {
         _description = description;
         _scheduler = scheduler;
-        role = node.Find<TextView>("role")!;
-        _image = node.Find<Picture>("image")!;
+        role = node.Get<TextView>("role");
+        _image = node.Get<Picture>("image");
     }
 
     public TextView role { get; }
@@ -64,6 +64,10 @@ public sealed class Modal : BaseModal
     }
 }
 
+/// <summary>
+/// Needs: UserRoleManager, RoleDescriptions, HudSorter.
+/// Provides: RoleView.Modal.Factory and the role reveal Creator.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

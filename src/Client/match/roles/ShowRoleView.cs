@@ -17,11 +17,11 @@ public sealed class ShowRoleView : Behaviour
         _userRole = userRole;
         _manager = manager;
         _descriptions = descriptions;
-        id = node.Find<TextView>("id")!;
-        name = node.Find<TextView>("name")!;
-        icon = node.Find<Picture>("icon")!;
-        roleIcon = node.Find<Picture>("roleIcon")!;
-        roleName = node.Find<TextView>("roleName")!;
+        id = node.Get<TextView>("id");
+        name = node.Get<TextView>("name");
+        icon = node.Get<Picture>("icon");
+        roleIcon = node.Get<Picture>("roleIcon");
+        roleName = node.Get<TextView>("roleName");
     }
 
     public TextView id { get; }

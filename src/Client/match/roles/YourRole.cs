@@ -36,13 +36,13 @@ public sealed class Modal : Behaviour
     private Modal(Node node, RoleDescription description) : base(node)
     {
         _description = description;
-        roleIcon = node.Find<Picture>("roleIcon")!;
-        name = node.Find<TextView>("name")!;
-        this.description = node.Find<TextView>("description")!;
+        roleIcon = node.Get<Picture>("roleIcon");
+        name = node.Get<TextView>("name");
+        this.description = node.Get<TextView>("description");
         roleIcon.Image = _description.icon;
         name.Text = Prefix + _description.name;
         this.description.Text = _description.description;
-        node.Find<Mafia.Ui.Button>("Close")!.OnClick += Close;
+        node.Get<Mafia.Ui.Button>("Close").OnClick += Close;
     }
 
     public Picture roleIcon { get; }
@@ -70,6 +70,10 @@ public sealed class Modal : Behaviour
     }
 }
 
+/// <summary>
+/// Needs: UserRoleManager, RoleDescriptions, HudSorter.
+/// Provides: the "your role" button and its Modal.Factory.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

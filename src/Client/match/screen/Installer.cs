@@ -10,6 +10,8 @@ namespace Project.Scripts.Game;
 /// The match screen's shared objects: role descriptions, the two dialog layers, the sound player,
 /// the own role and the day's challenge count. Loaded with the own <see cref="Player"/> and either
 /// <see cref="AssignRole"/> with <see cref="UserAdd"/> (a new match) or <see cref="ReBackToGame"/> (a rejoin).
+/// Needs: Receiver, StoredPreferences, an ISoundPlayer if bound; the start values Player, AssignRole, ReBackToGame.
+/// Provides: the board, RoleDescriptions, HudSorter, VoiceManager, UserRoleManager, ChallengeManager.
 /// </summary>
 public sealed class Installer : IInstaller
 {

@@ -16,11 +16,11 @@ public static class MatchGallery
     private static readonly string[] Names =
         ["سارا", "علی", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];
 
-    public static void RoleReveal(HeadlessHost host) => Seat(host, RoleGame.Doctor);
+    public static void RoleReveal(HeadlessApp host) => Seat(host, RoleGame.Doctor);
 
-    public static void Announcement(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = 4 }), 1);
+    public static void Announcement(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = 4 }), 1);
 
-    public static void OwnTurn(HeadlessHost host) => Phase(host, () =>
+    public static void OwnTurn(HeadlessApp host) => Phase(host, () =>
     {
         Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = Own });
         host.Run(5.2);
@@ -28,7 +28,7 @@ public static class MatchGallery
         Send(host, TcpKeyList.Game.Like, new Player(3));
     }, 0.3);
 
-    public static void OtherTurn(HeadlessHost host) => Phase(host, () =>
+    public static void OtherTurn(HeadlessApp host) => Phase(host, () =>
     {
         Send(host, TcpKeyList.Game.StartDay, "1");
         host.Run(5.2);
@@ -39,24 +39,24 @@ public static class MatchGallery
         Send(host, TcpKeyList.Game.PlayerDisconnect, new Player(7));
     }, 0.3);
 
-    public static void Will(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.StartWillTurn, new StartTurn { time = 30, id = 8 }), 1);
+    public static void Will(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartWillTurn, new StartTurn { time = 30, id = 8 }), 1);
 
-    public static void DayBanner(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.StartDay, "1"), 1);
+    public static void DayBanner(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartDay, "1"), 1);
 
-    public static void DayStatusQuestion(HeadlessHost host) => Phase(host, () => Send(host, TcpKeyList.Game.CheckDayStatus, ""), 1);
+    public static void DayStatusQuestion(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.CheckDayStatus, ""), 1);
 
-    public static void DayStatusAnswer(HeadlessHost host) =>
+    public static void DayStatusAnswer(HeadlessApp host) =>
         Phase(host, () => Send(host, TcpKeyList.Game.SendDayStatus, new CheckStatusModel { mafia = 2, citizen = 5 }), 1);
 
-    public static void ShowRole(HeadlessHost host) =>
+    public static void ShowRole(HeadlessApp host) =>
         Phase(host, () => Send(host, TcpKeyList.Game.ShowRole, new UserRole { PlayerId = 6, Role = RoleGame.Detective }), 1);
 
-    public static void YourRole(HeadlessHost host) => Phase(host, () => host.Press("YourRole"), 0.3);
+    public static void YourRole(HeadlessApp host) => Phase(host, () => host.Press("YourRole"), 0.3);
 
-    public static void RolePicker(HeadlessHost host) =>
+    public static void RolePicker(HeadlessApp host) =>
         Phase(host, () => host.Screen.Get<HudSorter>().AddHud(host.Screen.Get<RoleSelector.Modal.Factory>().Create(null)), 0.3);
 
-    public static void EndOfMatch(HeadlessHost host) => Phase(host, () =>
+    public static void EndOfMatch(HeadlessApp host) => Phase(host, () =>
     {
         var roles = new[]
         {
@@ -70,7 +70,7 @@ public static class MatchGallery
         });
     }, 0.3);
 
-    private static void Phase(HeadlessHost host, Action phase, double settle)
+    private static void Phase(HeadlessApp host, Action phase, double settle)
     {
         Seat(host, RoleGame.Doctor);
         // Past the role reveal.
@@ -79,7 +79,7 @@ public static class MatchGallery
         host.Run(settle);
     }
 
-    private static void Seat(HeadlessHost host, RoleGame role)
+    private static void Seat(HeadlessApp host, RoleGame role)
     {
         var ids = Enumerable.Range(1, Names.Length).ToList();
         host.Load(GameScreen.Name, new StartValues()
@@ -92,9 +92,9 @@ public static class MatchGallery
         host.Frame();
     }
 
-    private static void Send<T>(HeadlessHost host, string key, T record) => Send(host, key, WireJson.Encode(record));
+    private static void Send<T>(HeadlessApp host, string key, T record) => Send(host, key, WireJson.Encode(record));
 
-    private static void Send(HeadlessHost host, string key, string payload)
+    private static void Send(HeadlessApp host, string key, string payload)
     {
         host.App.Services.Get<Receiver>().ReceiveData(key + "&" + payload);
         host.Frame();

@@ -8,7 +8,11 @@ using Project.Scripts.Model;
 
 namespace Project.Scripts.Game.GameState.StartTurn;
 
-/// <summary>The turn flow: the turn creator, the day counter, the dialogs' factories, the day markers and the match timer.</summary>
+/// <summary>
+/// The turn flow: the turn creator, the day counter, the dialogs' factories, the day markers and the match timer.
+/// Needs: Receiver, Sender, PlayerCard.Manager, HudSorter, VoiceManager, UserRoleManager, Toast.Factory, ChallengeButton.Factory, RoleDescriptions.
+/// Provides: DayState, the turn dialogs' factories, the turn Creator, the match timer and the day markers.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

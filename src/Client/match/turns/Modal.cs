@@ -36,10 +36,10 @@ public sealed class Modal : BaseModal
         _manager = manager;
         this.datas = datas;
         this.voiceManager = voiceManager;
-        name = node.Find<TextView>("name")!;
-        title = node.Find<TextView>("title")!;
-        index = node.Find<TextView>("index")!;
-        image = node.Find<Picture>("image")!;
+        name = node.Get<TextView>("name");
+        title = node.Get<TextView>("title");
+        index = node.Get<TextView>("index");
+        image = node.Get<Picture>("image");
     }
 
     public TurnModal.TypeTurn typeTurn { get; }

@@ -16,8 +16,8 @@ public sealed class Manager : Behaviour
     public Manager(Node node, SignalBus signals, Scheduler scheduler) : base(node)
     {
         _scheduler = scheduler;
-        timer = node.Find<RadialFill>("timer")!;
-        timerText = node.Find<TextView>("timerText")!;
+        timer = node.Get<RadialFill>("timer");
+        timerText = node.Get<TextView>("timerText");
         // Subscribed at once: a dialog may start the countdown before the first frame.
         signals.Subscribe<StartTimer>(Lifetime, signal => Run(signal.time));
     }

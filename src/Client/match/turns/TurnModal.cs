@@ -38,10 +38,10 @@ public abstract class TurnModal : BaseModal
         this.typeTurn = typeTurn;
         _userData = userData;
         _manager = manager;
-        name = node.Find<TextView>("name")!;
-        index = node.Find<TextView>("index")!;
-        title = node.Find<TextView>("title")!;
-        _image = node.Find<Picture>("image")!;
+        name = node.Get<TextView>("name");
+        index = node.Get<TextView>("index");
+        title = node.Get<TextView>("title");
+        _image = node.Get<Picture>("image");
     }
 
     public TypeTurn typeTurn { get; }

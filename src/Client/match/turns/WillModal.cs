@@ -18,9 +18,9 @@ public sealed class WillModal : Behaviour
         _manager = manager;
         _voiceManager = voiceManager;
         _audioClip = audioClip;
-        index = node.Find<TextView>("index")!;
-        name = node.Find<TextView>("name")!;
-        _image = node.Find<Picture>("image")!;
+        index = node.Get<TextView>("index");
+        name = node.Get<TextView>("name");
+        _image = node.Get<Picture>("image");
     }
 
     public TextView index { get; }

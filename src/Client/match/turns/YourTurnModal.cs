@@ -19,7 +19,7 @@ public sealed class YourTurnModal : TurnModal
     {
         this.connector = connector;
         _signals = signals;
-        NextTurn = node.Find<Button>("NextTurn")!;
+        NextTurn = node.Get<Button>("NextTurn");
         NextTurn.OnClick += SkipTurn;
     }
 

@@ -7,22 +7,12 @@ public sealed partial class Match
 {
     private sealed class NightState
     {
-        public int? DoctorTarget { get; set; }
-        public (int Detective, int Target)? Inquiry { get; set; }
-        public int? HunterMark { get; set; }
-        public (int Investigator, int First, int Second)? InvestigatorPair { get; set; }
-        public Dictionary<RoleGame, int> Shots { get; } = new();
-        public (int Nato, RoleGame Guess, int Target)? NatoGuess { get; set; }
-        public int? ShaiadMark { get; set; }
-        public (int Fellow, int Recruit)? Deal { get; set; }
+        public NightActions Actions { get; } = new();
         /// <summary>Players who have finished their night (their main action is in).</summary>
         public HashSet<int> Done { get; } = new();
         public HashSet<string> Used { get; } = new();
         public List<NightActionAdmin> Report { get; } = new();
     }
-
-    /// <summary>The order in which a mafia shot counts: the godfather's first.</summary>
-    private static readonly RoleGame[] ShotOrder = { RoleGame.GodFather, RoleGame.Nato, RoleGame.Shaiad, RoleGame.Mafia };
 
     private NightState? _night;
 
@@ -91,52 +81,14 @@ public sealed partial class Match
 
     private void ResolveNight(NightState night)
     {
-        var kills = new List<NightKill>();
-        void Kill(Seat seat)
-        {
-            if (!seat.IsAlive) return;
-            Remove(seat, PlayerState.Kill);
-            kills.Add(new NightKill { Player = new Player(seat.Id), PlayerState = PlayerState.Kill });
-        }
-
-        // The detective learns what the inquired player was when the night began.
-        var inquiryAnswer = night.Inquiry is { } inquiry && _byId.TryGetValue(inquiry.Target, out var inquired)
-            ? Roles.AnswersAsMafia(inquired.Role) != (night.ShaiadMark == inquiry.Target)
-            : false;
-
-        Seat? recruit = null;
-        if (night.Deal is { } deal && LivingSeat(deal.Fellow) is { } fellow && LivingSeat(deal.Recruit) is { } recruited && !recruited.IsMafia)
-        {
-            Kill(fellow);
-            recruited.Role = RoleGame.Mafia;
-            recruited.HasArmour = false;
-            recruit = recruited;
-        }
-
-        if (night.NatoGuess is { } guess && LivingSeat(guess.Target) is { } guessed && guessed.Role == guess.Guess)
-            Kill(guessed);
-
-        foreach (var role in ShotOrder)
-        {
-            if (!night.Shots.TryGetValue(role, out var targetId)) continue;
-            if (LivingSeat(targetId) is { } target && night.DoctorTarget != targetId)
-            {
-                if (target.HasArmour) target.HasArmour = false;
-                else Kill(target);
-            }
-            break;
-        }
-
-        if (night.HunterMark is { } mark && _seats.FirstOrDefault(s => s.Role == RoleGame.Hunter) is { } hunterSeat)
-            hunterSeat.HunterMark = mark;
-        if (night.InvestigatorPair is { } pair) _pendingInvestigation = pair;
+        var outcome = NightResolution.Resolve(_seats, night.Actions);
+        if (night.Actions.InvestigatorPair is { } pair) _pendingInvestigation = pair;
 
         Broadcast(Keys.NightCheckStatus, "");
-        if (kills.Count > 0) Broadcast(Keys.UserKill, kills);
-        foreach (var killed in kills.Select(k => _byId[k.Player.id]).ToList()) HunterShot(killed);
-        if (recruit != null) AnnounceRecruit(recruit);
-        if (night.Inquiry is { } asked && _byId.TryGetValue(asked.Detective, out var detective) && (detective.IsAlive || kills.Any(k => k.Player.id == detective.Id)))
-            Deliver(detective.Id, Keys.DetectiveStatus, WireJson.Encode(new DetectiveCheck { id = asked.Target, isMafia = inquiryAnswer }));
+        if (outcome.Kills.Count > 0) Broadcast(Keys.UserKill, outcome.Kills);
+        foreach (var marked in outcome.HunterKills) Broadcast(Keys.HunterKill, PlayerPayload(marked));
+        if (outcome.Recruit is { } recruit) AnnounceRecruit(recruit);
+        if (outcome.Inquiry is { } inquiry) Deliver(inquiry.Detective, Keys.DetectiveStatus, WireJson.Encode(inquiry.Answer));
         if (AdminId is { } admin)
             Deliver(admin, Keys.AdminSendNightStatus, FitList(Keys.AdminSendNightStatus, night.Report));
         EndIfDecided();
@@ -204,7 +156,7 @@ public sealed partial class Match
             if (doctor.DoctorSavedSelf) { Refuse(playerId, Keys.DoctorSelect, "saved himself before"); return; }
             doctor.DoctorSavedSelf = true;
         }
-        night.DoctorTarget = pick.id;
+        night.Actions.DoctorTarget = pick.id;
         Reported(night, playerId, pick.id, "نجات دکتر");
         Acted(night, playerId, Keys.DoctorSelect);
     }
@@ -213,7 +165,7 @@ public sealed partial class Match
     {
         if (OpenNight(playerId, Keys.DetectiveSelect, RoleGame.Detective, out _) is not { } night) return;
         if (!ValidTarget(playerId, Keys.DetectiveSelect, pick.id, selfAllowed: false, mafiaAllowed: true)) { return; }
-        night.Inquiry = (playerId, pick.id);
+        night.Actions.Inquiry = (playerId, pick.id);
         Reported(night, playerId, pick.id, "استعلام کارآگاه");
         Acted(night, playerId, Keys.DetectiveSelect);
     }
@@ -222,7 +174,7 @@ public sealed partial class Match
     {
         if (OpenNight(playerId, Keys.HunterSelect, RoleGame.Hunter, out _) is not { } night) return;
         if (!ValidTarget(playerId, Keys.HunterSelect, pick.id, selfAllowed: false, mafiaAllowed: true)) { return; }
-        night.HunterMark = pick.id;
+        night.Actions.HunterMark = pick.id;
         Reported(night, playerId, pick.id, "نشان شکارچی");
         Acted(night, playerId, Keys.HunterSelect);
     }
@@ -234,7 +186,7 @@ public sealed partial class Match
                  && picks.All(p => p.id != playerId && LivingSeat(p.id) != null);
         if (!ok) { Refuse(playerId, Keys.InvestigatorSelect, "needs two other living players, once a match"); return; }
         investigator.AbilityUses++;
-        night.InvestigatorPair = (playerId, picks[0].id, picks[1].id);
+        night.Actions.InvestigatorPair = (playerId, picks[0].id, picks[1].id);
         foreach (var pick in picks) Reported(night, playerId, pick.id, "بازپرسی");
         Acted(night, playerId, Keys.InvestigatorSelect);
     }
@@ -244,7 +196,7 @@ public sealed partial class Match
         if (OpenNight(playerId, Keys.MafiaSelect, RoleGame.Mafia, out var shooter) is not { } night) return;
         if (shot.RoleGame != shooter.Role) { Refuse(playerId, Keys.MafiaSelect, "role in the shot is not the shooter's"); return; }
         if (!ValidTarget(playerId, Keys.MafiaSelect, shot.Target, selfAllowed: false, mafiaAllowed: false)) { return; }
-        night.Shots[shooter.Role] = shot.Target;
+        night.Actions.Shots[shooter.Role] = shot.Target;
         Reported(night, playerId, shot.Target, "شلیک مافیا");
         Acted(night, playerId, Keys.MafiaSelect, finished: shooter.Role != RoleGame.Shaiad);
     }
@@ -253,7 +205,7 @@ public sealed partial class Match
     {
         if (OpenNight(playerId, Keys.ShaiadSelect, RoleGame.Shaiad, out _) is not { } night) return;
         if (!ValidTarget(playerId, Keys.ShaiadSelect, pick.id, selfAllowed: false, mafiaAllowed: false)) { return; }
-        night.ShaiadMark = pick.id;
+        night.Actions.ShaiadMark = pick.id;
         Reported(night, playerId, pick.id, "فریب شیاد");
         Acted(night, playerId, Keys.ShaiadSelect);
     }
@@ -265,7 +217,7 @@ public sealed partial class Match
                  && ValidTarget(playerId, Keys.NatoSelect, guess.Target, selfAllowed: false, mafiaAllowed: false);
         if (!ok) { Refuse(playerId, Keys.NatoSelect, "a guessable role at a living citizen, once a match"); return; }
         nato.AbilityUses++;
-        night.NatoGuess = (playerId, guess.RoleGame, guess.Target);
+        night.Actions.NatoGuess = (playerId, guess.RoleGame, guess.Target);
         Reported(night, playerId, guess.Target, "حدس ناتو: " + (int)guess.RoleGame);
         Deliver(playerId, Keys.NatoSelect, "");
         Acted(night, playerId, Keys.NatoSelect);
@@ -280,7 +232,7 @@ public sealed partial class Match
                  && LivingSeat(picks[1].id) is { IsMafia: false };
         if (!ok) { Refuse(playerId, Keys.YakoozaSelect, "needs one fellow member and one citizen, once a match"); return; }
         godFather.AbilityUses++;
-        night.Deal = (picks[0].id, picks[1].id);
+        night.Actions.Deal = (picks[0].id, picks[1].id);
         Reported(night, playerId, picks[1].id, "معامله یاکوزا");
         Acted(night, playerId, Keys.YakoozaSelect);
     }

@@ -43,7 +43,7 @@ public sealed partial class Match
         _accounts = accounts;
         _link = link;
         _random = new Random(setup.Seed);
-        var roles = Roles.Deck.OrderBy(_ => _random.Next()).ToList();
+        var roles = settings.Deal?.Invoke(setup.Players).ToList() ?? Roles.Deck.OrderBy(_ => _random.Next()).ToList();
         for (var i = 0; i < setup.Players.Count; i++)
         {
             var entrant = setup.Players[i];
@@ -209,14 +209,10 @@ public sealed partial class Match
         if (_turn?.SpeakerId == seat.Id && state != PlayerState.DieWithVote) CutPhaseShort();
     }
 
-    /// <summary>The hunter's standing mark goes with him when the vote or the night takes him.</summary>
+    /// <summary>The hunter's standing mark goes with him when the vote takes him.</summary>
     private void HunterShot(Seat hunter)
     {
-        if (hunter.Role != RoleGame.Hunter || hunter.HunterMark is not { } mark) return;
-        hunter.HunterMark = null;
-        if (!_byId.TryGetValue(mark, out var target) || !target.IsAlive) return;
-        Remove(target, PlayerState.DieWithHunter);
-        Broadcast(Keys.HunterKill, PlayerPayload(target.Id));
+        if (NightResolution.TakeMarked(_seats, hunter) is { } target) Broadcast(Keys.HunterKill, PlayerPayload(target.Id));
     }
 
     /// <summary>Ends the match when one side has won; true if it is over.</summary>

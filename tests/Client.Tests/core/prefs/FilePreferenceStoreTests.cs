@@ -2,7 +2,7 @@ using System.Text;
 using Client.Tests.Net;
 using Project.Scripts.Core;
 
-namespace Client.Tests.Core.Prefs;
+namespace Client.Tests.Core;
 
 public sealed class FilePreferenceStoreTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Project.Scripts.Core;
 
-namespace Client.Tests.Core.Retries;
+namespace Client.Tests.Core;
 
 public class RetryTests
 {

@@ -1,6 +1,6 @@
 using Project.Scripts.Core;
 
-namespace Client.Tests.Core.Settings;
+namespace Client.Tests.Core;
 
 public sealed class SettingsTests : IDisposable
 {
@@ -42,7 +42,7 @@ public sealed class SettingsTests : IDisposable
         var settings = Load([]).Settings;
 
         Assert.Equal((3030, 31282, 10), (settings.GamePort, settings.VoiceManagerPort, settings.HttpConfig.Timout));
-        Assert.Equal(new[] { new Project.Scripts.Http.Header("X-App", "desktop") }, settings.HttpConfig.Headers);
+        Assert.Equal(new[] { new Header("X-App", "desktop") }, settings.HttpConfig.Headers);
     }
 
     [Theory]

@@ -1,12 +1,12 @@
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Chat;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
-using Answer = Client.Tests.Net.Http.LoopbackHttpServer.Answer;
+using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
 using ChatButton = Project.Scripts.Chat.Button;
 
-namespace Client.Tests.Lobby.Chat;
+namespace Client.Tests.Lobby;
 
 public sealed class ChatTests : IDisposable
 {

@@ -1,11 +1,11 @@
-using Client.Tests.Net.Http;
+using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.CustomRoom;
 using Project.Scripts.Model;
-using Answer = Client.Tests.Net.Http.LoopbackHttpServer.Answer;
+using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
 
-namespace Client.Tests.Lobby.Rooms;
+namespace Client.Tests.Lobby;
 
 public sealed class CustomRoomTests : IDisposable
 {

@@ -3,7 +3,7 @@ using OnlineGame.Socket;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 
-namespace Client.Tests.Net.Game;
+namespace Client.Tests.Net;
 
 public sealed class ReceiverTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using OnlineGame.Socket;
 
-namespace Client.Tests.Net.Game;
+namespace Client.Tests.Net;
 
 /// <summary>A game-server peer on loopback that a test scripts block by block.</summary>
 public sealed class ScriptedGameServer : IDisposable

@@ -3,7 +3,7 @@ using System.Text;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
 
-namespace Client.Tests.Net.Game;
+namespace Client.Tests.Net;
 
 public sealed class SenderTests : IDisposable
 {

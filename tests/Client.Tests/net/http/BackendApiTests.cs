@@ -2,7 +2,7 @@ using Project.Scripts.Core;
 using Project.Scripts.Http;
 using Project.Scripts.Model;
 
-namespace Client.Tests.Net.Http;
+namespace Client.Tests.Net;
 
 public sealed class BackendApiTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Project.Scripts.Core;
 using Project.Scripts.Http;
 
-namespace Client.Tests.Net.Http;
+namespace Client.Tests.Net;
 
 public sealed class HttpTests : IDisposable
 {

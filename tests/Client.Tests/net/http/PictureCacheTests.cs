@@ -1,7 +1,7 @@
 using Project.Scripts.Core;
 using Project.Scripts.Http;
 
-namespace Client.Tests.Net.Http;
+namespace Client.Tests.Net;
 
 public sealed class PictureCacheTests : IDisposable
 {

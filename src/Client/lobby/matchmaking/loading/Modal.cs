@@ -21,17 +21,17 @@ public sealed class Modal : Behaviour
     private Modal(Node node, Action action) : base(node)
     {
         _action = action;
-        new Rotator(node.Find("Spinner")!);
-        node.Find<Button>("TryAgain")!.OnClick += TryAgain;
+        new Rotator(node.Get<Node>("Spinner"));
+        node.Get<Button>("TryAgain").OnClick += TryAgain;
     }
 
     /// <summary>Switches to the failure state: spinner and fetching text give way to the failure text and try again.</summary>
     public void Fail()
     {
-        Node.Find("Spinner")!.Hide();
-        Node.Find("Fetching")!.Hide();
-        Node.Find("Failure")!.Show();
-        Node.Find("TryAgain")!.Show();
+        Node.Get<Node>("Spinner").Hide();
+        Node.Get<Node>("Fetching").Hide();
+        Node.Get<Node>("Failure").Show();
+        Node.Get<Node>("TryAgain").Show();
     }
 
     public void TryAgain()
@@ -60,6 +60,10 @@ public sealed class Modal : Behaviour
         public Modal Create(Action tryAgain) => new(Template(), tryAgain);
     }
 
+    /// <summary>
+    /// Needs: nothing.
+    /// Provides: Loading.Modal.Factory.
+    /// </summary>
     public sealed class Installer : IInstaller
     {
         public void Install(ScreenContext context) => context.Bind(new Factory());

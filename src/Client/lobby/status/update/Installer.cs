@@ -5,7 +5,11 @@ using Project.Scripts.Lobby;
 
 namespace Project.Scripts.Update;
 
-/// <summary>Composes the update check: its dialog factory, its container over the lobby and its <see cref="Creator"/>.</summary>
+/// <summary>
+/// Composes the update check: its dialog factory, its container over the lobby and its <see cref="Creator"/>.
+/// Needs: BackendApi, AppSettings, Loading.Modal.Factory, LobbyPlatform.
+/// Provides: Update.Modal.Factory, the update Creator and its container.
+/// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)

@@ -16,10 +16,10 @@ public sealed class Modal : Behaviour
         this.forceUpdate = forceUpdate;
         _opener = opener;
         _package = package;
-        ExitButton = node.Find<Button>("Exit")!;
+        ExitButton = node.Get<Button>("Exit");
         ExitButton.OnClick += Close;
-        node.Find<Button>("Myket")!.OnClick += Click;
-        node.Find<Button>("Bazaar")!.OnClick += OpenBazaarApp;
+        node.Get<Button>("Myket").OnClick += Click;
+        node.Get<Button>("Bazaar").OnClick += OpenBazaarApp;
     }
 
     public bool forceUpdate { get; }

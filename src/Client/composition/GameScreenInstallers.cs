@@ -1,0 +1,27 @@
+using Project.Scripts.Core;
+
+namespace Project.Scripts.Composition;
+
+/// <summary>The match screen's features, in install order. A new match feature adds its installer here.</summary>
+public static class GameScreenInstallers
+{
+    public static readonly ScreenDefinition Definition = new(GameScreen.Name, [], Installers);
+
+    private static IEnumerable<IInstaller> Installers() =>
+    [
+        new ExitGame.Installer(),
+        new Toast.Installer(),
+        new OnlineGame.Socket.ReconnectManager.Installer(),
+        new Project.Scripts.Game.SignalInstaller(),
+        new Project.Scripts.Game.Installer(),
+        new Project.Scripts.Game.PlayerCard.Installer(),
+        new Project.Scripts.Game.RoleView.Installer(),
+        new Project.Scripts.Game.RoleSelector.Installer(),
+        new Project.Scripts.Game.Buttons.YourRole.Installer(),
+        new Project.Scripts.Game.GameState.Day.Installer(),
+        new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
+        new Project.Scripts.Game.DayStatus.Installer(),
+        new Project.Scripts.Game.GameState.StartTurn.Installer(),
+        new Project.Scripts.Game.EndGame.Installer(),
+    ];
+}

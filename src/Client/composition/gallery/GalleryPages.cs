@@ -1,0 +1,54 @@
+using Mafia.Ui.Design;
+using Project.Scripts.Core;
+using Project.Scripts.Game;
+using Project.Scripts.Menu;
+
+namespace Project.Scripts.Composition;
+
+/// <summary>One picture of the gallery: how to bring a headless client into the state to show, and how long to let it run.</summary>
+public sealed record GalleryPage(string Name, Action<HeadlessApp> Open, double Seconds = 0.5);
+
+/// <summary>
+/// Every screen and dialog for `./run --gallery DIR`, one PNG each. The pages live beside their
+/// features; a feature adds one line here for each screen state or dialog it brings.
+/// </summary>
+public static class GalleryPages
+{
+    public static IReadOnlyList<GalleryPage> All { get; } = new GalleryPage[]
+    {
+        new("splash", DialogGallery.Splash, Seconds: 1),
+        new("menu", DialogGallery.Splash, Seconds: DialogGallery.AfterSplash),
+        new("exit-confirmation", DialogGallery.ExitConfirmation),
+        new("toast", DialogGallery.ShowToast, Seconds: 1),
+        new("game-role-reveal", MatchGallery.RoleReveal),
+        new("game-announcement", MatchGallery.Announcement),
+        new("game-own-turn", MatchGallery.OwnTurn),
+        new("game-other-turn", MatchGallery.OtherTurn),
+        new("game-will", MatchGallery.Will),
+        new("game-day-banner", MatchGallery.DayBanner),
+        new("game-day-status", MatchGallery.DayStatusQuestion),
+        new("game-day-status-answer", MatchGallery.DayStatusAnswer),
+        new("game-show-role", MatchGallery.ShowRole),
+        new("game-your-role", MatchGallery.YourRole),
+        new("game-role-picker", MatchGallery.RolePicker),
+        new("game-end", MatchGallery.EndOfMatch),
+        new("assets", host => AssetSheet.Show(host.App.Ui)),
+        new("lobby", LobbyGallery.Lobby),
+        new("sign-in-number", LobbyGallery.EnterNumber),
+        new("sign-in-code", LobbyGallery.EnterOtp),
+        new("sign-in-name", LobbyGallery.EnterName),
+        new("ban", LobbyGallery.Ban),
+        new("update", LobbyGallery.Update),
+        new("update-forced", LobbyGallery.ForcedUpdate),
+        new("loading", LobbyGallery.Loading),
+        new("loading-failed", LobbyGallery.LoadingFailed),
+        new("game-master-choice", LobbyGallery.GameMasterChoice),
+        new("waiting-panel", LobbyGallery.WaitingPanel),
+        new("room-join", Project.Scripts.CustomRoom.RoomsGallery.Join),
+        new("room-empty", Project.Scripts.CustomRoom.RoomsGallery.Empty),
+        new("room-partly-filled", Project.Scripts.CustomRoom.RoomsGallery.PartlyFilled),
+        new("room-full", Project.Scripts.CustomRoom.RoomsGallery.Full),
+        new("chat", Project.Scripts.Chat.ChatGallery.Page),
+        new("chat-badge", Project.Scripts.Chat.ChatGallery.Badge),
+    };
+}
