@@ -1,8 +1,10 @@
+using Mafia.Desktop.Audio;
 using Mafia.Desktop.Platform;
 using Mafia.Desktop.Render;
 using Mafia.Desktop.Sound;
 using Mafia.Ui.Design;
 using Mafia.Desktop.Window;
+using Murmex.Scripts.Voice;
 using Project.Scripts.Core;
 using Project.Scripts.Composition;
 
@@ -15,6 +17,7 @@ namespace Mafia.Desktop;
 public sealed class DesktopClient : IDisposable
 {
     private const double CaretBlinkSeconds = 0.5;
+    private const double RefreshSeconds = 1;
 
     private readonly GameWindow _window;
     private readonly WindowInput _input = new();
@@ -22,6 +25,9 @@ public sealed class DesktopClient : IDisposable
     private readonly WindowQuit _quit = new();
     private readonly SystemClock _clock = new();
     private readonly ClipPlayer _sounds = new();
+    private readonly FramePacer _pacer = new(60);
+    private double _lastPresent = double.NegativeInfinity;
+    private readonly DesktopVoiceAudio _voice = DesktopVoiceAudio.OpenDefault();
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
@@ -42,14 +48,16 @@ public sealed class DesktopClient : IDisposable
         App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
         graphics.Attach(App.Ui);
         App.Services.Bind<ISoundPlayer>(_sounds);
+        App.Services.Bind(new VoiceDevices(new PlatformVoice(_voice), new OpusCodecFactory(), _voice.Playback, _voice.Playback,
+            new DisplaySettings(platform.Display), _voice.Playback));
     }
 
     public DesktopGraphics Graphics { get; }
     public App App { get; }
     public GameWindow Window => _window;
 
-    /// <summary>True once the player quit or closed the window.</summary>
-    public bool Finished => _quit.Requested || _window.CloseRequested;
+    /// <summary>True once the player quit (closing the window quits, or asks first during a match).</summary>
+    public bool Finished => _quit.Requested;
 
     /// <summary>Ends the loop after the current frame; safe from any thread (a terminal's Ctrl+C).</summary>
     public void RequestQuit() => _quit.Quit();
@@ -60,13 +68,26 @@ public sealed class DesktopClient : IDisposable
     /// <summary>One frame: input, the app's frame, painting and presenting.</summary>
     public void Frame()
     {
+        if (_window.CloseRequested) App.CloseRequested();
         var space = _window.Space;
         App.Ui.Resize(space.Size.X, space.Size.Y);
         _input.Poll(App.Input, space);
         App.Frame();
         var caretOn = _clock.Now % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
         var dirty = _renderer.Render(App.Ui, space, App.Input.Pressed, caretOn);
-        _window.Present(_renderer.Bitmap!, dirty);
+        var now = _clock.Now;
+        // An unchanged frame is not drawn again (on software GL that drawing is nearly all the cost of
+        // an idle window); once a second it is, in case the window system lost the picture.
+        if (dirty != null || _window.NeedsPresent(_renderer.Bitmap!) || now - _lastPresent >= RefreshSeconds)
+        {
+            _window.Present(_renderer.Bitmap!, dirty);
+            _lastPresent = now;
+        }
+        else
+        {
+            _window.Skip();
+        }
+        _pacer.Wait();
     }
 
     public void Run()
@@ -78,6 +99,8 @@ public sealed class DesktopClient : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        _input.Dispose();
+        _voice.Dispose();
         _sounds.Dispose();
         _renderer.Dispose();
         _window.Dispose();

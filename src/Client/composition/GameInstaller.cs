@@ -25,7 +25,6 @@ public static class GameInstaller
 
         services.Bind(settings);
         services.Bind(new StoredPreferences(platform.Preferences));
-        // The owned-products list comes next: it subscribes to the menu signals before any screen exists.
 
         // Made now, not on first use: both screens share this one connection for the whole process.
         var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink));
@@ -37,7 +36,10 @@ public static class GameInstaller
 
         // Answers are handed to the main thread with the game link's queue; both are drained every frame.
         var http = services.Bind(new Project.Scripts.Http.Http(settings.HttpConfig, app.GameLink, platform.DataFolder));
-        services.Bind(new BackendApi(http, services.Bind(new ServerConfig(settings.Backend))));
+        var api = services.Bind(new BackendApi(http, services.Bind(new ServerConfig(settings.Backend))));
+
+        // The owned-products list and the lobby chat manager subscribe to the menu signals before any screen exists.
+        services.Bind(new Project.Scripts.Shop.ProductsList(api, signals, app.Scheduler, app.Lifetime));
         return app;
     }
 }

@@ -9,7 +9,7 @@ public static class GameScreenInstallers
 
     private static IEnumerable<IInstaller> Installers() =>
     [
-        new ExitGame.Installer(),
+        new ExitGame.Installer(askOnWindowClose: true),
         new Toast.Installer(),
         new OnlineGame.Socket.ReconnectManager.Installer(),
         new Project.Scripts.Game.SignalInstaller(),
@@ -18,6 +18,7 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.RoleView.Installer(),
         new Project.Scripts.Game.RoleSelector.Installer(),
         new Project.Scripts.Game.Buttons.YourRole.Installer(),
+        new Project.Scripts.Game.VoiceInstaller(),
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
         new Project.Scripts.Game.DayStatus.Installer(),

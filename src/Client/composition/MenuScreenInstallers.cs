@@ -20,6 +20,9 @@ public static class MenuScreenInstallers
         new Project.Scripts.Status.Installer(),
         new Project.Scripts.Update.Installer(),
         new Project.Scripts.MatchMaking.Installer(),
+        new Project.Scripts.Shop.Installer(),
+        new Project.Scripts.Profile.Installer(),
+        new Project.Scripts.Rank.Installer(),
         new Project.Scripts.CustomRoom.Installer(),
         new Project.Scripts.Chat.Installer(),
     ];

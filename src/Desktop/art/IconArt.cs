@@ -102,6 +102,15 @@ internal static class IconArt
                 canvas.DrawLine(26, 26, 74, 74, stroke);
                 canvas.DrawLine(74, 26, 26, 74, stroke);
                 return true;
+            case "ad":
+                using (var screen = Fill(new SKColor(0xC8, 0x41, 0x3F)))
+                using (var play = new SKPath())
+                {
+                    canvas.DrawRoundRect(new SKRect(10, 22, 90, 78), 12, 12, screen);
+                    play.MoveTo(40, 34); play.LineTo(66, 50); play.LineTo(40, 66); play.Close();
+                    canvas.DrawPath(play, light);
+                }
+                return true;
             case "spinner":
                 using (var arc = Stroke(Gold, 10)) canvas.DrawArc(new SKRect(14, 14, 86, 86), 0, 270, false, arc);
                 return true;

@@ -9,7 +9,7 @@ namespace Mafia.Desktop.Audio;
 /// ring in managed memory and a pump refills a short queue of OpenAL buffers from it: on a thread of
 /// its own for a real device, inside <see cref="Render"/> for the loopback device of the tests.
 /// </summary>
-public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfiguration, IDisposable
+public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfiguration, IDeviceWatch, IDisposable
 {
     // A queued stretch is a copy of the ring: a segment written into it later goes unheard. Reaching at
     // most 40 ms ahead, the queue never covers the slot two beyond the one being played.

@@ -7,8 +7,8 @@ using SkiaSharp;
 namespace Mafia.Desktop.Window;
 
 /// <summary>
-/// The native window (raylib): resizable, 60 frames per second, showing the Skia-painted frame as
-/// one texture. Only the changed rectangle is uploaded (turned from Skia's BGRA into raylib's
+/// The native window (raylib): resizable, showing the Skia-painted frame as one texture, drawn and
+/// swapped only when it changed. Only the changed rectangle is uploaded (turned from Skia's BGRA into raylib's
 /// RGBA on the way); Skia's pixels are premultiplied, so the texture is drawn with the
 /// premultiplied-alpha blend.
 /// </summary>
@@ -31,14 +31,22 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         // Escape is the game's Back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The client paces its frames itself, sleeping instead of raylib's busy-wait.
+        Raylib.SetTargetFPS(0);
     }
 
     public DesignSpace Space => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Uploads <paramref name="dirty"/> of <paramref name="frame"/> (all of it after a resize) and shows the frame.</summary>
+    /// <summary>True while the next <see cref="Present"/> must really draw (a new size, a screenshot asked for).</summary>
+    public bool NeedsPresent(SKBitmap frame) =>
+        _screenshotPath != null || !_hasTexture || _texture.Width != frame.Width || _texture.Height != frame.Height;
+
+    /// <summary>Reads the window's events without drawing: the picture on screen is still the right one.</summary>
+    public void Skip() => Raylib.PollInputEvents();
+
+    /// <summary>Uploads <paramref name="dirty"/> of <paramref name="frame"/> (all of it after a resize) and shows the frame; reads the window's events.</summary>
     public void Present(SKBitmap frame, SKRectI? dirty)
     {
         if (!_hasTexture || _texture.Width != frame.Width || _texture.Height != frame.Height)

@@ -9,23 +9,8 @@ public sealed record BackendSettings
     public int StartingCoins { get; init; } = 500;
     public int StartingGems { get; init; } = 150;
 
-    public int RenameGems { get; init; } = 10;
+    public int RenameGems { get; init; } = Project.Scripts.Profile.Rename.Gems;
     public int RoomGems { get; init; } = 50;
-
-    /// <summary>Avatars anyone may wear without buying them (the catalogue's free ones).</summary>
-    public IReadOnlySet<int> FreeAvatars { get; init; } = new HashSet<int> { 0, 1, 2, 3 };
-
-    /// <summary>The price range in gems the shop accepts for an avatar or an emote (the client's catalogue holds the real prices).</summary>
-    public int MinimumItemGems { get; init; } = 1;
-    public int MaximumItemGems { get; init; } = 10_000;
-    /// <summary>Items of one kind are numbered 0 up to this (exclusive).</summary>
-    public int ItemIndexLimit { get; init; } = 1_000;
-
-    /// <summary>Coins for gems: at most this many coins per gem paid.</summary>
-    public int CoinsPerGem { get; init; } = 100;
-    /// <summary>Coins for a watched advertisement (price 0): at most this many, at most once per <see cref="AdRewardInterval"/>.</summary>
-    public int AdRewardMaxCoins { get; init; } = 500;
-    public TimeSpan AdRewardInterval { get; init; } = TimeSpan.FromHours(4);
 
     /// <summary>The daily wheel: at most these amounts, once per <see cref="DailyRewardInterval"/>.</summary>
     public int DailyRewardMaxCoins { get; init; } = 1_000;

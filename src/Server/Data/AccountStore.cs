@@ -133,13 +133,20 @@ public sealed class AccountStore
         });
     }
 
-    /// <summary>The first name of an account, with the gender and age given at sign-in; free.</summary>
+    /// <summary>
+    /// The first name of an account, with the gender and age given at sign-in; free. An account still
+    /// wearing the default picture gets the one of its gender (the pictures of the gender choice).
+    /// </summary>
     internal bool SetFirstName(int id, string name, int gender, int age)
     {
         using var connection = _database.Open();
-        return connection.Run("UPDATE accounts SET name = $name, gender = $gender, age = $age WHERE id = $id AND name = '';",
-            ("$name", name), ("$gender", gender), ("$age", age), ("$id", id)) == 1;
+        return connection.Run(
+            "UPDATE accounts SET name = $name, gender = $gender, age = $age, avatar = CASE WHEN avatar = 0 THEN $avatar ELSE avatar END WHERE id = $id AND name = '';",
+            ("$name", name), ("$gender", gender), ("$age", age), ("$avatar", DefaultAvatar(gender)), ("$id", id)) == 1;
     }
+
+    /// <summary>The men's picture is avatar 0, the women's avatar 1.</summary>
+    internal static int DefaultAvatar(int gender) => gender == 1 ? 1 : 0;
 
     /// <summary>A new name for gems; gender and age stay as they were.</summary>
     internal Charge Rename(int id, string name, int gems)

@@ -33,7 +33,7 @@ public sealed class LobbyHost : IDisposable
         {
             Backend = new Uri(Backend.Url("")),
             GamePort = _gameServer.Port,
-            Ads = new AdSettings { AppKey = new string('k', 70) },
+            Ads = new AdSettings { AppKey = new string('k', 70), RewardedZoneId = "5f0c3a9b2e7d41c8a6b09e12" },
             Store = new StoreSettings { PackageId = "ir.example.mafia" },
         });
         var app = Host.App;
@@ -144,11 +144,39 @@ public sealed class RecordingAds : IAdNetwork
 {
     public List<string> Initialized { get; } = new();
 
+    /// <summary>Rewarded zones asked for, in order.</summary>
+    public List<string> RewardedRequests { get; } = new();
+
+    /// <summary>How a shown rewarded video ends; by default no video is on offer.</summary>
+    public RewardedEnd Rewarded { get; set; } = RewardedEnd.NoFill;
+
+    public enum RewardedEnd { NoFill, WatchedAndClosed, ClosedEarly, ShowError }
+
     public void Initialize(string appKey, Action onSuccess, Action<string> onFailure) => Initialized.Add(appKey);
 
-    public void RequestRewarded(string zoneId, Action<string> onResponse, Action<string> onError) => onError("none");
+    public void RequestRewarded(string zoneId, Action<string> onResponse, Action<string> onError)
+    {
+        RewardedRequests.Add(zoneId);
+        if (Rewarded == RewardedEnd.NoFill) onError("none");
+        else onResponse("response-1");
+    }
 
-    public void ShowRewarded(string responseId, Action<string> onReward, Action<string> onError, Action onClose) => onError("none");
+    public void ShowRewarded(string responseId, Action<string> onReward, Action<string> onError, Action onClose)
+    {
+        switch (Rewarded)
+        {
+            case RewardedEnd.WatchedAndClosed:
+                onReward("coins");
+                onClose();
+                break;
+            case RewardedEnd.ClosedEarly:
+                onClose();
+                break;
+            default:
+                onError("none");
+                break;
+        }
+    }
 
     public void RequestNative(string zoneId, Action<string> onResponse, Action<string> onError) => onError("none");
 

@@ -50,6 +50,39 @@ public sealed class TypingWindowTests
         Assert.True(rig.RunUntil(() => field.Text == "سلام 1دنی", 3), $"after a quick Backspace \"{field.Text}\"");
     }
 
+    [Fact]
+    public void A_click_and_a_shortcut_made_between_two_frames_are_not_lost()
+    {
+        using var rig = new WindowRig("mafia-quick-");
+        var (client, x) = (rig.Client, rig.X);
+        client.Frame();
+        var field = client.App.Ui.Add(new InputField("Probe") { FontSize = 28, FillColor = new Mafia.Ui.Color(40, 40, 60) });
+        field.Center(600, 64);
+        client.Frame();
+        var position = Raylib.GetWindowPosition();
+        var scale = client.Window.Space.Scale;
+        var centre = field.Bounds.Center;
+        x.MoveTo((int)(position.X + centre.X * scale), (int)(position.Y + centre.Y * scale));
+        rig.Frames(2);
+
+        // Down and up with no frame between them, as a touchpad tap arrives.
+        x.Button(down: true);
+        x.Button(down: false);
+        Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a quick click on the field did not focus it");
+
+        foreach (var c in "سلام") TypeCharacter(rig, c);
+        Assert.True(rig.RunUntil(() => field.Text == "سلام", 3), $"typed \"{field.Text}\"");
+
+        // Ctrl+A with Ctrl already let go when the frame reads the keys, then Backspace.
+        x.KeyDown(XTest.ControlKey);
+        x.KeyDown(XTest.AKey);
+        x.KeyUp(XTest.AKey);
+        x.KeyUp(XTest.ControlKey);
+        rig.Frames(2);
+        Press(rig, XTest.BackspaceKey);
+        Assert.True(rig.RunUntil(() => field.Text == "", 3), $"after a quick Ctrl+A and Backspace \"{field.Text}\"");
+    }
+
     private static void TypeCharacter(WindowRig rig, char c)
     {
         rig.X.BindSpareKey(c);

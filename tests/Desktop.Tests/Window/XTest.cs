@@ -9,6 +9,7 @@ internal sealed partial class XTest : IDisposable
     public const ulong BackspaceKey = 0xFF08;
     public const ulong ControlKey = 0xFFE3;
     public const ulong VKey = 0x0076;
+    public const ulong AKey = 0x0061;
 
     private readonly IntPtr _display;
 

@@ -6,16 +6,19 @@ namespace Mafia.Server.Tests.Backend;
 public class AccountTests
 {
     [Fact]
-    public async Task The_first_name_is_free_and_keeps_gender_and_age()
+    public async Task The_first_name_is_free_and_keeps_gender_age_and_the_gender_s_picture()
     {
         await using var host = await BackendHost.StartAsync();
-        var id = await host.SignInAsync("09120000001", name: null);
+        var woman = await host.SignInAsync("09120000001", name: null);
+        var man = await host.SignInAsync("09120000002", name: null);
 
-        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = "  سارا  ", gemCount = 0, gender = 1, age = 15 })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = woman, Name = "  سارا  ", gemCount = 0, gender = 1, age = 15 })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = man, Name = "علی", gemCount = 0, gender = 0, age = 30 })).Status);
 
-        Assert.Equal((HttpStatusCode.OK, "سارا"), await host.GetAsync($"GetUserName?id={id}"));
-        var account = host.Data.Accounts.Find(id)!;
-        Assert.Equal((1, 15, host.Options.Backend.StartingGems), (account.Gender, account.Age, account.Gems));
+        Assert.Equal((HttpStatusCode.OK, "سارا"), await host.GetAsync($"GetUserName?id={woman}"));
+        var account = host.Data.Accounts.Find(woman)!;
+        Assert.Equal((1, 15, host.Options.Backend.StartingGems, 1), (account.Gender, account.Age, account.Gems, account.Avatar));
+        Assert.Equal(0, host.Data.Accounts.Find(man)!.Avatar);
     }
 
     [Theory]

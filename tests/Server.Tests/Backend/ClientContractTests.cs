@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Project.Scripts.Core;
 using Project.Scripts.Http;
 using Project.Scripts.Model;
+using Project.Scripts.Shop;
 
 namespace Mafia.Server.Tests.Backend;
 
@@ -99,17 +100,19 @@ public sealed class ClientContractTests : IAsyncLifetime
         var id = SignIn("09120000002", "آرش");
         _host.Data.Gifts.Put("NEW YEAR&1", 75, null);
 
-        Done((ok, error) => _api.BuyProducts(_owner, new BuyRequest { productId = 7, type = Products.Type.Avatar, user = id, price = 20 }, ok, error));
+        var avatar = Catalogue.Avatars[7].price;
+        var (paid, ad) = (Catalogue.CoinOffers[1], Catalogue.CoinOffers[0]);
+        Done((ok, error) => _api.BuyProducts(_owner, new BuyRequest { productId = 7, type = Products.Type.Avatar, user = id, price = avatar }, ok, error));
         Done((ok, error) => _api.SelectAvatarBorder(_owner, new SelectProduct { id = id, product = 2 }, ok, error));
         Done((ok, error) => _api.SelectAvatar(_owner, new SelectProduct { id = id, product = 7 }, ok, error));
-        Done((ok, error) => _api.BuyCoin(_owner, new BuyCurrency { id = id, value = 100, price = 1 }, ok, error));
-        Done((ok, error) => _api.BuyCoin(_owner, new BuyCurrency { id = id, value = 50, price = 0 }, ok, error));
+        Done((ok, error) => _api.BuyCoin(_owner, new BuyCurrency { id = id, value = paid.value, price = paid.price }, ok, error));
+        Done((ok, error) => _api.BuyCoin(_owner, new BuyCurrency { id = id, value = ad.value, price = ad.price }, ok, error));
         Assert.Equal("75", Ok<string>((ok, error) => _api.Gift(_owner, "NEW YEAR&1", id, ok, error)));
 
         var owned = Ok<List<Products>>((ok, error) => _api.GetUserProduct(_owner, id, ok, error));
         Assert.Equal(new[] { (Products.Type.AvatarBorder, 2), (Products.Type.Avatar, 7) }, owned.Select(p => (p.type, p.product_id)).Order());
         var status = Ok<OwnerUserData>((ok, error) => _api.GetPlayerStatus(_owner, id, ok, error));
-        Assert.Equal((7, 2, _host.Options.Backend.StartingGems - 21, _host.Options.Backend.StartingCoins + 225),
+        Assert.Equal((7, 2, _host.Options.Backend.StartingGems - avatar - paid.price, _host.Options.Backend.StartingCoins + paid.value + ad.value + 75),
             (status.avatar, status.avatarBorder, status.gem, status.coin));
 
         Assert.Equal(409, Refused<string>((ok, error) => _api.Gift(_owner, "NEW YEAR&1", id, ok, error)));

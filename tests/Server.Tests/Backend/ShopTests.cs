@@ -1,21 +1,24 @@
 using System.Net;
 using Mafia.Server.Backend;
 using Project.Scripts.Model;
+using Project.Scripts.Shop;
 
 namespace Mafia.Server.Tests.Backend;
 
 public class ShopTests
 {
-    private const int Gems = 100;
+    private const int Gems = 60;
 
     [Theory]
-    [InlineData(Products.Type.Avatar, 7, 30, HttpStatusCode.OK, Gems - 30)]
-    [InlineData(Products.Type.Emote, 2, 100, HttpStatusCode.OK, 0)]
-    [InlineData(Products.Type.Emote, 2, 101, HttpStatusCode.PaymentRequired, Gems)]
+    [InlineData(Products.Type.Avatar, 7, 25, HttpStatusCode.OK, Gems - 25)]
+    [InlineData(Products.Type.Emote, 11, 30, HttpStatusCode.OK, Gems - 30)]
+    [InlineData(Products.Type.Avatar, 21, 75, HttpStatusCode.PaymentRequired, Gems)]
+    [InlineData(Products.Type.Emote, 11, 29, HttpStatusCode.BadRequest, Gems)] // not the price its card shows
+    [InlineData(Products.Type.Avatar, 6, 40, HttpStatusCode.BadRequest, Gems)] // kept off the shelves
+    [InlineData(Products.Type.Avatar, 0, 0, HttpStatusCode.BadRequest, Gems)] // free
+    [InlineData(Products.Type.Emote, 0, 0, HttpStatusCode.BadRequest, Gems)]
     [InlineData(Products.Type.AvatarBorder, 2, 10, HttpStatusCode.BadRequest, Gems)]
     [InlineData((Products.Type)7, 2, 10, HttpStatusCode.BadRequest, Gems)]
-    [InlineData(Products.Type.Avatar, 7, 0, HttpStatusCode.BadRequest, Gems)]
-    [InlineData(Products.Type.Avatar, 7, -5, HttpStatusCode.BadRequest, Gems)]
     [InlineData(Products.Type.Avatar, -1, 10, HttpStatusCode.BadRequest, Gems)]
     [InlineData(Products.Type.Avatar, 5000, 10, HttpStatusCode.BadRequest, Gems)]
     public async Task Buying_an_item_charges_its_gems_or_changes_nothing(Products.Type type, int index, int price, HttpStatusCode expected, int gemsAfter)
@@ -32,17 +35,48 @@ public class ShopTests
     }
 
     [Fact]
+    public async Task Every_price_a_card_shows_is_the_price_charged_and_no_other()
+    {
+        const int rich = 10_000;
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = rich });
+        var id = await host.SignInAsync("09120000001");
+        var priced = Catalogue.Avatars.Select((a, i) => (Type: Products.Type.Avatar, Index: i, a.price, Listed: a.showToShop))
+            .Concat(Catalogue.Emotes.Select((e, i) => (Type: Products.Type.Emote, Index: i, e.price, Listed: true)))
+            .Where(item => item.Listed && item.price > 0).ToList();
+        Assert.NotEmpty(priced);
+
+        var spent = 0;
+        foreach (var (type, index, price, _) in priced)
+        {
+            foreach (var wrong in new[] { price - 1, price + 1 })
+                Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("BuyProducts", new BuyRequest { productId = index, type = type, user = id, price = wrong })).Status);
+            Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyProducts", new BuyRequest { productId = index, type = type, user = id, price = price })).Status);
+            spent += price;
+            Assert.Equal(rich - spent, (await host.StatusAsync(id)).gem);
+        }
+
+        foreach (var offer in Catalogue.CoinOffers)
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = offer.value + 1, price = offer.price })).Status);
+            Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = offer.value, price = offer.price })).Status);
+        }
+        var status = await host.StatusAsync(id);
+        Assert.Equal((rich - spent - Catalogue.CoinOffers.Sum(o => o.price), host.Options.Backend.StartingCoins + Catalogue.CoinOffers.Sum(o => o.value)),
+            (status.gem, status.coin));
+    }
+
+    [Fact]
     public async Task A_bought_avatar_is_worn_and_cannot_be_bought_twice()
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
         var id = await host.SignInAsync("09120000001");
-        var buy = new BuyRequest { productId = 9, type = Products.Type.Avatar, user = id, price = 20 };
+        var buy = new BuyRequest { productId = 9, type = Products.Type.Avatar, user = id, price = Catalogue.Avatars[9].price };
 
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyProducts", buy)).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("BuyProducts", buy)).Status);
 
         var status = await host.StatusAsync(id);
-        Assert.Equal((9, Gems - 20), (status.avatar, status.gem));
+        Assert.Equal((9, Gems - buy.price), (status.avatar, status.gem));
         Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status);
     }
 
@@ -51,11 +85,12 @@ public class ShopTests
     [InlineData(9, true, HttpStatusCode.OK)] // an owned one
     [InlineData(9, false, HttpStatusCode.Forbidden)] // a paid one not bought
     [InlineData(-1, false, HttpStatusCode.BadRequest)]
+    [InlineData(24, false, HttpStatusCode.BadRequest)] // past the catalogue
     public async Task Only_free_or_owned_avatars_can_be_chosen(int avatar, bool owned, HttpStatusCode expected)
     {
         await using var host = await BackendHost.StartAsync();
         var id = await host.SignInAsync("09120000001");
-        if (owned) Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyProducts", new BuyRequest { productId = avatar, type = Products.Type.Avatar, user = id, price = 5 })).Status);
+        if (owned) Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyProducts", new BuyRequest { productId = avatar, type = Products.Type.Avatar, user = id, price = Catalogue.Avatars[avatar].price })).Status);
         await host.PostAsync("SelectAvatar", new SelectProduct { id = id, product = 3 });
 
         Assert.Equal(expected, (await host.PostAsync("SelectAvatar", new SelectProduct { id = id, product = avatar })).Status);
@@ -75,17 +110,19 @@ public class ShopTests
         var owned = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body);
         Assert.Equal(new[] { (4, Products.Type.AvatarBorder) }, owned.Select(p => (p.product_id, p.type)));
         Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = 999, product = 4 })).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = id, product = Catalogue.AvatarBorders.Count })).Status);
     }
 
     [Theory]
     [InlineData(1000, 10, HttpStatusCode.OK, 1000, Gems - 10)]
-    [InlineData(1001, 10, HttpStatusCode.BadRequest, 0, Gems)] // more than 100 coins a gem
-    [InlineData(5000, 101, HttpStatusCode.PaymentRequired, 0, Gems)]
+    [InlineData(1001, 10, HttpStatusCode.BadRequest, 0, Gems)] // not an offer of the shop
+    [InlineData(2750, 25, HttpStatusCode.OK, 2750, Gems - 25)]
+    [InlineData(13000, 100, HttpStatusCode.PaymentRequired, 0, Gems)]
     [InlineData(0, 10, HttpStatusCode.BadRequest, 0, Gems)]
-    [InlineData(100, -1, HttpStatusCode.BadRequest, 0, Gems)]
+    [InlineData(1000, -1, HttpStatusCode.BadRequest, 0, Gems)]
     [InlineData(200, 0, HttpStatusCode.OK, 200, Gems)] // a watched advertisement
-    [InlineData(501, 0, HttpStatusCode.BadRequest, 0, Gems)]
-    public async Task Coins_are_bought_at_a_bounded_rate(int coins, int price, HttpStatusCode expected, int coinsGained, int gemsAfter)
+    [InlineData(201, 0, HttpStatusCode.BadRequest, 0, Gems)]
+    public async Task Coins_are_bought_only_as_the_shop_offers_them(int coins, int price, HttpStatusCode expected, int coinsGained, int gemsAfter)
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
         var id = await host.SignInAsync("09120000001");
@@ -99,18 +136,20 @@ public class ShopTests
     [Fact]
     public async Task Purchases_at_the_same_moment_never_spend_more_gems_than_there_are()
     {
-        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
+        await using var host = await BackendHost.StartAsync(s => s with { StartingGems = 100 });
         var id = await host.SignInAsync("09120000001");
+        var offer = Catalogue.CoinOffers.First(o => o.price == 10);
 
-        var answers = await Task.WhenAll(Enumerable.Range(0, 25).Select(i => i % 2 == 0
-            ? host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = 100, price = 10 })
-            : host.PostAsync("BuyProducts", new BuyRequest { productId = i, type = Products.Type.Emote, user = id, price = 10 })));
+        // Two emotes of ten gems among coin offers of ten gems: ten of the purchases fit.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 25).Select(i => i is 5 or 15
+            ? host.PostAsync("BuyProducts", new BuyRequest { productId = i == 5 ? 6 : 7, type = Products.Type.Emote, user = id, price = 10 })
+            : host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = offer.value, price = offer.price })));
 
         Assert.Equal(10, answers.Count(a => a.Status == HttpStatusCode.OK));
         Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.PaymentRequired, a.Status));
         var status = await host.StatusAsync(id);
         var emotes = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body).Count;
-        Assert.Equal((0, host.Options.Backend.StartingCoins + 100 * (10 - emotes)), (status.gem, status.coin));
+        Assert.Equal((0, host.Options.Backend.StartingCoins + offer.value * (10 - emotes)), (status.gem, status.coin));
     }
 
     [Fact]
@@ -118,16 +157,18 @@ public class ShopTests
     {
         await using var host = await BackendHost.StartAsync();
         var id = await host.SignInAsync("09120000001");
-        var ad = new BuyCurrency { id = id, value = 100, price = 0 };
+        var adOffer = Catalogue.CoinOffers.Single(o => o.price == 0);
+        var paidOffer = Catalogue.CoinOffers.First(o => o.price > 0);
+        var ad = new BuyCurrency { id = id, value = adOffer.value, price = 0 };
 
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", ad)).Status);
-        host.Time.Advance(TimeSpan.FromHours(4) - TimeSpan.FromMinutes(1));
+        host.Time.Advance(AdReward.Interval - TimeSpan.FromMinutes(1));
         Assert.Equal(HttpStatusCode.TooManyRequests, (await host.PostAsync("BuyCoin", ad)).Status);
-        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", ad with { price = 1 })).Status); // paid coins are not limited
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", new BuyCurrency { id = id, value = paidOffer.value, price = paidOffer.price })).Status); // paid coins are not limited
         host.Time.Advance(TimeSpan.FromMinutes(1));
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("BuyCoin", ad)).Status);
 
-        Assert.Equal(host.Options.Backend.StartingCoins + 300, (await host.StatusAsync(id)).coin);
+        Assert.Equal(host.Options.Backend.StartingCoins + 2 * adOffer.value + paidOffer.value, (await host.StatusAsync(id)).coin);
     }
 
     [Theory]

@@ -54,14 +54,14 @@ public class SignInTests
 
         Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = old })).Status);
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = host.LastCode(Number) })).Status);
-        // A used code is gone.
-        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = host.LastCode(Number) })).Status);
+        // A used code is gone: only a new one can sign in.
+        Assert.Equal(HttpStatusCode.Gone, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = host.LastCode(Number) })).Status);
     }
 
     [Theory]
     [InlineData(0, 4, HttpStatusCode.OK)] // four wrong tries, then the right code still works
-    [InlineData(0, 5, HttpStatusCode.TooManyRequests)] // the sixth try is refused even with the right code
-    [InlineData(301, 0, HttpStatusCode.NotFound)] // expired after five minutes
+    [InlineData(0, 5, HttpStatusCode.Gone)] // the sixth try is refused even with the right code
+    [InlineData(301, 0, HttpStatusCode.Gone)] // expired after five minutes
     public async Task A_code_expires_and_allows_a_few_attempts(int secondsLater, int wrongTries, HttpStatusCode expected)
     {
         await using var host = await BackendHost.StartAsync();
@@ -72,6 +72,11 @@ public class SignInTests
         host.Time.Advance(TimeSpan.FromSeconds(secondsLater));
 
         Assert.Equal(expected, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = code })).Status);
+        if (expected != HttpStatusCode.Gone) return;
+        // Spent stays spent, however often it is retyped; a new code signs in.
+        Assert.Equal(HttpStatusCode.Gone, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = code })).Status);
+        await host.GetAsync("SMSRequestApi?number=" + Number);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = host.LastCode(Number) })).Status);
     }
 
     [Fact]

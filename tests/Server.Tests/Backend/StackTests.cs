@@ -13,7 +13,7 @@ public class StackTests
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = 200 });
         var id = await host.SignInAsync("09120000001", name: "ماندگار");
-        await host.PostAsync("BuyProducts", new BuyRequest { productId = 8, type = Products.Type.Emote, user = id, price = 10 });
+        await host.PostAsync("BuyProducts", new BuyRequest { productId = 8, type = Products.Type.Emote, user = id, price = Project.Scripts.Shop.Catalogue.Emotes[8].price });
         await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 });
         await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 });
         await host.GetAsync($"Gift?token=WELCOME&id={id}");

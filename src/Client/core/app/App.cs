@@ -53,6 +53,16 @@ public sealed class App : IDisposable
     /// <summary>Ends with the process; owners of application-wide subscriptions.</summary>
     public Lifetime Lifetime { get; } = new();
 
+    /// <summary>What closing the window does instead of quitting at once; set by a screen that asks first.</summary>
+    public Action? CloseGuard { get; set; }
+
+    /// <summary>The window's close button: quits, unless the screen asks first.</summary>
+    public void CloseRequested()
+    {
+        if (CloseGuard is { } ask) ask();
+        else Platform.Quit.Quit();
+    }
+
     /// <summary>True while <see cref="Frame"/> runs; screen loads asked for meanwhile wait for its end.</summary>
     public bool IsInFrame { get; private set; }
 

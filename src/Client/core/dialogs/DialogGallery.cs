@@ -12,9 +12,6 @@ public static class DialogGallery
 
     public static void ExitConfirmation(HeadlessApp host) => OnMenu(host, () => host.PressKey(Key.Escape));
 
-    public static void ShowToast(HeadlessApp host) =>
-        OnMenu(host, () => host.Screen.Hud.Add(host.Screen.Get<Toast.Factory>().Create("نام شما با موفقیت ثبت شد").Node));
-
     private static void OnMenu(HeadlessApp host, Action open)
     {
         host.Load(MenuScreen.Name);

@@ -22,7 +22,7 @@ public sealed class Toast : Behaviour
         var created = scheduler.Clock.Now;
         // Screen y grows downwards: rising by 2 × height + 50 is moving to minus that.
         scheduler.After(Delay, () =>
-            Tween.MoveY(node, scheduler, -(2 * height + 50), MoveTime, startAt: created + Delay, done: () =>
+            Tween.MoveY(node, scheduler, -Rise(node, height), MoveTime, startAt: created + Delay, done: () =>
                 scheduler.After(created + Delay + MoveTime + ShowTime - scheduler.Clock.Now, () =>
                     Tween.MoveY(node, scheduler, 0, MoveTime, node.Destroy,
                         startAt: created + Delay + MoveTime + ShowTime), node.Lifetime)),
@@ -31,6 +31,38 @@ public sealed class Toast : Behaviour
 
     public string Text { get; }
     public TextView TextView { get; }
+
+    /// <summary>
+    /// 2 × height + 50, unless that would lay the strip over the card of an open dialog: then it stops
+    /// just below the card, or, where the screen has no room left there, just above it (a card that
+    /// fills the screen leaves it where it was).
+    /// </summary>
+    private static float Rise(Node node, float height)
+    {
+        var rise = 2 * height + 50;
+        if (node.Parent is not { } container) return rise;
+        var bottom = container.Bounds.Bottom;
+        var top = bottom - rise;
+        foreach (var card in container.FindAll<Panel>())
+        {
+            if (card.Name != DialogCard || !card.IsVisibleInTree || IsWithin(card, node)) continue;
+            var area = card.Bounds;
+            if (area.Bottom <= top || area.Y >= top + height) continue;
+            if (area.Bottom + Metrics.Gap + height <= bottom - Metrics.Gap) top = area.Bottom + Metrics.Gap;
+            else if (area.Y - Metrics.Gap - height >= container.Bounds.Y) top = area.Y - Metrics.Gap - height;
+        }
+        return bottom - top;
+    }
+
+    /// <summary>The name of a dialog's visible card (the lobby's and the match's dialog frames).</summary>
+    public const string DialogCard = "Card";
+
+    private static bool IsWithin(Node node, Node ancestor)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            if (n == ancestor) return true;
+        return false;
+    }
 
     private static Node Template()
     {

@@ -1,13 +1,12 @@
 using OnlineGame.Socket;
 using Project.Scripts.Core;
-using Project.Scripts.Http;
 using Project.Scripts.Menu;
 
 namespace Project.Scripts.Chat;
 
 /// <summary>
 /// Composes the lobby chat on the menu screen. Needs the application-wide <see cref="Manager"/>, the
-/// lobby menu, the connection, the backend and the toasts; provides the line templates, the line
+/// lobby menu, the connection, the toasts and the profile opener; provides the line templates, the line
 /// factory, the page factory and the lobby's chat control.
 /// </summary>
 public sealed class Installer : IInstaller
@@ -18,7 +17,7 @@ public sealed class Installer : IInstaller
         var toasts = context.Get<Toast.Factory>();
         var preferences = context.Get<StoredPreferences>();
         var lines = context.Bind(new Message.BaseFactory(templates, preferences, new Message.Services(
-            context.Get<BackendApi>(), toasts, () => context.TryGet<ProfileDialogs>(out var profiles) ? profiles : null)));
+            toasts, context.Get<Project.Scripts.Profile.Opener>())));
         var manager = context.Get<Manager>();
         var pages = context.Bind(new Page.Factory(new Page.Services(manager, lines, context.Get<Connector>(), preferences, toasts)));
         context.Bind(new Button(context.Get<LobbyMenu>().Claim("Chat"), context.Hud, pages, manager));

@@ -1,7 +1,6 @@
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
-using Project.Scripts.Http;
 using Project.Scripts.Model;
 
 namespace Project.Scripts.Chat;
@@ -40,14 +39,7 @@ public sealed class Message : Behaviour
     }
 
     /// <summary>Opens the sender's profile beside the chat page; a failed fetch does nothing.</summary>
-    public void ClickOnProfile() =>
-        _services.Api.GetPlayerById(Lifetime, chatMessage.id,
-            player =>
-            {
-                if (_services.Profiles() is { } profiles) Place.Add(profiles.Create(player));
-                else Log.Info("Chat: no profile dialog to show player " + player.id);
-            },
-            (_, _) => { });
+    public void ClickOnProfile() => _services.Profiles.OpenById(chatMessage.id, Place);
 
     /// <summary>Only thanks the reader: reports of chat lines go nowhere.</summary>
     public void ReportFake() => Place.Add(_services.Toasts.Create(ReportedToast).Node);
@@ -63,7 +55,7 @@ public sealed class Message : Behaviour
         }
     }
 
-    public sealed record Services(BackendApi Api, Toast.Factory Toasts, Func<ProfileDialogs?> Profiles);
+    public sealed record Services(Toast.Factory Toasts, Profile.Opener Profiles);
 
     /// <summary>Makes a line from the own-line template when the player sent it, else from the others' one.</summary>
     public sealed class BaseFactory(MessageData templates, StoredPreferences preferences, Services services)

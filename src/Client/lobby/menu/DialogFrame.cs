@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Menu;
 
@@ -14,7 +15,7 @@ public static class DialogFrame
     {
         var root = new Panel(name) { FillColor = Palette.Overlay, BlocksPointer = true };
         root.Fill();
-        var card = root.Add(new Panel("Card")
+        var card = root.Add(new Panel(Toast.DialogCard)
         {
             FillColor = Palette.Surface,
             CornerRadius = Metrics.CornerRadius,

@@ -17,18 +17,38 @@ public static class LobbyGallery
 
     public static void Lobby(HeadlessApp host)
     {
-        host.Load(MenuScreen.Name);
-        host.Run(SplashScreen.Duration + 0.2);
-        // Drawn above the screen so that nothing the offline menu opened meanwhile covers it.
-        var lobby = host.App.Ui.Add(LobbyLayout.Create());
+        var lobby = SignedOut(host);
         new Status.DataSetter(lobby.Get<Node>("Header"), host.App.Signals).Callback(Sample);
     }
 
-    public static void EnterNumber(HeadlessApp host) => Open(host, c => c.Get<Login.EnterNumber.Factory>().Create(_ => { }).Node);
+    /// <summary>The lobby before sign-in: its header has no account to show yet.</summary>
+    private static Node SignedOut(HeadlessApp host)
+    {
+        host.Load(MenuScreen.Name);
+        host.Run(SplashScreen.Duration + 0.2);
+        // Drawn above the screen so that nothing the offline menu opened meanwhile covers it.
+        return host.App.Ui.Add(LobbyLayout.Create());
+    }
 
-    public static void EnterOtp(HeadlessApp host) => Open(host, c => c.Get<Login.EnterOtp.Factory>().Create("09121234567", _ => { }).Node);
+    public static void EnterNumber(HeadlessApp host) => SignIn(host, c => c.Get<Login.EnterNumber.Factory>().Create(_ => { }).Node);
 
-    public static void EnterName(HeadlessApp host) => Open(host, c => c.Get<Login.EnterNameModal.Factory>().Create(12, () => { }).Node);
+    /// <summary>The number dialog with the toast of a mistyped number, as the player meets it.</summary>
+    public static void WrongNumber(HeadlessApp host) => SignIn(host, c =>
+    {
+        var dialog = c.Get<Login.EnterNumber.Factory>().Create(_ => { }, "0912");
+        dialog.Node.Add(c.Get<Toast.Factory>().Create(Login.SignInToasts.WrongNumber).Node);
+        return dialog.Node;
+    });
+
+    public static void EnterOtp(HeadlessApp host) => SignIn(host, c => c.Get<Login.EnterOtp.Factory>().Create("09121234567", _ => { }, () => { }).Node);
+
+    public static void EnterName(HeadlessApp host) => SignIn(host, c => c.Get<Login.EnterNameModal.Factory>().Create(12, () => { }).Node);
+
+    private static void SignIn(HeadlessApp host, Func<ScreenContext, Node> dialog)
+    {
+        SignedOut(host);
+        host.App.Ui.Add(dialog(host.Screen));
+    }
 
     public static void Ban(HeadlessApp host) =>
         Open(host, c => c.Get<Status.BanModal.Factory>().Create((int)(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + (2 * 24 * 60 + 5) * 60 + 30)).Node);

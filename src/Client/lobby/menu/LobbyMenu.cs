@@ -33,9 +33,6 @@ public sealed class LobbyMenu
     public Button Play { get; }
     public TextView EntryPrice { get; }
 
-    /// <summary>Whether a feature has taken the place's button.</summary>
-    public bool IsClaimed(string name) => !_soon.ContainsKey(name);
-
     /// <summary>Hands a place's button to its feature.</summary>
     public Button Claim(string name)
     {

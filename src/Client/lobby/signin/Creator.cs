@@ -36,7 +36,7 @@ public sealed class Creator : IInitializable
     {
         if (GetInt() == -1)
         {
-            _hud.Add(_numbers.Create(CreateOtpModal).Node);
+            CreateNumberModal();
         }
         else if (_services.Preferences.Name == "")
         {
@@ -53,7 +53,9 @@ public sealed class Creator : IInitializable
     /// <summary>The stored account id; −1 when signed out.</summary>
     public int GetInt() => _services.Preferences.IdForSignInCheck;
 
-    public void CreateOtpModal(string number) => _hud.Add(_codes.Create(number, SetPlayerId).Node);
+    public void CreateNumberModal(string number = "") => _hud.Add(_numbers.Create(CreateOtpModal, number).Node);
+
+    public void CreateOtpModal(string number) => _hud.Add(_codes.Create(number, SetPlayerId, () => CreateNumberModal(number)).Node);
 
     public void SetPlayerId(int id)
     {

@@ -39,9 +39,9 @@ public sealed class EnterNumber : Behaviour
                 _action(number);
                 Node.Destroy();
             },
-            (_, _) =>
+            (_, status) =>
             {
-                ShowToast(SignInToasts.Connection);
+                ShowToast(status == 429 ? SignInToasts.TooManyCodes : SignInToasts.Connection);
                 SendButton.Interactable = true;
             });
     }
@@ -68,6 +68,12 @@ public sealed class EnterNumber : Behaviour
 
     public sealed class Factory(Services services)
     {
-        public EnterNumber Create(Action<string> action) => new(Template(), services, action);
+        /// <param name="number">The number typed before, when the player came back from the code dialog.</param>
+        public EnterNumber Create(Action<string> action, string number = "")
+        {
+            var dialog = new EnterNumber(Template(), services, action);
+            dialog.NumberField.Text = number;
+            return dialog;
+        }
     }
 }

@@ -6,13 +6,16 @@ using Project.Scripts.Model;
 
 namespace Project.Scripts.Login;
 
-/// <summary>Asks for the code sent by SMS and trades it for the account id.</summary>
+/// <summary>
+/// Asks for the code sent by SMS and trades it for the account id. Its back control returns to the
+/// number dialog, where a fresh code can be asked for (a spent or expired code cannot be retyped).
+/// </summary>
 public sealed class EnterOtp : Behaviour
 {
     private readonly Services _services;
     private readonly Action<int> _action;
 
-    private EnterOtp(Node node, Services services, string number, Action<int> action) : base(node)
+    private EnterOtp(Node node, Services services, string number, Action<int> action, Action back) : base(node)
     {
         _services = services;
         Number = number;
@@ -20,6 +23,11 @@ public sealed class EnterOtp : Behaviour
         CodeField = node.Get<InputField>("Code");
         SendButton = node.Get<Button>("SendCode");
         SendButton.OnClick += SendNumber;
+        node.Get<Button>("Back").OnClick += () =>
+        {
+            Node.Destroy();
+            back();
+        };
     }
 
     public string Number { get; }
@@ -42,7 +50,12 @@ public sealed class EnterOtp : Behaviour
                 _action(id);
                 Node.Destroy();
             },
-            (_, status) => Fail(status == 404 ? SignInToasts.WrongCode : SignInToasts.Connection));
+            (_, status) => Fail(status switch
+            {
+                404 => SignInToasts.WrongCode,
+                410 => SignInToasts.CodeSpent,
+                _ => SignInToasts.Connection,
+            }));
     }
 
     /// <summary>Enter in the dialog does what its send control does, as on any desktop form.</summary>
@@ -64,12 +77,14 @@ public sealed class EnterOtp : Behaviour
             .DockTop(32, 84);
         var field = DialogFrame.Field(card, "Code", "کد", 160, ContentType.DigitsOnly);
         field.MaxLength = 9;
-        DialogFrame.Control(card, "SendCode", "ورود");
+        DialogFrame.Control(card, "SendCode", "ورود", dx: Metrics.ButtonWidth / 2 + 8);
+        DialogFrame.Control(card, "Back", "بازگشت", dx: -Metrics.ButtonWidth / 2 - 8, fill: Palette.SurfaceRaised, textColor: Palette.Text);
         return root;
     }
 
     public sealed class Factory(Services services)
     {
-        public EnterOtp Create(string number, Action<int> action) => new(Template(number), services, number, action);
+        /// <param name="back">Opens the number dialog again; the code dialog closes first.</param>
+        public EnterOtp Create(string number, Action<int> action, Action back) => new(Template(number), services, number, action, back);
     }
 }

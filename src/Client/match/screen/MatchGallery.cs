@@ -70,7 +70,8 @@ public static class MatchGallery
         });
     }, 0.3);
 
-    private static void Phase(HeadlessApp host, Action phase, double settle)
+    /// <summary>The ten players seated, past the role reveal, then <paramref name="phase"/>, then <paramref name="settle"/> seconds.</summary>
+    internal static void Phase(HeadlessApp host, Action phase, double settle)
     {
         Seat(host, RoleGame.Doctor);
         // Past the role reveal.
@@ -92,7 +93,7 @@ public static class MatchGallery
         host.Frame();
     }
 
-    private static void Send<T>(HeadlessApp host, string key, T record) => Send(host, key, WireJson.Encode(record));
+    internal static void Send<T>(HeadlessApp host, string key, T record) => Send(host, key, WireJson.Encode(record));
 
     private static void Send(HeadlessApp host, string key, string payload)
     {

@@ -24,7 +24,7 @@ public sealed class Installer : IInstaller
         var voice = context.Get<VoiceManager>();
         var dayState = context.Bind(new DayState(receiver, context.Lifetime));
         var announcement = context.Bind(new Modal.Factory(roster, voice, Modal.DefaultDatas));
-        var yourTurn = context.Bind(new YourTurnModal.Factory(roster, sender, context.Signals));
+        var yourTurn = context.Bind(new YourTurnModal.Factory(roster, sender, context.Signals, context.Get<LocalMicrophone>()));
         var otherTurn = context.Bind(new OtherTurnModal.Factory(roster, dayState, sender, context.Get<UserRoleManager>(), hudSorter,
             context.Get<Toast.Factory>(), context.Scheduler, context.Get<ChallengeButton.Factory>()));
         var will = context.Bind(new WillModal.Factory(roster, voice));

@@ -44,12 +44,13 @@ public sealed class YourTurnModal : TurnModal
         Close();
     }
 
-    public sealed class Factory(PlayerCard.Manager manager, Sender connector, SignalBus signals)
+    public sealed class Factory(PlayerCard.Manager manager, Sender connector, SignalBus signals, LocalMicrophone microphone)
     {
         public YourTurnModal Create(TypeTurn typeTurn, UserData userData)
         {
             var box = Template(nameof(YourTurnModal));
-            MatchLook.BesidePortrait(MatchLook.Text(box, "hint", Typography.Body, Palette.TextMuted, "میکروفون شما باز است"), Metrics.Padding + 110, 36);
+            // Whether he is heard, and how loudly he is picked up.
+            MatchLook.BesidePortrait(MicMeter.Create(box, microphone).Node, Metrics.Padding + 104, 52);
             MatchLook.Button(MatchLook.ButtonRow(box), "NextTurn", "پایان نوبت", width: 200);
             return new YourTurnModal(box, typeTurn, userData, manager, connector, signals);
         }

@@ -29,6 +29,7 @@ public static class AssetKeys
     public const string Spinner = "icon/spinner";
     public const string Dead = "icon/dead";
     public const string Defender = "icon/defender";
+    public const string Advertisement = "icon/ad";
     public const string Logo = "logo";
     public static readonly IReadOnlyList<string> Medals = new[] { "medal/first", "medal/second", "medal/thirth" };
 
@@ -39,7 +40,7 @@ public static class AssetKeys
     public static readonly IReadOnlyList<string> Icons = new[]
     {
         NotFound, Gem, Coin, Cup, Microphone, MicrophoneOff, Speaker, SpeakerOff, Like, Dislike,
-        Settings, Info, Close, Spinner, Dead, Defender,
+        Settings, Info, Close, Spinner, Dead, Defender, Advertisement,
     };
 
     public static string Avatar(int index) => At(Avatars, index);

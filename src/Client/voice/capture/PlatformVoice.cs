@@ -7,5 +7,5 @@ public sealed class PlatformVoice(IVoiceCapturePlatform platform)
 
     /// <summary>The echo-cancelling capture; <see cref="DefaultMic"/> is the plain alternative.</summary>
     public VoicePlatform CreateVoicePlatform(int frequency, int segmentSize, Action<float[]> onSampleReady) =>
-        new DesktopMic(Platform, frequency, segmentSize, onSampleReady);
+        new AndroidMic(Platform, frequency, segmentSize, onSampleReady);
 }

@@ -18,11 +18,13 @@ public sealed class NetworkManager
     private readonly int frameSize;
     private readonly ThreadManager _threadManager;
     private readonly Scheduler _scheduler;
+    private readonly Connector? _connector;
     private NetworkBase? networkBase;
 
     public NetworkManager(PlayerHandler playerHandler, int frameSize, Receiver receiver, string udpAddress, int port,
-        IOpusCodecFactory codecs, ThreadManager threadManager, Scheduler scheduler)
+        IOpusCodecFactory codecs, ThreadManager threadManager, Scheduler scheduler, Connector? connector = null)
     {
+        _connector = connector;
         this.playerHandler = playerHandler;
         this.frameSize = frameSize;
         this.receiver = receiver;
@@ -40,7 +42,7 @@ public sealed class NetworkManager
     public void Init()
     {
         networkBase = new Udp(udpAddress, udpPort, frame => playerHandler.OnDataReceive(frame.id, frame.data),
-            receiver, _threadManager, _scheduler);
+            receiver, _threadManager, _scheduler, _connector);
     }
 
     /// <summary>Capture thread: one frame in, at most one datagram out.</summary>

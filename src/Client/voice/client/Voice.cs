@@ -42,6 +42,9 @@ public sealed class Voice : IDisposable
     public Receiver receiver { get; }
     public AudioMixerGroup audioMixerGroup { get; }
 
+    /// <summary>The loudness of what the microphone captures, muted or not.</summary>
+    public MicLevel Level { get; } = new();
+
     /// <summary>The channel joined last, or null.</summary>
     public string? Chanel => chanel;
 
@@ -58,7 +61,7 @@ public sealed class Voice : IDisposable
         if (playerHandler != null || _lifetime.IsDisposed) return;
         platformVoice = _devices.Capture.CreateVoicePlatform(Frequency, FrameSize, OnSampleReady);
         playerHandler = new PlayerHandler(Frequency, FrameSize, audioMixerGroup, _devices, _scheduler);
-        networkManager = new NetworkManager(playerHandler, FrameSize, receiver, udpAdress, udpPort, _devices.Codecs, _threadManager, _scheduler);
+        networkManager = new NetworkManager(playerHandler, FrameSize, receiver, udpAdress, udpPort, _devices.Codecs, _threadManager, _scheduler, _connector);
         _devices.Application.TargetFrameRate = 60;
         _devices.Application.KeepScreenAwake = true;
         _connector.SetServerData(tcpAdress, tcpPort);
@@ -98,6 +101,7 @@ public sealed class Voice : IDisposable
     /// <summary>Capture thread, once per frame.</summary>
     private void OnSampleReady(float[] frame)
     {
+        Level.Measure(frame);
         if (chanel != null && !_mute) networkManager?.SendAudioSegment(frame);
     }
 

@@ -1,9 +1,11 @@
 namespace Murmex.Scripts.Voice;
 
-/// <summary>The platform side of the voice chat: capture, codec, playback and the device-change notification.</summary>
+/// <summary>The platform side of the voice chat: capture, codec, playback, the device-change notification and,
+/// where the platform needs one, the watch that notices a device change.</summary>
 public sealed record VoiceDevices(
     PlatformVoice Capture,
     IOpusCodecFactory Codecs,
     IPlaybackFacility Playback,
     IAudioConfiguration Configuration,
-    IApplicationSettings Application);
+    IApplicationSettings Application,
+    IDeviceWatch? Watch = null);

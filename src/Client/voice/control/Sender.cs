@@ -3,11 +3,13 @@ using Project.Scripts.Model;
 
 namespace Murmex.Scripts.Network;
 
-/// <summary>Writes control messages to the current voice connection: bare JSON, no length prefix.</summary>
-public sealed class Sender
+/// <summary>Writes control messages to the voice connection: bare JSON, no length prefix.</summary>
+/// <param name="connector">The connection of this voice chat; without one, <see cref="Connector.instance"/>
+/// (the most recent). Two clients in one process (tests) each keep their own.</param>
+public sealed class Sender(Connector? connector = null)
 {
-    /// <summary>Sends on <see cref="Connector.instance"/>; with no connection the message is lost.</summary>
-    public void Send(string key, object? message) => Write(Connector.instance?.Stream, key, message);
+    /// <summary>Sends on the connection; with none the message is lost.</summary>
+    public void Send(string key, object? message) => Write((connector ?? Connector.instance)?.Stream, key, message);
 
     internal static void Write(Stream? stream, string key, object? message)
     {

@@ -30,15 +30,16 @@ public sealed class Udp : NetworkBase
     private int _joinRetryRunning;
     private ScheduledCall? _nextHeartbeat;
 
+    /// <param name="connector">The control connection whose sign-ins this path follows; by default the most recent.</param>
     public Udp(string address, int port, Action<DataFrame> onDataReceive, Receiver receiver,
-        ThreadManager threadManager, Scheduler scheduler)
+        ThreadManager threadManager, Scheduler scheduler, Connector? connector = null)
     {
         this.onDataReceive = onDataReceive;
         this.address = address;
         this.port = port;
         _threadManager = threadManager;
         _scheduler = scheduler;
-        var connector = Connector.instance;
+        connector ??= Connector.instance;
         if (connector != null)
         {
             connector.OnDisconnect += ForgetToken;

@@ -39,3 +39,10 @@ public interface IAudioConfiguration
 {
     event Action ConfigurationChanged;
 }
+
+/// <summary>Looks for a lost or changed output device now and then, while its owner lives; a change is told
+/// through <see cref="IAudioConfiguration.ConfigurationChanged"/>.</summary>
+public interface IDeviceWatch
+{
+    void WatchDevice(Project.Scripts.Core.Scheduler scheduler, Project.Scripts.Core.Lifetime owner);
+}

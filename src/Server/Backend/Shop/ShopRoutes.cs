@@ -4,17 +4,19 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
+using Project.Scripts.Shop;
 
 namespace Mafia.Server.Backend.Shop;
 
-/// <summary>Owned items, buying items and coins, choosing the avatar and border, and gift codes.</summary>
-internal sealed class ShopRoutes(GameData data, BackendSettings settings)
+/// <summary>
+/// Owned items, buying items and coins, choosing the avatar and border, and gift codes. Prices and
+/// offers are the client's <see cref="Catalogue"/>: a purchase is charged what its card shows, or refused.
+/// </summary>
+internal sealed class ShopRoutes(GameData data)
 {
-    private const int MaximumCoinsPerPurchase = 1_000_000;
     private const int GiftCodeMaxLength = 64;
 
     private readonly GameData _data = data;
-    private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app)
     {
@@ -30,12 +32,11 @@ internal sealed class ShopRoutes(GameData data, BackendSettings settings)
 
     private IResult BuyProduct(BuyRequest buy)
     {
-        if (buy.type is not (Products.Type.Avatar or Products.Type.Emote))
-            return Answer.Refuse(StatusCodes.Status400BadRequest, "only avatars and emotes are sold");
-        if (!IsItemIndex(buy.productId)) return BadIndex();
-        if (buy.price < _settings.MinimumItemGems || buy.price > _settings.MaximumItemGems)
-            return Answer.Refuse(StatusCodes.Status400BadRequest, $"a price is {_settings.MinimumItemGems} to {_settings.MaximumItemGems} gems");
-        return _data.Products.Buy(buy.user, buy.type, buy.productId, buy.price) switch
+        if (Catalogue.SalePrice(buy.type, buy.productId) is not { } price)
+            return Answer.Refuse(StatusCodes.Status400BadRequest, $"{buy.type} {buy.productId} is not for sale");
+        if (buy.price != price)
+            return Answer.Refuse(StatusCodes.Status400BadRequest, $"{buy.type} {buy.productId} costs {price} gems, not {buy.price}");
+        return _data.Products.Buy(buy.user, buy.type, buy.productId, price) switch
         {
             Purchase.Done => Answer.Ok(),
             Purchase.AlreadyOwned => Answer.Refuse(StatusCodes.Status409Conflict, "already owned"),
@@ -46,9 +47,9 @@ internal sealed class ShopRoutes(GameData data, BackendSettings settings)
 
     private IResult SelectAvatar(SelectProduct select)
     {
-        if (!IsItemIndex(select.product)) return BadIndex();
+        if (select.product < 0 || select.product >= Catalogue.Avatars.Count) return BadIndex(Catalogue.Avatars.Count);
         if (_data.Accounts.Find(select.id) == null) return Answer.NoAccount(select.id);
-        if (!_settings.FreeAvatars.Contains(select.product) && !_data.Products.Owns(select.id, Products.Type.Avatar, select.product))
+        if (!Catalogue.IsFreeAvatar(select.product) && !_data.Products.Owns(select.id, Products.Type.Avatar, select.product))
             return Answer.Refuse(StatusCodes.Status403Forbidden, "this avatar is not owned");
         _data.Accounts.SetAvatar(select.id, select.product);
         return Answer.Ok();
@@ -57,7 +58,7 @@ internal sealed class ShopRoutes(GameData data, BackendSettings settings)
     // Borders are free: choosing one also makes it owned.
     private IResult SelectAvatarBorder(SelectProduct select)
     {
-        if (!IsItemIndex(select.product)) return BadIndex();
+        if (!Catalogue.IsBorder(select.product)) return BadIndex(Catalogue.AvatarBorders.Count);
         if (!_data.Accounts.SetAvatarBorder(select.id, select.product)) return Answer.NoAccount(select.id);
         _data.Products.Grant(select.id, Products.Type.AvatarBorder, select.product);
         return Answer.Ok();
@@ -65,13 +66,9 @@ internal sealed class ShopRoutes(GameData data, BackendSettings settings)
 
     private IResult BuyCoin(BuyCurrency buy)
     {
-        if (buy.value <= 0 || buy.value > MaximumCoinsPerPurchase || buy.price < 0)
-            return Answer.Refuse(StatusCodes.Status400BadRequest, "coins must be positive and the price not negative");
-        if (buy.price == 0 && buy.value > _settings.AdRewardMaxCoins)
-            return Answer.Refuse(StatusCodes.Status400BadRequest, $"an advertisement pays at most {_settings.AdRewardMaxCoins} coins");
-        if (buy.price > 0 && buy.value > (long)buy.price * _settings.CoinsPerGem)
-            return Answer.Refuse(StatusCodes.Status400BadRequest, $"a gem buys at most {_settings.CoinsPerGem} coins");
-        return _data.Accounts.BuyCoins(buy.id, buy.value, buy.price, _settings.AdRewardInterval) switch
+        if (Catalogue.CoinOffer(buy.price, buy.value) == null)
+            return Answer.Refuse(StatusCodes.Status400BadRequest, $"the shop offers no {buy.value} coins for {buy.price} gems");
+        return _data.Accounts.BuyCoins(buy.id, buy.value, buy.price, AdReward.Interval) switch
         {
             CoinPurchase.Done => Answer.Ok(),
             CoinPurchase.NotEnough => Answer.NotEnoughGems(),
@@ -95,7 +92,5 @@ internal sealed class ShopRoutes(GameData data, BackendSettings settings)
         };
     }
 
-    private bool IsItemIndex(int index) => index >= 0 && index < _settings.ItemIndexLimit;
-
-    private IResult BadIndex() => Answer.Refuse(StatusCodes.Status400BadRequest, $"an item index is 0 to {_settings.ItemIndexLimit - 1}");
+    private static IResult BadIndex(int count) => Answer.Refuse(StatusCodes.Status400BadRequest, $"an item index is 0 to {count - 1}");
 }

@@ -48,14 +48,16 @@ internal sealed class SignInRoutes
     {
         if (!PhoneNumber.IsValid(login.number)) return Answer.Refuse(StatusCodes.Status400BadRequest, "the number must be eleven digits beginning 09");
         var number = login.number!;
+        // 404 is a wrong guess at a live code; 410 says no guess can succeed any more (the code expired,
+        // its tries are spent, or none was sent), so the player asks for a new one instead of retyping.
         var pending = _data.SignInCodes.TakeAttempt(number);
-        if (pending == null) return Answer.Refuse(StatusCodes.Status404NotFound, "wrong code");
+        if (pending == null) return Answer.Refuse(StatusCodes.Status410Gone, "no code is waiting for this number; ask for a new one");
         if (pending.ExpiresAt <= _time.GetUtcNow() || pending.Attempts > _settings.AttemptsPerCode)
         {
             _data.SignInCodes.Remove(number);
-            return pending.Attempts > _settings.AttemptsPerCode
-                ? Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many attempts; ask for a new code")
-                : Answer.Refuse(StatusCodes.Status404NotFound, "the code has expired; ask for a new one");
+            return Answer.Refuse(StatusCodes.Status410Gone, pending.Attempts > _settings.AttemptsPerCode
+                ? "too many attempts; ask for a new code"
+                : "the code has expired; ask for a new one");
         }
         if (!SignInCodes.Matches(pending.Salt, pending.Hash, number, login.code)) return Answer.Refuse(StatusCodes.Status404NotFound, "wrong code");
         _data.SignInCodes.Remove(number);

@@ -1,3 +1,4 @@
+using Mafia.Ui.Design;
 using Mafia.Server.Data;
 
 namespace Mafia.Server.Game.Accounts;
@@ -33,11 +34,19 @@ public sealed class DataGameAccounts : IGameAccounts
     {
         lock (_botGate)
         {
-            var bots = _data.Accounts.Bots().Select(b => b.Id).ToList();
+            var stored = _data.Accounts.Bots();
+            var bots = new List<int>(Math.Max(count, stored.Count));
+            foreach (var bot in stored)
+            {
+                // Bots made before their names took Persian digits are renamed the first time they play.
+                var name = BotName(bots.Count + 1);
+                if (bot.Name != name) _data.Accounts.Rename(bot.Id, name, gems: 0);
+                bots.Add(bot.Id);
+            }
             while (bots.Count < count)
             {
                 var number = bots.Count + 1;
-                bots.Add(_data.Accounts.Create(new NewAccount { Name = $"ربات {number}", Avatar = number % 8, IsBot = true }).Id);
+                bots.Add(_data.Accounts.Create(new NewAccount { Name = BotName(number), Avatar = number % 8, IsBot = true }).Id);
             }
             return bots.Take(count).ToList();
         }
@@ -47,4 +56,7 @@ public sealed class DataGameAccounts : IGameAccounts
         _data.Rooms.FindByKey(token) is { } room ? new RoomInfo(room.Token, room.Creator, room.WithAdmin) : null;
 
     public void CloseRoom(string token) => _data.Rooms.Close(token);
+
+    /// <summary>"ربات ۳": the digits match every other number the players read.</summary>
+    internal static string BotName(int number) => "ربات " + Typography.PersianDigits(number);
 }

@@ -84,6 +84,26 @@ public class SharedDialogTests
         Assert.InRange(gone[second], 4.0, 4.0 + 2 * HeadlessHost.FrameTime);
     }
 
+    [Theory]
+    [InlineData(300)] // a short dialog: the toast rises its usual height
+    [InlineData(500)] // a tall one reaches down into that place: the toast stops below its card
+    [InlineData(570)] // no room below the card: above it
+    public void A_toast_keeps_clear_of_the_open_dialog_s_card(float cardHeight)
+    {
+        using var host = MenuAfterSplash();
+        var (dialog, card) = Project.Scripts.Menu.DialogFrame.Create("Tall", 560, cardHeight);
+        host.Screen.Hud.Add(dialog);
+        var toast = host.Screen.Get<Toast.Factory>().Create("کد ورد شده اشتباه است");
+        host.Screen.Hud.Add(toast.Node);
+
+        host.Run(Toast.Delay + Toast.MoveTime + 0.5);
+
+        var (strip, area) = (toast.Node.Bounds, card.Bounds);
+        Assert.True(strip.Bottom <= area.Y || strip.Y >= area.Bottom, $"toast {strip} lies on the card {area}");
+        Assert.InRange(strip.Y, 0, 720 - strip.Height);
+        if (cardHeight == 300) Assert.Equal(720 - (2 * 56 + 50), strip.Y, 0.5);
+    }
+
     [Fact]
     public void Escape_asks_once_confirm_quits_and_close_lets_it_ask_again()
     {

@@ -158,7 +158,6 @@ public sealed class ChatTests : IDisposable
     public void A_report_only_thanks_and_a_profile_opens_beside_the_page()
     {
         InLobby(Line(4, "سلام"));
-        _lobby.Host.Screen.Bind(new ProfileDialogs(player => new Node("Profile" + player.id)));
         var page = Open();
         var line = Lines(page)[0];
 
@@ -166,15 +165,18 @@ public sealed class ChatTests : IDisposable
         Assert.True(_lobby.ShowsToast(Message.ReportedToast));
 
         line.ClickOnProfile();
-        _lobby.PumpUntil(() => _lobby.Host.Exists("Profile4"), "the profile");
-        Assert.Same(page.Node.Parent, _lobby.Host.Get<Node>("Profile4").Parent);
+        _lobby.PumpUntil(() => _lobby.Host.Exists("ProfileModal"), "the profile");
+        var profile = _lobby.Host.Get<Node>("ProfileModal");
+        Assert.Same(page.Node.Parent, profile.Parent);
+        Assert.Equal("آرش", profile.Get<TextView>("PlayerName").Text);
+        Assert.False(profile.Get<Node>("RenameArea").Visible);
         Assert.Equal(["GetPlayerById?id=4"], _lobby.Routes.Where(r => r.StartsWith("GetPlayerById")));
 
         _profileFails = true;
-        _lobby.Host.Get<Node>("Profile4").Destroy();
+        profile.Destroy();
         line.ClickOnProfile();
         _lobby.Settle();
-        Assert.False(_lobby.Host.Exists("Profile4"));
+        Assert.False(_lobby.Host.Exists("ProfileModal"));
         Receive(Line(4, "بعد"));
         _lobby.PumpUntil(() => page.parent.Children.Count == 2, "the next line");
     }

@@ -13,25 +13,22 @@ public sealed class LobbyMenuTests : IDisposable
     [Fact]
     public void Places_whose_feature_is_missing_say_soon_until_their_feature_claims_them()
     {
-        _lobby.Store.SetInt("Id", 7);
-        _lobby.Store.SetString("Name", "سارا");
         _lobby.LoadMenu();
-        var menu = _lobby.Host.Screen.Get<LobbyMenu>();
+        // A lobby of its own, so that the places the built features claimed on the screen's lobby do not count.
+        var ui = _lobby.Host.App.Ui;
+        var hud = ui.Add(new Node("TestHud"));
+        var menu = new LobbyMenu(ui.Add(LobbyLayout.Create()), hud, _lobby.Host.Screen.Get<Toast.Factory>());
 
-        var places = LobbyLayout.Places.Select(p => p.Name).Append("Profile").ToList();
-        foreach (var name in places)
-        {
-            Assert.True(_lobby.Shows(name));
-            Assert.True(_lobby.Host.Press(name));
-        }
-        Assert.Equal(places.Count(p => !menu.IsClaimed(p)), _lobby.Host.App.Ui.FindAll<TextView>().Count(t => t.Text == LobbyMenu.SoonToast));
+        foreach (var (name, _) in LobbyLayout.Places.Append(("Profile", "")))
+            Assert.True(menu.Lobby.Get<Button>(name).Press());
+        Assert.Equal(LobbyLayout.Places.Count + 1, hud.FindAll<TextView>().Count(t => t.Text == LobbyMenu.SoonToast));
 
         var opened = 0;
         menu.Claim("Shop").OnClick += () => opened++;
         _lobby.Host.Run(4); // the toasts run out
-        _lobby.Host.Press("Shop");
+        menu.Lobby.Get<Button>("Shop").Press();
         Assert.Equal(1, opened);
-        Assert.False(_lobby.ShowsToast(LobbyMenu.SoonToast));
+        Assert.Empty(hud.Children);
         Assert.Throws<ArgumentException>(() => menu.Claim("Casino"));
     }
 }

@@ -31,7 +31,7 @@ public sealed class SignInTests : IDisposable
         return LoopbackHttpServer.Answer.Text(404, "");
     }
 
-    private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus"));
+    private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus") && !r.StartsWith("GetUserProduct"));
 
     private void SendNumber(string number)
     {
@@ -97,6 +97,7 @@ public sealed class SignInTests : IDisposable
 
     [Theory]
     [InlineData(404, "کد ورد شده اشتباه است")]
+    [InlineData(410, SignInToasts.CodeSpent)]
     [InlineData(500, Connection)]
     public void A_refused_code_keeps_the_dialog_and_its_send_control(int status, string toast)
     {
@@ -113,6 +114,21 @@ public sealed class SignInTests : IDisposable
         var check = _lobby.Backend.Requests.Single(r => r.Target == "/GetSmsOtp/GetSmsOtp");
         Assert.Equal("{\"number\":\"09121234567\",\"code\":11111}", check.BodyText);
         Assert.Equal(-1, _lobby.Store.GetInt("Id", -1));
+    }
+
+    [Fact]
+    public void Back_from_the_code_dialog_reopens_the_number_dialog_with_the_number_and_asks_for_a_fresh_code()
+    {
+        ReachCodeDialog();
+
+        Assert.True(_lobby.Host.Press("Back"));
+        _lobby.Host.Frame();
+        Assert.False(_lobby.Host.Exists("EnterOtp"));
+        Assert.Equal("09121234567", _lobby.Host.Get<InputField>("Number").Text);
+
+        Assert.True(_lobby.Host.Press("SendNumber"));
+        _lobby.PumpUntil(() => _lobby.Host.Exists("EnterOtp"), "the code dialog again");
+        Assert.Equal(2, _lobby.Routes.Count(r => r == "SMSRequestApi?number=09121234567"));
     }
 
     [Fact]
@@ -268,7 +284,7 @@ public sealed class SignInTests : IDisposable
         Node[] dialogs =
         [
             screen.Get<EnterNumber.Factory>().Create(_ => { }).Node,
-            screen.Get<EnterOtp.Factory>().Create("09121234567", _ => { }).Node,
+            screen.Get<EnterOtp.Factory>().Create("09121234567", _ => { }, () => { }).Node,
             screen.Get<EnterNameModal.Factory>().Create(1, () => { }).Node,
         ];
 

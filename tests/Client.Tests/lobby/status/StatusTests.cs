@@ -42,7 +42,7 @@ public sealed class StatusTests : IDisposable
         _lobby.PumpUntil(() => _lobby.Signals.Contains("OnFetchDataSuccesses 7"), "the status");
         _lobby.Host.Frame(0);
 
-        Assert.Equal(["GetPlayerStatus/GetPlayerStatus?id=7"], _lobby.Routes.Where(r => r != "version"));
+        Assert.Equal(["GetPlayerStatus/GetPlayerStatus?id=7"], _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetUserProduct")));
         Assert.False(_lobby.Host.Exists("LoadingModal"));
         Assert.Equal("سارا", _lobby.Host.TextOf("PlayerName"));
         Assert.Equal("۱۲۰", _lobby.Host.TextOf("Coins"));

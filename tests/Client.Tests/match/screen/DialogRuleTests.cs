@@ -36,4 +36,21 @@ public sealed class DialogRuleTests : IDisposable
 
         Assert.Equal(survives, !question.IsDestroyed);
     }
+
+    [Fact]
+    public void Closing_the_window_during_a_match_asks_first_and_in_the_lobby_quits()
+    {
+        _match.LoadMatch(RoleGame.Doctor);
+        _match.Run(1);
+        _match.Host.App.CloseRequested();
+        _match.Host.App.CloseRequested();
+        _match.Host.Frame(0);
+        Assert.Equal(0, _match.Host.Quit.Count);
+        Assert.Equal(1, _match.Host.Count("ConfirmationModalCustom"));
+        Assert.Contains(Project.Scripts.Core.ExitGame.Question, _match.Host.VisibleTexts());
+
+        _match.Host.Load(Project.Scripts.Core.MenuScreen.Name);
+        _match.Host.App.CloseRequested();
+        Assert.Equal(1, _match.Host.Quit.Count);
+    }
 }

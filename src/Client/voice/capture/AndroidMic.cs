@@ -4,13 +4,13 @@ namespace Murmex.Scripts.Voice;
 
 /// <summary>The microphone with echo cancellation, gain control and noise suppression, through the
 /// platform's capture service.</summary>
-public sealed class DesktopMic : VoicePlatform
+public sealed class AndroidMic : VoicePlatform
 {
     private readonly IVoiceCapturePlatform _platform;
     private IVoiceCaptureService? _service;
     private Lifetime? _running;
 
-    public DesktopMic(IVoiceCapturePlatform platform, int frequency, int segmentSize, Action<float[]>? onSampleReady)
+    public AndroidMic(IVoiceCapturePlatform platform, int frequency, int segmentSize, Action<float[]>? onSampleReady)
         : base(frequency, segmentSize, onSampleReady)
     {
         _platform = platform;

@@ -1,0 +1,28 @@
+using Mafia.Ui;
+using Project.Scripts.Core;
+using Murmex.Scripts.Voice;
+using Project.Scripts.Model;
+using Voice = Murmex.Scripts.Voice.Voice;
+
+namespace Project.Scripts.Game;
+
+/// <summary>The gallery's pictures of the voice in the match: a player picked up in his turn, and a machine without a microphone.</summary>
+public static class VoiceGallery
+{
+    private const int Own = 1;
+
+    /// <summary>His own turn while he speaks: the line says the microphone is open, the bar stands high.</summary>
+    public static void Speaking(HeadlessApp host) => MatchGallery.Phase(host, () =>
+    {
+        var level = new MicLevel();
+        var voice = Enumerable.Range(0, Voice.FrameSize).Select(i => (float)(0.4 * Math.Sin(i * 0.07))).ToArray();
+        host.App.Scheduler.EveryFrame(_ => level.Measure(voice), host.Screen.Lifetime);
+        host.Screen.Get<LocalMicrophone>().Follow(level);
+        MatchGallery.Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = Own });
+        host.Run(5.2);
+    }, 0.3);
+
+    /// <summary>The notice of a machine without a microphone, over the board.</summary>
+    public static void HearingOnly(HeadlessApp host) => MatchGallery.Phase(host, () =>
+        host.Screen.Get<HudSorter>().AddModal(host.Screen.Get<Toast.Factory>().Create(HearingOnlyNotice.Text)), 1);
+}

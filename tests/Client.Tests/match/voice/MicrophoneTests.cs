@@ -1,0 +1,80 @@
+using Project.Scripts.Game;
+using Mafia.Ui;
+using Project.Scripts.Core;
+using Project.Scripts.Game.GameState.StartTurn;
+using Project.Scripts.Model;
+
+namespace Client.Tests.Match;
+
+[Collection(MatchHost.Collection)]
+public sealed class MicrophoneTests : IDisposable
+{
+    private readonly VoiceMatch _voice = new();
+
+    public void Dispose() => _voice.Dispose();
+
+    private MatchHost Match => _voice.Match;
+
+    private int Notices() => Match.Host.App.Ui.FindAll<TextView>().Count(t => t.Text == HearingOnlyNotice.Text && !t.IsDestroyed);
+
+    /// <summary>Frames for <paramref name="seconds"/>, the microphone saying one frame per frame at <paramref name="amplitude"/>.</summary>
+    private void Speak(double seconds, double amplitude)
+    {
+        var end = Match.Now + seconds;
+        while (Match.Now < end)
+        {
+            if (amplitude > 0) _voice.Devices.Speak(amplitude);
+            Match.Host.Frame();
+        }
+    }
+
+    private MicMeter OwnTurn()
+    {
+        Match.Server("StartTurn", new StartTurn { time = 30, id = MatchHost.Own });
+        Match.Run(5.1);
+        return Match.Dialog<YourTurnModal>()!.Node.Get<Node>("MicMeter").GetBehaviour<MicMeter>()!;
+    }
+
+    [Fact]
+    public void Without_a_microphone_the_player_is_told_once_that_he_only_hears_and_his_turn_says_nobody_hears_him()
+    {
+        _voice.Devices.HasMicrophone = false;
+        _voice.Joined(RoleGame.Doctor);
+        Match.Run(HearingOnlyNotice.GraceSeconds - 0.6);
+        Assert.Equal(0, Notices());
+        Match.Run(0.3);
+        Assert.Equal(1, Notices());
+
+        var meter = OwnTurn();
+        Assert.False(_voice.Voice.Mute);
+        Assert.Equal(MicMeter.NoMicrophone, meter.hint.Text);
+        Assert.False(meter.track.Visible);
+        Assert.True(meter.notHeard.Visible);
+        Match.Run(30);
+        Assert.Equal(0, Notices());
+    }
+
+    [Fact]
+    public void With_a_microphone_the_own_turn_says_it_is_open_and_its_meter_follows_the_voice()
+    {
+        _voice.Joined(RoleGame.Doctor);
+        Speak(HearingOnlyNotice.GraceSeconds + 1, 0.01);
+        Assert.Equal(0, Notices());
+
+        Match.Server("StartTurn", new StartTurn { time = 30, id = MatchHost.Own });
+        Speak(5.1, 0.01);
+        var meter = Match.Dialog<YourTurnModal>()!.Node.Get<Node>("MicMeter").GetBehaviour<MicMeter>()!;
+        Assert.Equal(MicMeter.Open, meter.hint.Text);
+        Assert.True(meter.track.Visible);
+        var quiet = meter.Shown;
+
+        Speak(0.2, 0.5);
+        Assert.InRange(meter.Shown, quiet + 0.3f, 1);
+        Speak(1, 0.001);
+        Assert.InRange(meter.Shown, 0, quiet + 0.05f);
+
+        // Unplugged mid-turn: the line says so within a second or so.
+        Speak(LocalMicrophone.SilentDeviceSeconds + 0.1, 0);
+        Assert.Equal(MicMeter.NoMicrophone, meter.hint.Text);
+    }
+}
