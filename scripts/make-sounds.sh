@@ -16,6 +16,8 @@ CLIPS=(
   "CoverTurn|نوبت کاور"
   "TargetTurn|نوبت تارگت"
   "GameMasterTurn|نوبت گرداننده"
+  "Vote|رای گیری"
+  "Investigator|بازپرسی"
   "Night|شب شد"
   "Day|روز شد"
   "MafiaWin|مافیا برنده شد"

@@ -39,7 +39,7 @@ if [ ! -f "$FONT_DIR/Vazirmatn-Regular.ttf" ]; then
 fi
 
 # Spoken turn titles and seat numbers, made by our own script.
-if [ -x "$ROOT/scripts/make-sounds.sh" ] && [ ! -f "$ROOT/.cache/sounds/.done" ]; then
+if [ -x "$ROOT/scripts/make-sounds.sh" ] && { [ ! -f "$ROOT/.cache/sounds/.done" ] || [ "$ROOT/scripts/make-sounds.sh" -nt "$ROOT/.cache/sounds/.done" ]; }; then
   "$ROOT/scripts/make-sounds.sh" "$ROOT/.cache/sounds" >&2
 fi
 

@@ -23,6 +23,8 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
         new Project.Scripts.Game.DayStatus.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
+        new Project.Scripts.Game.GameState.Vote.Installer(),
+        new Project.Scripts.Game.GameState.Volunteer.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
     ];
 }

@@ -87,7 +87,7 @@ public sealed record GameSettings
     public double BotFillWait { get; init; } = 20;
     /// <summary>How long a disconnected player's seat is kept.</summary>
     public double RejoinGrace { get; init; } = 60;
-    public int EntryFee { get; init; } = 50;
+    public int EntryFee { get; init; } = Project.Scripts.MatchMaking.EntryRule.EntryCoins;
     public int WinCups { get; init; } = 10;
     public int WinReward { get; init; } = 20;
     /// <summary>How many lobby chat lines are kept for "GetLastChat".</summary>

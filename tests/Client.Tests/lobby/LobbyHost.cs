@@ -25,9 +25,16 @@ public sealed class LobbyHost : IDisposable
     private readonly ScriptedGameServer _gameServer;
     private TcpClient? _gamePeer;
 
-    public LobbyHost(Func<LoopbackHttpServer.Request, LoopbackHttpServer.Answer?> backend)
+    private readonly ScriptedBackend _backend;
+
+    /// <param name="backend">One answer for every request; a <see cref="ScriptedBackend"/> answers route by route.</param>
+    public LobbyHost(Func<LoopbackHttpServer.Request, LoopbackHttpServer.Answer?> backend) : this(new ScriptedBackend().Otherwise(backend))
     {
-        Backend = new LoopbackHttpServer(backend);
+    }
+
+    public LobbyHost(ScriptedBackend backend)
+    {
+        _backend = backend;
         _gameServer = new ScriptedGameServer();
         Host = new HeadlessHost(new AppSettings
         {
@@ -54,7 +61,7 @@ public sealed class LobbyHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
-    public LoopbackHttpServer Backend { get; }
+    public LoopbackHttpServer Backend => _backend.Server;
     public MemoryPreferenceStore Store => Host.Preferences;
     public StoredPreferences Preferences { get; }
     public RecordingAds Ads { get; } = new();
@@ -85,16 +92,7 @@ public sealed class LobbyHost : IDisposable
     }
 
     /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds.</summary>
-    public void PumpUntil(Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException($"Timed out waiting for {what}");
-            Host.Frame(0);
-            Thread.Sleep(1);
-        }
-    }
+    public void PumpUntil(Func<bool> condition, string what) => Wait.Until(condition, what, step: () => Host.Frame(0));
 
     /// <summary>
     /// Lets the answers in flight arrive: pumps with the clock still for at least 150 ms of real
@@ -136,7 +134,7 @@ public sealed class LobbyHost : IDisposable
         Host.Dispose();
         _gamePeer?.Dispose();
         _gameServer.Dispose();
-        Backend.Dispose();
+        _backend.Dispose();
     }
 }
 

@@ -6,19 +6,10 @@ namespace Client.Tests.Net;
 /// <summary>Plays the frame loop for tests: drains a dispatcher until a condition holds or time runs out.</summary>
 public static class MainThread
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan Timeout = Wait.Timeout;
 
-    public static void PumpUntil(ThreadManager threadManager, Func<bool> condition, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            threadManager.UpdateMain();
-            if (condition()) return;
-            if (watch.Elapsed > Timeout) throw new TimeoutException($"Timed out waiting for {what}");
-            Thread.Sleep(1);
-        }
-    }
+    public static void PumpUntil(ThreadManager threadManager, Func<bool> condition, string what) =>
+        Wait.Until(condition, what, step: threadManager.UpdateMain);
 
     /// <summary>Runs a few frames over a short while, for checks that something did not happen.</summary>
     public static void PumpFor(ThreadManager threadManager, TimeSpan span)

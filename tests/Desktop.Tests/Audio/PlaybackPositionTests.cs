@@ -70,9 +70,3 @@ public class PlaybackPositionTests
         return source;
     }
 }
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public class AudioCollection
-{
-    public const string Name = "audio devices";
-}

@@ -48,17 +48,11 @@ internal sealed class VoiceRig : IDisposable
 
     public void Dispatch(string route, string data) => Receiver.ReceiveData($"{{\"route\":\"{route}\",\"data\":{data}}}");
 
-    public void Until(Func<bool> condition, string what)
+    public void Until(Func<bool> condition, string what) => Wait.Until(condition, what, step: () =>
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("Timed out waiting for " + what);
-            ThreadManager.UpdateMain();
-            Audio.Scheduler.Update();
-            Thread.Sleep(2);
-        }
-    }
+        ThreadManager.UpdateMain();
+        Audio.Scheduler.Update();
+    });
 
     public void Dispose()
     {

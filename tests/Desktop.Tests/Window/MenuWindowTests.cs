@@ -117,9 +117,3 @@ public sealed class MenuWindowTests
         return count;
     }
 }
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Window";
-}

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using Mafia.Server.Backend;
+using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Ui;
 using Mafia.Ui.Design;
@@ -15,40 +16,21 @@ namespace Mafia.EndToEnd.Tests.Lobby;
 public sealed class NewPlayerTests : IAsyncLifetime
 {
     private const string Number = "09351234567";
-    private readonly string _folder = Directory.CreateTempSubdirectory("lobby-e2e-").FullName;
+    private ClientOnStack _pair = null!;
     private RunningStack _stack = null!;
     private HeadlessHost _host = null!;
 
     public async Task InitializeAsync()
     {
-        _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
-        var game = _stack.Endpoint(StackEndpoints.Game).EndPoint;
-        _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = game.Port });
-        // Local forms of the ads and analytics; the store opener is never pressed here.
-        new LobbyPlatform().BindTo(_host.App);
+        _pair = await ClientOnStack.StartAsync();
+        (_stack, _host) = (_pair.Stack, _pair.Host);
     }
 
-    public async Task DisposeAsync()
-    {
-        _host.Dispose();
-        await _stack.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await _pair.DisposeAsync();
 
     /// <summary>Frames on a clock that follows real time, so the link's retries and the toasts run as in the app.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Timed out waiting for {what}");
-            Thread.Sleep(5);
-            var now = watch.Elapsed.TotalSeconds;
-            _host.Frame(now - last);
-            last = now;
-        }
-    }
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
+        _host.WaitFor(condition, what, seconds, clockFollowsRealTime: true);
 
     [Fact]
     public void Signs_in_names_himself_and_reaches_a_match_filled_with_bots()
@@ -86,5 +68,21 @@ public sealed class NewPlayerTests : IAsyncLifetime
         Assert.Contains(id, values.Get<UserAdd>().ids!);
         Assert.Equal(new Player(id), values.Get<Player>());
         Assert.False(string.IsNullOrEmpty(values.Get<AssignRole>().MatchId));
+    }
+
+    [Fact]
+    public void A_returning_player_whose_link_drops_is_connected_again_by_the_menu()
+    {
+        var account = _stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
+        _pair.SignInAs(account.Id, account.Name);
+        _host.Load(MenuScreen.Name);
+        RunUntil(_pair.Connection.IsConnect, "the game link");
+
+        _pair.Disconnect();
+        RunUntil(_pair.Connection.IsConnect, "the menu's watcher to connect again");
+
+        _pair.Disconnect();
+        _pair.Reconnect();
+        Assert.True(_pair.Connection.IsConnect());
     }
 }

@@ -64,8 +64,8 @@ public sealed class RoomAndChatTests : IAsyncLifetime
         _creator.Get<Node>("ConfirmationModalCustom").Get<Mafia.Ui.Button>("Confirm").Press();
         RunUntil(() => Behaviour<MatchMakeModal>(_creator) is { } room && room.userCards[0].id == _creatorAccount.Id, "the creator in his room");
         var key = Behaviour<MatchMakeModal>(_creator)!.roomId.Text;
-        Assert.True(RoomKey.IsKey(key));
-        Assert.Equal(120 - JoinRoomModal.RoomGems, _stack.Data.Accounts.Find(_creatorAccount.Id)!.Gems);
+        Assert.True(RoomRule.IsKeyLength(key));
+        Assert.Equal(120 - RoomRule.CreationGems, _stack.Data.Accounts.Find(_creatorAccount.Id)!.Gems);
 
         _guest.Press("Rooms");
         RunUntil(() => _guest.Exists("JoinRoomModal"), "the guest's join dialog");

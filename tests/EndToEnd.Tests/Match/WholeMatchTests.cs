@@ -106,14 +106,12 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var watch = Stopwatch.StartNew();
         var last = 0.0;
-        while (!condition())
+        Wait.Until(condition, what, seconds, step: () =>
         {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Timed out waiting for {what}");
-            Thread.Sleep(2);
             var now = watch.Elapsed.TotalSeconds;
             _host.Frame((now - last) * ClientSpeed);
             last = now;
-        }
+        });
     }
 
     /// <summary>The game server's delays, <paramref name="speed"/> times shorter.</summary>

@@ -9,9 +9,3 @@ public sealed class PulseFactAttribute : FactAttribute
             Skip = "needs the PulseAudio null sink that ./test starts";
     }
 }
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public class VoiceDevicesCollection
-{
-    public const string Name = "voice devices";
-}

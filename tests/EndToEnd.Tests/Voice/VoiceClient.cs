@@ -19,16 +19,7 @@ internal sealed class MainLoop
         EachFrame?.Invoke();
     }
 
-    public void Until(Func<bool> condition, string what, double seconds = 10)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail("Timed out waiting for " + what);
-            Frame();
-            Thread.Sleep(2);
-        }
-    }
+    public void Until(Func<bool> condition, string what, double seconds = 10) => Wait.Until(condition, what, seconds, Frame);
 }
 
 /// <summary>

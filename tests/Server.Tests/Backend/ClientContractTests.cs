@@ -39,13 +39,7 @@ public sealed class ClientContractTests : IAsyncLifetime
         T? value = default;
         int? status = null;
         call(v => { value = v; done = true; }, (_, code) => { status = code; done = true; });
-        var watch = Stopwatch.StartNew();
-        while (!done)
-        {
-            _main.UpdateMain();
-            if (watch.Elapsed > Timeout) throw new TimeoutException("no callback ran: the answer did not decode or never came");
-            Thread.Sleep(1);
-        }
+        Wait.Until(() => done, "a callback: the answer did not decode or never came", Timeout.TotalSeconds, _main.UpdateMain);
         return (value, status);
     }
 

@@ -43,7 +43,7 @@ public sealed class GameInStackTests
                 var final = roles.Single(r => r.PlayerId == id).Role;
                 Assert.True(final == assign.RoleGame || final == RoleGame.Mafia, "a role changes only by joining the mafia");
                 var won = (end.Key == Keys.WinMafia) == Mafia.Server.Game.Engine.Roles.IsMafia(final);
-                await TestHelpers.Eventually(() => stack.Data.Accounts.Find(id) is { } a && a.Wins + a.Losses == 1);
+                await Wait.UntilAsync(() => stack.Data.Accounts.Find(id) is { } a && a.Wins + a.Losses == 1, "the match to be counted on the account");
                 var account = stack.Data.Accounts.Find(id)!;
                 Assert.Equal((won ? 1 : 0, won ? 10 : 0, won ? 50 : 30), (account.Wins, account.Cups, account.Coins));
                 Assert.All(stored.Values.Where(a => a.IsBot), bot => Assert.Equal(0, stack.Data.Accounts.Find(bot.Id)!.Wins + stack.Data.Accounts.Find(bot.Id)!.Losses));
@@ -53,7 +53,7 @@ public sealed class GameInStackTests
                     Assert.Contains(phase, keys);
                 Assert.True(keys.Contains(Keys.StartIntroductionMafiaNight) || keys.Contains(Keys.StartIntroductionCityNight));
                 Catalogue.AssertConforms(player.All);
-                await TestHelpers.Eventually(() => stack.Service<GameService>().Server!.RunningMatches == 0);
+                await Wait.UntilAsync(() => stack.Service<GameService>().Server!.RunningMatches == 0, "the match to end");
             }
         }
         finally

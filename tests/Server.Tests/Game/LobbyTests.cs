@@ -27,7 +27,7 @@ public sealed class LobbyTests
 
         client.SendRaw(Block.TryEncode(Keys.GetLastChat, "")!.Concat(Block.TryEncode(Keys.RequestReJoin, WireJson.Encode(new Player(5)))!).ToArray());
         await client.WaitFor(Keys.GetLastChat);
-        await TestHelpers.Eventually(() => client.OfKey(Keys.RequestReJoinFail).Count() == 2);
+        await Wait.UntilAsync(() => client.OfKey(Keys.RequestReJoinFail).Count() == 2, "two rejoin refusals");
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class LobbyTests
         anonymous.Send(Keys.CancelGame);
         owner.Send(Keys.RequestReJoin, new Player(5));
 
-        await TestHelpers.Eventually(() => owner.OfKey(Keys.RequestReJoinFail).Count() == 2);
+        await Wait.UntilAsync(() => owner.OfKey(Keys.RequestReJoinFail).Count() == 2, "two rejoin refusals");
         foreach (var refused in new[] { thief, stranger, anonymous })
         {
             refused.Send(Keys.GetLastChat);
@@ -73,7 +73,7 @@ public sealed class LobbyTests
         sender.Send(Keys.ChatReceive, new ChatMessage { id = 6, message = "as another player" });
         var longLine = new string('م', 400);
         for (var i = 0; i < 12; i++) sender.Send(Keys.ChatReceive, new ChatMessage { id = 5, message = $"{i} {longLine}" });
-        await TestHelpers.Eventually(() => listener.OfKey(Keys.ChatReceive).Count() == 13);
+        await Wait.UntilAsync(() => listener.OfKey(Keys.ChatReceive).Count() == 13, "13 chat lines");
 
         listener.Send(Keys.GetLastChat);
         var history = WireJson.Decode<List<ChatMessage>>((await listener.WaitFor(Keys.GetLastChat)).Payload);

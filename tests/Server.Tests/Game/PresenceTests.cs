@@ -50,7 +50,7 @@ public sealed class PresenceTests
         await witness.WaitFor(Keys.PlayerDisconnectReback, m => WireJson.Decode<Player>(m.Payload).id == 7);
         await back.WaitForAny(new[] { Keys.WinMafia, Keys.WinCitizen }, pump: Pump);
         Assert.Contains(back.All, m => m.Key == Keys.StartNight);
-        await TestHelpers.Eventually(() => fixture.Accounts.Get(7).Wins + fixture.Accounts.Get(7).Losses == 1);
+        await Wait.UntilAsync(() => fixture.Accounts.Get(7).Wins + fixture.Accounts.Get(7).Losses == 1, "the match to be counted on the account");
         Catalogue.AssertConforms(back.All);
     }
 

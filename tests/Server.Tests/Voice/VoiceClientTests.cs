@@ -44,18 +44,11 @@ public sealed class VoiceClientTests : IAsyncLifetime
         await _service.DisposeAsync();
     }
 
-    private void Until(Func<bool> condition, string what)
+    private void Until(Func<bool> condition, string what) => Wait.Until(condition, what, step: () =>
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (true)
-        {
-            _threadManager.UpdateMain();
-            _scheduler.Update();
-            if (condition()) return;
-            Assert.True(DateTime.UtcNow < deadline, "Timed out waiting for " + what);
-            Thread.Sleep(2);
-        }
-    }
+        _threadManager.UpdateMain();
+        _scheduler.Update();
+    });
 
     private void Tick()
     {
@@ -126,11 +119,4 @@ public sealed class VoiceClientTests : IAsyncLifetime
         Assert.Equal(new byte[] { 4, 5 }, bAudio.Receive()[4..]);
         outsiderAudio.ExpectNothingPending();
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class VoiceClientCollection
-{
-    /// <summary>The client's voice connector is reachable process-wide; its tests run one at a time.</summary>
-    public const string Name = "voice client";
 }

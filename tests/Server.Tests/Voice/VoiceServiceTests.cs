@@ -141,9 +141,7 @@ public sealed class VoiceServiceTests : IAsyncLifetime
         // A dropped control connection ends the token.
         control.Dispose();
         var late = Audio();
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (late.Join(control.Token) != AudioRelay.Refused)
-            Assert.True(DateTime.UtcNow < deadline, "the token outlived its connection");
+        Wait.Until(() => late.Join(control.Token) == AudioRelay.Refused, "the token to end with its connection");
     }
 
     [Fact]

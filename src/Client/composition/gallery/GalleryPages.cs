@@ -1,6 +1,7 @@
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Game;
+using Project.Scripts.Game.GameState.Vote;
 using Project.Scripts.Menu;
 
 namespace Project.Scripts.Composition;
@@ -34,6 +35,15 @@ public static class GalleryPages
         new("game-your-role", MatchGallery.YourRole),
         new("game-role-picker", MatchGallery.RolePicker),
         new("game-end", MatchGallery.EndOfMatch),
+        new("game-vote", VoteGallery.Vote),
+        new("game-vote-reached", VoteGallery.VoteReached),
+        new("game-vote-own", VoteGallery.VoteOwn),
+        new("game-vote-out", VoteGallery.VoteOut),
+        new("game-volunteer", Project.Scripts.Game.GameState.Volunteer.VolunteerGallery.Round),
+        new("game-cover", VoteGallery.Cover),
+        new("game-cover-chosen", VoteGallery.CoverChosen),
+        new("game-target-notice", VoteGallery.TargetNotice),
+        new("game-target", VoteGallery.Target),
         new("assets", host => AssetSheet.Show(host.App.Ui)),
         new("lobby", LobbyGallery.Lobby),
         new("sign-in-number", LobbyGallery.EnterNumber),

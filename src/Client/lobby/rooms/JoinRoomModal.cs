@@ -14,7 +14,6 @@ namespace Project.Scripts.CustomRoom;
 /// </summary>
 public sealed class JoinRoomModal : Behaviour
 {
-    public const int RoomGems = 50;
     public const string CreateQuestion = "ایا از ایجاد بازی جدید با هزینه 50 الماس اطمینان دارید؟";
     public const string NotEnoughGemsToast = "الماس کافی ندارید";
 
@@ -54,7 +53,7 @@ public sealed class JoinRoomModal : Behaviour
         var beside = Node.Parent ?? _services.Hud;
         beside.Add(_services.Confirmations.Create(CreateQuestion, () =>
         {
-            if ((_services.Status.GetUserData()?.gem ?? 0) < RoomGems)
+            if (!RoomRule.CanCreate(_services.Status.GetUserData()?.gem ?? 0))
             {
                 beside.Add(_services.Toasts.Create(NotEnoughGemsToast).Node);
                 return;
@@ -70,7 +69,7 @@ public sealed class JoinRoomModal : Behaviour
     /// <summary>Looks the typed key up; a key of another length does nothing.</summary>
     public void Join()
     {
-        if (RoomKey.IsKey(_inputField.Text)) GetRoom(_inputField.Text);
+        if (RoomRule.IsKeyLength(_inputField.Text)) GetRoom(_inputField.Text);
     }
 
     public void Close() => Node.Destroy();

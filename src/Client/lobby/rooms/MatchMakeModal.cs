@@ -20,7 +20,7 @@ namespace Project.Scripts.CustomRoom;
 public sealed class MatchMakeModal : Behaviour
 {
     public const string CopiedToast = "کد کپی شد";
-    public const int SlotCount = 10;
+    public const int SlotCount = RoomRule.Seats;
 
     private readonly RoomRecord _data;
     private readonly Services _services;

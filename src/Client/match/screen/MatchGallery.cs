@@ -11,7 +11,7 @@ namespace Project.Scripts.Game;
 /// </summary>
 public static class MatchGallery
 {
-    private const int Own = 1;
+    internal const int Own = 1;
 
     private static readonly string[] Names =
         ["سارا", "علی", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];

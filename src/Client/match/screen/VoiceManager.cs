@@ -38,6 +38,8 @@ public static class MatchSounds
     public static readonly AudioClip CoverTurn = new(SoundClips.CoverTurn, 1.6);
     public static readonly AudioClip TargetTurn = new(SoundClips.TargetTurn, 1.7);
     public static readonly AudioClip GameMasterTurn = new(SoundClips.GameMasterTurn, 1.8);
+    public static readonly AudioClip Vote = new(SoundClips.Vote, 0.8);
+    public static readonly AudioClip Investigator = new(SoundClips.Investigator, 0.8);
     public static readonly AudioClip MafiaWin = new(SoundClips.MafiaWin, 2.1);
     public static readonly AudioClip CitizenWin = new(SoundClips.CitizenWin, 2.6);
 

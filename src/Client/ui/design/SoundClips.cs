@@ -13,6 +13,8 @@ public static class SoundClips
     public const string CoverTurn = "CoverTurn";
     public const string TargetTurn = "TargetTurn";
     public const string GameMasterTurn = "GameMasterTurn";
+    public const string Vote = "Vote";
+    public const string Investigator = "Investigator";
     public const string Night = "Night";
     public const string Day = "Day";
     public const string MafiaWin = "MafiaWin";
@@ -27,7 +29,7 @@ public static class SoundClips
     public static IReadOnlyList<string> All { get; } = new[]
     {
         DayTalkTurn, ChallengeTurn, DefenderTurn, WillTurn, CoverTurn, TargetTurn, GameMasterTurn,
-        Night, Day, MafiaWin, CitizenWin,
+        Vote, Investigator, Night, Day, MafiaWin, CitizenWin,
     }.Concat(Enumerable.Range(1, SeatCount).Select(Number)).ToArray();
 }
 

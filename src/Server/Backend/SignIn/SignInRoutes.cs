@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
+using PhoneNumber = Project.Scripts.Login.PhoneNumber;
 
 namespace Mafia.Server.Backend.SignIn;
 

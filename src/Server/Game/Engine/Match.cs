@@ -2,6 +2,7 @@ using Mafia.Server.Game.Accounts;
 using Mafia.Server.Game.Bots;
 using Mafia.Server.Game.Timing;
 using Project.Scripts.Core;
+using Project.Scripts.Game.GameState.Vote;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -280,7 +281,7 @@ public sealed partial class Match
     private int LivingCount => _seats.Count(s => s.IsAlive);
 
     /// <summary>What the clients count when they show the vote threshold: every living roster entry, the game master's included.</summary>
-    private int VotesRequired => VoteThreshold.Required(LivingCount + (AdminId != null ? 1 : 0));
+    private int VotesRequired => VoteCalculator.CalculateVotesRequired(LivingCount + (AdminId != null ? 1 : 0));
 
     private IEnumerable<Seat> LivingInSeatOrder => _seats.Where(s => s.IsAlive);
 }

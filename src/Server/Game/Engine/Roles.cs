@@ -23,15 +23,3 @@ public static class Roles
     /// <summary>What the detective is told: the godfather answers as a citizen.</summary>
     public static bool AnswersAsMafia(RoleGame role) => IsMafia(role) && role != RoleGame.GodFather;
 }
-
-/// <summary>Votes needed to put an accused to his defence, from the number of living entries the clients count.</summary>
-public static class VoteThreshold
-{
-    public static int Required(int numberOfPlayers) => numberOfPlayers switch
-    {
-        >= 2 and <= 5 => 2,
-        6 or 7 => 3,
-        >= 8 and <= 10 => 4,
-        _ => 2,
-    };
-}

@@ -2,14 +2,16 @@ using Mafia.Server.Game.Accounts;
 using Mafia.Server.Game.Engine;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
+using FreePlay = Project.Scripts.Event.Manager;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
+using RoomRule = Project.Scripts.CustomRoom.RoomRule;
 
 namespace Mafia.Server.Game.Lobby;
 
 /// <summary>Private rooms made through the backend: they start once ten members (and the game master, if the room has one) are in.</summary>
 public sealed class CustomRooms
 {
-    private const int RoomSize = 10;
+    private const int RoomSize = RoomRule.Seats;
 
     private sealed class Room(RoomInfo info)
     {
@@ -94,7 +96,7 @@ public sealed class CustomRooms
         if (room.Members.Count < RoomSize || (room.Info.WithAdmin && room.Admin == null)) return;
         _rooms.Remove(token);
         _lobby.Accounts.CloseRoom(token);
-        var free = EventWindows.IsActive(_lobby.Timer.LocalNow);
+        var free = FreePlay.EventActive(_lobby.Timer.LocalNow.TimeOfDay);
         _lobby.StartMatch(room.Members.Select(id => new MatchEntrant(id, false)).ToList(), room.Admin, free);
     }
 }

@@ -1,6 +1,8 @@
 using Mafia.Server.Game.Engine;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
+using EntryRule = Project.Scripts.MatchMaking.EntryRule;
+using FreePlay = Project.Scripts.Event.Manager;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Game.Lobby;
@@ -11,7 +13,7 @@ namespace Mafia.Server.Game.Lobby;
 /// </summary>
 public sealed class MatchMaker
 {
-    private const int TableSize = 10;
+    private const int TableSize = EntryRule.PlayersPerMatch;
 
     private readonly ILobby _lobby;
     private readonly List<int> _waiting = new();
@@ -22,7 +24,7 @@ public sealed class MatchMaker
 
     public bool Holds(int playerId) => _waiting.Contains(playerId) || _admin == playerId;
 
-    private bool FreeNow => EventWindows.IsActive(_lobby.Timer.LocalNow);
+    private bool FreeNow => FreePlay.EventActive(_lobby.Timer.LocalNow.TimeOfDay);
 
     public void Join(int playerId)
     {

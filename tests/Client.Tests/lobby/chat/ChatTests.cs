@@ -1,9 +1,9 @@
-using Client.Tests.Net;
+using Mafia.Testing;
 using Mafia.Ui;
 using Project.Scripts.Chat;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 using ChatButton = Project.Scripts.Chat.Button;
 
 namespace Client.Tests.Lobby;

@@ -1,9 +1,10 @@
+using Routes = Project.Scripts.Http.Routes;
 using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.MatchMaking;
 using Project.Scripts.Model;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
 namespace Client.Tests.Lobby;
 
@@ -16,17 +17,15 @@ public sealed class MatchMakingTests : IDisposable
 
     public MatchMakingTests()
     {
-        _lobby = new LobbyHost(Answer);
+        _lobby = new LobbyHost(new ScriptedBackend()
+            .On(Routes.GetPlayerStatus(0), _ => _statusFails ? Answer.Text(500, "")
+                : Answer.Text(200, $"{{\"id\":7,\"name\":\"سارا\",\"isAdmin\":{_isAdmin},\"coin\":{_coins},\"banDate\":\"\"}}"))
+            .Otherwise(_ => Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}")));
         _lobby.Store.SetInt("Id", 7);
         _lobby.Store.SetString("Name", "سارا");
     }
 
     public void Dispose() => _lobby.Dispose();
-
-    private Answer? Answer(LoopbackHttpServer.Request request) =>
-        request.Target.StartsWith("/GetPlayerStatus")
-            ? _statusFails ? LoopbackHttpServer.Answer.Text(500, "") : LoopbackHttpServer.Answer.Text(200, $"{{\"id\":7,\"name\":\"سارا\",\"isAdmin\":{_isAdmin},\"coin\":{_coins},\"banDate\":\"\"}}")
-            : LoopbackHttpServer.Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}");
 
     private void SignedIn()
     {

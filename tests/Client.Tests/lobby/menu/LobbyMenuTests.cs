@@ -6,7 +6,7 @@ namespace Client.Tests.Lobby;
 
 public sealed class LobbyMenuTests : IDisposable
 {
-    private readonly LobbyHost _lobby = new(_ => null);
+    private readonly LobbyHost _lobby = new(new ScriptedBackend().Otherwise(_ => null));
 
     public void Dispose() => _lobby.Dispose();
 

@@ -5,7 +5,7 @@ using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Project.Scripts.Shop;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 using ProfileModal = Project.Scripts.Profile.Modal;
 using RankCard = Project.Scripts.Rank.Card;
 

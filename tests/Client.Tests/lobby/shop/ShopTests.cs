@@ -6,7 +6,7 @@ using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Project.Scripts.Shop;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
 namespace Client.Tests.Lobby;
 

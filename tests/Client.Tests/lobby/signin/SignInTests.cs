@@ -1,8 +1,9 @@
+using Project.Scripts.Http;
 using System.Text.Json;
 using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Login;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
 namespace Client.Tests.Lobby;
 
@@ -15,21 +16,14 @@ public sealed class SignInTests : IDisposable
     private int _userNameFailures;
     private readonly LobbyHost _lobby;
 
-    public SignInTests() => _lobby = new LobbyHost(Answer);
+    public SignInTests() => _lobby = new LobbyHost(new ScriptedBackend()
+        .On(Routes.SmsRequest(""), 200, "")
+        .On(Routes.GetSmsOtp, _ => Answer.Text(_codeStatus, _codeStatus == 200 ? _codeAnswer : "no"))
+        .On(Routes.GetUserName(0), _ => Interlocked.Decrement(ref _userNameFailures) >= 0 ? Answer.Text(500, "") : Answer.Text(200, _userName))
+        .On(Routes.SetName, 200, "")
+        .On(Routes.Version, 200, "{\"versionString\":\"1.0.0\",\"isForce\":false}"));
 
     public void Dispose() => _lobby.Dispose();
-
-    private Answer? Answer(LoopbackHttpServer.Request request)
-    {
-        var route = request.Target.TrimStart('/');
-        if (route.StartsWith("SMSRequestApi")) return LoopbackHttpServer.Answer.Text(200, "");
-        if (route == "GetSmsOtp/GetSmsOtp") return LoopbackHttpServer.Answer.Text(_codeStatus, _codeStatus == 200 ? _codeAnswer : "no");
-        if (route.StartsWith("GetUserName"))
-            return Interlocked.Decrement(ref _userNameFailures) >= 0 ? LoopbackHttpServer.Answer.Text(500, "") : LoopbackHttpServer.Answer.Text(200, _userName);
-        if (route == "SetName") return LoopbackHttpServer.Answer.Text(200, "");
-        if (route == "version") return LoopbackHttpServer.Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}");
-        return LoopbackHttpServer.Answer.Text(404, "");
-    }
 
     private IEnumerable<string> SignInRoutes => _lobby.Routes.Where(r => r != "version" && !r.StartsWith("GetPlayerStatus") && !r.StartsWith("GetUserProduct"));
 

@@ -1,6 +1,7 @@
+using Project.Scripts.Http;
 using Client.Tests.Net;
 using Mafia.Ui;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
 namespace Client.Tests.Lobby;
 
@@ -12,24 +13,19 @@ public sealed class StatusTests : IDisposable
 
     public StatusTests()
     {
-        _lobby = new LobbyHost(Answer);
+        _lobby = new LobbyHost(new ScriptedBackend().On(Routes.GetPlayerStatus(0), Status).Otherwise(_ => Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}")));
         _lobby.Store.SetInt("Id", 7);
         _lobby.Store.SetString("Name", "سارا");
     }
 
     public void Dispose() => _lobby.Dispose();
 
-    private Answer? Answer(LoopbackHttpServer.Request request)
+    private Answer Status(LoopbackHttpServer.Request request)
     {
-        var route = request.Target.TrimStart('/');
-        if (route.StartsWith("GetPlayerStatus/GetPlayerStatus?id="))
-        {
-            if (Interlocked.Decrement(ref _statusFailures) >= 0) return LoopbackHttpServer.Answer.Text(500, "");
-            var id = route[(route.IndexOf('=') + 1)..];
-            return LoopbackHttpServer.Answer.Text(200,
-                $"{{\"id\":{id},\"name\":\"سارا\",\"avatar\":3,\"avatarBorder\":2,\"isAdmin\":0,\"coin\":120,\"dayCup\":1,\"monthCup\":2,\"cup\":33,\"gem\":9,\"banDate\":\"{_banDate}\",\"dailyReward\":\"\",\"win\":0,\"lose\":0}}");
-        }
-        return LoopbackHttpServer.Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}");
+        if (Interlocked.Decrement(ref _statusFailures) >= 0) return Answer.Text(500, "");
+        var id = request.Target[(request.Target.IndexOf('=') + 1)..];
+        return Answer.Text(200,
+            $"{{\"id\":{id},\"name\":\"سارا\",\"avatar\":3,\"avatarBorder\":2,\"isAdmin\":0,\"coin\":120,\"dayCup\":1,\"monthCup\":2,\"cup\":33,\"gem\":9,\"banDate\":\"{_banDate}\",\"dailyReward\":\"\",\"win\":0,\"lose\":0}}");
     }
 
     private int StatusRequests => _lobby.Routes.Count(r => r.StartsWith("GetPlayerStatus"));

@@ -229,10 +229,3 @@ public sealed class ConnectorTests : IDisposable
         lock (_log) return _log.ToList();
     }
 }
-
-[CollectionDefinition(Name)]
-public sealed class VoiceCollection
-{
-    /// <summary>The voice connector is reachable process-wide; its tests run one at a time.</summary>
-    public const string Name = "voice connector";
-}

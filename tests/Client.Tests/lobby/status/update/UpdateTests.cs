@@ -1,7 +1,8 @@
+using Project.Scripts.Http;
 using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Update;
-using Answer = Client.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
 namespace Client.Tests.Lobby;
 
@@ -13,17 +14,14 @@ public sealed class UpdateTests : IDisposable
 
     public UpdateTests()
     {
-        _lobby = new LobbyHost(Answer);
+        _lobby = new LobbyHost(new ScriptedBackend()
+            .On(Routes.Version, _ => Interlocked.Decrement(ref _failures) >= 0 ? Answer.Text(503, "") : Answer.Text(200, _version))
+            .Otherwise(_ => null));
         _lobby.Store.SetInt("Id", 7);
         _lobby.Store.SetString("Name", "سارا");
     }
 
     public void Dispose() => _lobby.Dispose();
-
-    private Answer? Answer(LoopbackHttpServer.Request request) =>
-        request.Target != "/version" ? null
-        : Interlocked.Decrement(ref _failures) >= 0 ? LoopbackHttpServer.Answer.Text(503, "")
-        : LoopbackHttpServer.Answer.Text(200, _version);
 
     private void Check(string versionString, bool force)
     {

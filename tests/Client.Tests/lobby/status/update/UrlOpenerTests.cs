@@ -19,8 +19,7 @@ public class UrlOpenerTests
 
             new XdgUrlOpener(handler).Open(url);
 
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(output) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            Wait.Until(() => File.Exists(output), "the handler to write what it was given");
             Assert.Equal(url + "|", File.ReadAllText(output));
             Assert.Equal(["args", "handler"], Directory.GetFiles(folder.FullName).Select(Path.GetFileName).Order());
         }

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using OnlineGame.Socket;
 
-namespace Client.Tests.Net;
+namespace Mafia.Testing;
 
 /// <summary>A game-server peer on loopback that a test scripts block by block.</summary>
 public sealed class ScriptedGameServer : IDisposable
@@ -19,10 +19,10 @@ public sealed class ScriptedGameServer : IDisposable
     public TcpClient Accept()
     {
         var task = _listener.AcceptTcpClientAsync();
-        if (!task.Wait(MainThread.Timeout)) throw new TimeoutException("No client connected");
+        if (!task.Wait(Wait.Timeout)) throw new TimeoutException("No client connected");
         var client = task.Result;
         client.NoDelay = true;
-        client.ReceiveTimeout = (int)MainThread.Timeout.TotalMilliseconds;
+        client.ReceiveTimeout = (int)Wait.Timeout.TotalMilliseconds;
         _accepted.Add(client);
         return client;
     }

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Client.Tests.Net;
+namespace Mafia.Testing;
 
 /// <summary>A minimal HTTP/1.1 server on loopback: records every request and answers as the test says.</summary>
 public sealed class LoopbackHttpServer : IDisposable

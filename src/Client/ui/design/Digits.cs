@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Project.Scripts.Login;
+namespace Mafia.Ui.Design;
 
 /// <summary>Persian and Arabic-Indic digits typed on a Persian keyboard, read as the ASCII digits the backend expects.</summary>
 public static class Digits

@@ -1,0 +1,73 @@
+using Mafia.Server.Stack;
+using OnlineGame.Socket;
+using Project.Scripts.Composition;
+using Project.Scripts.Core;
+using Project.Scripts.Lobby;
+
+namespace Mafia.Testing;
+
+/// <summary>
+/// The local stack (backend, data, game server, voice) in a folder of its own, with one headless
+/// client pointed at it. The client's game link can be dropped and made again, as a player's
+/// network would, for rejoin tests.
+/// </summary>
+public sealed class ClientOnStack : IAsyncDisposable
+{
+    private readonly string _folder;
+
+    private ClientOnStack(string folder, RunningStack stack, HeadlessHost host)
+    {
+        _folder = folder;
+        Stack = stack;
+        Host = host;
+    }
+
+    public RunningStack Stack { get; }
+    public HeadlessHost Host { get; }
+    public Connector Connection => Host.App.Services.Get<Connector>();
+    public StoredPreferences Preferences => Host.App.Services.Get<StoredPreferences>();
+
+    /// <param name="configure">Changes to the test profile of the stack (phase lengths, a fixed deal).</param>
+    public static async Task<ClientOnStack> StartAsync(Func<StackOptions, StackOptions>? configure = null)
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-stack-").FullName;
+        var options = StackOptions.ForTests(Path.Combine(folder, "mafia.db"));
+        var stack = await LocalStack.StartAsync(configure?.Invoke(options) ?? options);
+        var game = stack.Endpoint(StackEndpoints.Game).EndPoint;
+        var host = new HeadlessHost(new AppSettings { Backend = new Uri(stack.BackendUrl), GamePort = game.Port });
+        new LobbyPlatform().BindTo(host.App);
+        return new ClientOnStack(folder, stack, host);
+    }
+
+    /// <summary>Makes the client the given account, as a sign-in on an earlier run would have.</summary>
+    public void SignInAs(int id, string name)
+    {
+        Preferences.Id = id;
+        Preferences.Name = name;
+    }
+
+    /// <summary>Runs frames, the clock following real time, until <paramref name="condition"/> holds.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
+        Host.WaitFor(condition, what, seconds, clockFollowsRealTime: true);
+
+    /// <summary>Drops the game link from the client's side and runs frames until the client has noticed.</summary>
+    public void Disconnect()
+    {
+        Connection.Stream?.Close();
+        Wait.Until(() => !Connection.IsConnect(), "the client to notice its game link dropped", step: () => Host.Frame(0));
+    }
+
+    /// <summary>Connects the game link again and runs frames until it is up.</summary>
+    public void Reconnect()
+    {
+        Connection.Connect();
+        Wait.Until(Connection.IsConnect, "the game link to come up again", step: () => Host.Frame(0));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Stack.DisposeAsync();
+        Directory.Delete(_folder, recursive: true);
+    }
+}
