@@ -80,7 +80,7 @@ public sealed class DesktopClient : IDisposable
         // an idle window); once a second it is, in case the window system lost the picture.
         if (dirty != null || _window.NeedsPresent(_renderer.Bitmap!) || now - _lastPresent >= RefreshSeconds)
         {
-            _window.Present(_renderer.Bitmap!, dirty);
+            _window.Present(_renderer.Bitmap!, _renderer.DirtyRects);
             _lastPresent = now;
         }
         else
@@ -93,6 +93,8 @@ public sealed class DesktopClient : IDisposable
     public void Run()
     {
         Start();
+        Frame();
+        Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after launch");
         while (!Finished) Frame();
     }
 

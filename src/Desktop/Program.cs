@@ -24,17 +24,22 @@ public static class Program
             return 2;
         }
 
-        using var graphics = new DesktopGraphics();
         if (arguments.GalleryFolder is { } folder)
-            return GalleryWriter.Write(folder, graphics) == 0 ? 0 : 1;
+        {
+            using var galleryGraphics = new DesktopGraphics();
+            return GalleryWriter.Write(folder, galleryGraphics) == 0 ? 0 : 1;
+        }
 
         RunningStack? stack = null;
+        // The local stack starts while the fonts and pictures load: neither waits for the other.
+        var starting = arguments.Local && !launch.BackendGiven ? Task.Run(StartLocalStack) : null;
+        using var graphics = new DesktopGraphics();
         try
         {
             var settings = launch.Settings;
-            if (arguments.Local && !launch.BackendGiven)
+            if (starting != null)
             {
-                stack = StartLocalStack();
+                stack = starting.GetAwaiter().GetResult();
                 settings = PointedAt(settings, stack);
             }
             using var client = new DesktopClient(graphics, settings);

@@ -93,7 +93,7 @@ public class FrameBenchmarks
     {
         host.Frame();
         var dirty = renderer.Render(host.App.Ui, _space, pressed: null, caretOn: true);
-        if (dirty is { } rect) PixelSwizzle.ToRgba(renderer.Bitmap!, rect, ref _upload);
+        foreach (var rect in renderer.DirtyRects) PixelSwizzle.ToRgba(renderer.Bitmap!, rect, ref _upload);
         return dirty;
     }
 }

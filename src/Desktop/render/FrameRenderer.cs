@@ -7,7 +7,9 @@ namespace Mafia.Desktop.Render;
 /// <summary>
 /// Keeps the window's picture in a Skia bitmap and repaints only what changed: nodes whose version
 /// moved (with their subtrees), nodes that appeared or went away, the pressed button and the
-/// blinking caret. <see cref="Render"/> reports the pixel rectangle to upload, or none.
+/// blinking caret. Changes far apart stay apart (a few rectangles, <see cref="DirtyRects"/>) so two
+/// small changes at opposite corners do not repaint the screen between them. <see cref="Render"/>
+/// reports the box around them, or none.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
 {
@@ -21,11 +23,15 @@ public sealed class FrameRenderer : IDisposable
     private Node? _pressed;
     private bool _caretOn;
     private InputField? _focused;
-    private SKRect _dirty;
+    private readonly DirtyRegion _dirty = new();
+    private readonly List<SKRectI> _dirtyRects = new();
 
     public FrameRenderer(UiPainter painter) => _painter = painter;
 
     public SKBitmap? Bitmap => _bitmap;
+
+    /// <summary>The pixel rectangles the last <see cref="Render"/> repainted (none when it reported null).</summary>
+    public IReadOnlyList<SKRectI> DirtyRects => _dirtyRects;
 
     /// <summary>Repaints what changed since the last call; returns the changed pixels, or null when nothing did.</summary>
     public SKRectI? Render(UiRoot root, DesignSpace space, Node? pressed, bool caretOn)
@@ -39,7 +45,8 @@ public sealed class FrameRenderer : IDisposable
             return null;
 
         var toPixels = space.ToPixels;
-        _dirty = SKRect.Empty;
+        _dirty.Clear();
+        _dirtyRects.Clear();
         if (pressed != _pressed)
         {
             if (_pressed != null) AddDirty(_painter.PaintRect(_pressed, toPixels));
@@ -53,24 +60,32 @@ public sealed class FrameRenderer : IDisposable
         _seen.Clear();
 
         var full = SKRectI.Create(0, 0, space.PixelWidth, space.PixelHeight);
-        var dirty = resized ? full : SKRectI.Intersect(SKRectI.Ceiling(_dirty), full);
+        if (resized) _dirtyRects.Add(full);
+        else
+            foreach (var rect in _dirty.Rects)
+                if (SKRectI.Intersect(SKRectI.Ceiling(rect), full) is { IsEmpty: false } pixels) _dirtyRects.Add(pixels);
         _treeVersion = root.TreeVersion;
         _pressed = pressed;
         _focused = focused;
         _caretOn = caretOn;
-        if (dirty.IsEmpty) return null;
+        if (_dirtyRects.Count == 0) return null;
 
         var canvas = _canvas!;
         canvas.ResetMatrix();
-        canvas.Save();
-        canvas.ClipRect(dirty);
-        canvas.Clear(UiPainter.ToSk(Palette.Background, 1));
         _painter.Pressed = pressed;
         _painter.CaretOn = caretOn;
-        _painter.Paint(canvas, root, toPixels, dirty);
-        canvas.Restore();
+        var box = SKRectI.Empty;
+        foreach (var rect in _dirtyRects)
+        {
+            canvas.Save();
+            canvas.ClipRect(rect);
+            canvas.Clear(UiPainter.ToSk(Palette.Background, 1));
+            _painter.Paint(canvas, root, toPixels, rect);
+            canvas.Restore();
+            box = box.IsEmpty ? rect : SKRectI.Union(box, rect);
+        }
         canvas.Flush();
-        return dirty;
+        return box;
     }
 
     /// <summary>Forgets what was drawn, so the next frame repaints everything.</summary>
@@ -98,12 +113,7 @@ public sealed class FrameRenderer : IDisposable
         foreach (var child in node.Children) CollectChanges(child, toPixels, changed);
     }
 
-    private void AddDirty(SKRect rect)
-    {
-        if (rect.IsEmpty) return;
-        if (_dirty.IsEmpty) _dirty = rect;
-        else _dirty.Union(rect);
-    }
+    private void AddDirty(SKRect rect) => _dirty.Add(rect);
 
     private bool EnsureBitmap(DesignSpace space)
     {

@@ -46,16 +46,16 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>Reads the window's events without drawing: the picture on screen is still the right one.</summary>
     public void Skip() => Raylib.PollInputEvents();
 
-    /// <summary>Uploads <paramref name="dirty"/> of <paramref name="frame"/> (all of it after a resize) and shows the frame; reads the window's events.</summary>
-    public void Present(SKBitmap frame, SKRectI? dirty)
+    /// <summary>Uploads the <paramref name="dirty"/> parts of <paramref name="frame"/> (all of it after a resize) and shows the frame; reads the window's events.</summary>
+    public void Present(SKBitmap frame, IReadOnlyList<SKRectI> dirty)
     {
         if (!_hasTexture || _texture.Width != frame.Width || _texture.Height != frame.Height)
         {
             CreateTexture(frame);
         }
-        else if (dirty is { } rect)
+        else
         {
-            Upload(frame, rect);
+            foreach (var rect in dirty) Upload(frame, rect);
         }
 
         Raylib.BeginDrawing();

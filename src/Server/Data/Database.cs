@@ -10,7 +10,7 @@ internal sealed class Database : IDisposable
 {
     private readonly string _connectionString;
 
-    public Database(string path)
+    public Database(string path, TimeSpan busyTimeout)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
@@ -20,7 +20,7 @@ internal sealed class Database : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             ForeignKeys = true,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
         }.ToString();
         using var connection = Open();
         connection.Run("PRAGMA journal_mode=WAL;");

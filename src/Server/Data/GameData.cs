@@ -17,10 +17,13 @@ public sealed class GameData : IDisposable
         Gifts = new GiftStore(database, time);
         Reports = new ReportStore(database, time);
         SignInCodes = new SignInCodeStore(database);
+        Entries = new MatchEntryStore(database);
         Flags = new FlagStore(database);
     }
 
-    public static GameData Open(string path, TimeProvider time) => new(new Database(path), time);
+    /// <param name="busyTimeout">How long a step waits for another writer before it fails (30 s when absent).</param>
+    public static GameData Open(string path, TimeProvider time, TimeSpan? busyTimeout = null) =>
+        new(new Database(path, busyTimeout ?? TimeSpan.FromSeconds(30)), time);
 
     public AccountStore Accounts { get; }
 
@@ -31,6 +34,8 @@ public sealed class GameData : IDisposable
     public GiftStore Gifts { get; }
 
     public ReportStore Reports { get; }
+
+    public MatchEntryStore Entries { get; }
 
     internal SignInCodeStore SignInCodes { get; }
 

@@ -95,6 +95,14 @@ internal static class Schema
             value TEXT NOT NULL
         );
         """,
+        """
+        CREATE TABLE match_entries (
+            match TEXT NOT NULL,
+            account INTEGER NOT NULL REFERENCES accounts (id),
+            coins INTEGER NOT NULL,
+            PRIMARY KEY (match, account)
+        );
+        """,
     };
 
     public static int Version => Steps.Length;

@@ -6,6 +6,7 @@ using Mafia.Server.Game.Engine;
 using Mafia.Server.Game.Lobby;
 using Mafia.Server.Game.Net;
 using Mafia.Server.Game.Timing;
+using Mafia.Server.Net;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
@@ -19,13 +20,17 @@ namespace Mafia.Server.Game;
 public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
 {
     private readonly object _gate = new();
+    private readonly List<Action> _afterLock = new();
     private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentDictionary<long, GameConnection> _links = new();
     private readonly ConcurrentDictionary<int, GameConnection> _byPlayer = new();
     private readonly ConcurrentDictionary<int, Match> _matchOf = new();
     private readonly ConcurrentDictionary<string, Match> _matches = new();
-    private readonly HashSet<int> _bots = new();
+    private readonly LinkCounter _linkCount;
+    private readonly Dictionary<string, Rate> _rates;
+    private readonly ThrottledLines _refusedLinks = new(linesPerPeriod: 1);
+    private volatile BotRoster _bots = BotRoster.None;
     private readonly MatchMaker _matchMaker;
     private readonly CustomRooms _rooms;
     private readonly LobbyChat _chat;
@@ -38,9 +43,11 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         Accounts = accounts;
         Timer = timer ?? new SystemGameTimer();
         _listener = new TcpListener(IPAddress.Parse(settings.Host), settings.Port);
+        _linkCount = new LinkCounter(settings.Links);
+        _rates = new() { [Keys.GetLastChat] = settings.ChatHistoryRate, [Keys.ChatReceive] = settings.ChatLineRate };
         _matchMaker = new MatchMaker(this);
         _rooms = new CustomRooms(this);
-        _chat = new LobbyChat(accounts, settings.ChatHistory);
+        _chat = new LobbyChat(settings.ChatHistory);
         _seed = Environment.TickCount;
     }
 
@@ -54,34 +61,56 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     /// <summary>Matches that are running now.</summary>
     public int RunningMatches => _matches.Count;
 
+    /// <summary>Links open now.</summary>
+    public int OpenLinks => _linkCount.Open;
+
     public void Start()
     {
         _listener.Start();
-        _accepting = AcceptAsync();
+        _accepting = AcceptLoop.RunAsync("game server", _listener.AcceptTcpClientAsync, Serve, _stop.Token);
         Log.Info($"game server: listening on {Settings.Host}:{Port}");
     }
 
-    private async Task AcceptAsync()
+    private void Serve(TcpClient client)
     {
-        while (!_stop.IsCancellationRequested)
+        var address = (client.Client.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
+        var slot = _linkCount.TryAdmit(address);
+        if (slot == null)
         {
-            TcpClient client;
+            _refusedLinks.Info($"game server: link from {address} refused: too many links open");
+            client.Dispose();
+            return;
+        }
+        GameConnection link;
+        try
+        {
+            link = new GameConnection(client, Settings.Links, _rates);
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            // Gone before it was set up.
+            slot.Dispose();
+            client.Dispose();
+            return;
+        }
+        _links[link.Number] = link;
+        _ = Task.Run(async () =>
+        {
             try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception error) when (error is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-            var link = new GameConnection(client);
-            _links[link.Number] = link;
-            _ = Task.Run(async () =>
             {
                 await link.RunAsync(OnMessage, _stop.Token).ConfigureAwait(false);
                 OnClosed(link);
-            });
-        }
+            }
+            catch (Exception error)
+            {
+                Log.Error($"game server: link {link.Number} failed", error);
+            }
+            finally
+            {
+                _links.TryRemove(link.Number, out _);
+                slot.Dispose();
+            }
+        });
     }
 
     // ---- messages ----
@@ -95,28 +124,36 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         _ => null,
     };
 
+    /// <summary>Handles one message; whatever fails (bad payload, the database) refuses that message only.</summary>
     private void OnMessage(GameConnection link, string key, string payload)
     {
         try
         {
+            if (!link.MayAsk(key))
+            {
+                link.Complaints.Info($"game server: refused {key} from link {link.Number}: asked too often");
+                return;
+            }
             if (key == Keys.GetLastChat)
             {
-                string recent;
-                lock (_gate) recent = _chat.Recent();
-                link.Send(Keys.GetLastChat, recent);
+                link.Send(Keys.GetLastChat, _chat.Recent());
                 return;
             }
             if (NamedPlayer(key, payload) is { } named && !Claim(link, named, key)) return;
             if (link.PlayerId is not { } playerId)
             {
-                Log.Info($"game server: refused {key} from link {link.Number}: no player named yet");
+                link.Complaints.Info($"game server: refused {key} from link {link.Number}: no player named yet");
                 return;
             }
             Route(link, playerId, key, payload);
         }
         catch (WireFormatException error)
         {
-            Log.Error($"game server: bad {key} payload from link {link.Number}: {error.Message}");
+            link.Complaints.Error($"game server: bad {key} payload from link {link.Number}: {error.Message}");
+        }
+        catch (Exception error)
+        {
+            link.Complaints.Error($"game server: {key} from link {link.Number} not handled: {error.GetType().Name}: {error.Message}");
         }
     }
 
@@ -126,19 +163,19 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         if (link.PlayerId is { } bound)
         {
             if (bound == playerId) return true;
-            Log.Info($"game server: refused {key} from {bound}: names player {playerId}");
+            link.Complaints.Info($"game server: refused {key} from {bound}: names player {playerId}");
+            return false;
+        }
+        if (_bots.Contains(playerId) || Accounts.Profile(playerId) == null)
+        {
+            link.Complaints.Info($"game server: refused {key} from link {link.Number}: no account {playerId}");
             return false;
         }
         lock (_gate)
         {
-            if (_bots.Contains(playerId) || Accounts.Profile(playerId) == null)
-            {
-                Log.Info($"game server: refused {key} from link {link.Number}: no account {playerId}");
-                return false;
-            }
             if (_byPlayer.TryGetValue(playerId, out var holder) && holder != link && holder.IsOpen)
             {
-                Log.Info($"game server: refused {key} from link {link.Number}: player {playerId} is connected on another link");
+                link.Complaints.Info($"game server: refused {key} from link {link.Number}: player {playerId} is connected on another link");
                 return false;
             }
             link.Bind(playerId);
@@ -147,82 +184,142 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         }
     }
 
+    /// <summary>What the database says is read before the lobby's lock is taken, so a slow database never holds up other links.</summary>
     private void Route(GameConnection link, int playerId, string key, string payload)
     {
         if (Match.MatchKeys.Contains(key))
         {
             if (_matchOf.TryGetValue(playerId, out var match)) match.Receive(playerId, key, payload);
-            else Log.Info($"game server: refused {key} from {playerId}: not in a match");
+            else link.Complaints.Info($"game server: refused {key} from {playerId}: not in a match");
             return;
         }
-        lock (_gate)
+        switch (key)
         {
-            switch (key)
-            {
-                case Keys.RequestReJoin:
+            case Keys.RequestReJoin:
+                InLobby(() =>
+                {
                     if (_matchOf.TryGetValue(playerId, out var running)) running.RequestRejoin(playerId);
                     else link.Send(Keys.RequestReJoinFail, "");
-                    break;
-                case Keys.MatchMakeRequest:
-                    if (!InLobbyOnly(playerId, key)) break;
+                });
+                break;
+            case Keys.MatchMakeRequest:
+                if (IsBanned(link, playerId, key)) break;
+                var coins = Accounts.Coins(playerId);
+                InLobby(() =>
+                {
+                    if (InMatch(link, playerId, key)) return;
                     _rooms.Leave(playerId);
-                    _matchMaker.Join(playerId);
-                    break;
-                case Keys.AddAdmin:
-                    if (!InLobbyOnly(playerId, key)) break;
+                    _matchMaker.Join(playerId, coins);
+                });
+                break;
+            case Keys.AddAdmin:
+                if (IsBanned(link, playerId, key)) break;
+                var isAdmin = Accounts.IsAdmin(playerId);
+                InLobby(() =>
+                {
+                    if (InMatch(link, playerId, key)) return;
                     _rooms.Leave(playerId);
-                    _matchMaker.JoinAsAdmin(playerId);
-                    break;
-                case Keys.CancelGame:
+                    _matchMaker.JoinAsAdmin(playerId, isAdmin);
+                });
+                break;
+            case Keys.CancelGame:
+                InLobby(() =>
+                {
                     _matchMaker.Leave(playerId);
                     _rooms.Leave(playerId);
-                    break;
-                case Keys.JoinCustomRoom:
-                    if (!InLobbyOnly(playerId, key)) break;
+                });
+                break;
+            case Keys.JoinCustomRoom:
+                if (IsBanned(link, playerId, key)) break;
+                var request = WireJson.Decode<CustomMatch>(payload);
+                var room = request.id is { Length: > 0 } token ? Accounts.FindRoom(token) : null;
+                InLobby(() =>
+                {
+                    if (InMatch(link, playerId, key)) return;
                     _matchMaker.Leave(playerId);
-                    _rooms.Join(playerId, WireJson.Decode<CustomMatch>(payload));
-                    break;
-                case Keys.JoinAdminCustomRoom:
-                    _rooms.ChooseAdmin(playerId, WireJson.Decode<CustomMatch>(payload));
-                    break;
-                case Keys.ChatReceive:
-                    if (_chat.Accept(playerId, WireJson.Decode<ChatMessage>(payload)) is { } line)
-                        foreach (var other in _links.Values) other.Send(Keys.ChatReceive, line);
-                    break;
-                default:
-                    Log.Info($"game server: refused {key} from {playerId}: not a message the server takes");
-                    break;
-            }
+                    _rooms.Join(playerId, room);
+                });
+                break;
+            case Keys.JoinAdminCustomRoom:
+                var choice = WireJson.Decode<CustomMatch>(payload);
+                InLobby(() => _rooms.ChooseAdmin(playerId, choice));
+                break;
+            case Keys.ChatReceive:
+                var profile = Accounts.Profile(playerId);
+                _chat.Post(playerId, WireJson.Decode<ChatMessage>(payload), profile, line =>
+                {
+                    foreach (var other in _links.Values) other.Send(Keys.ChatReceive, line);
+                });
+                break;
+            default:
+                link.Complaints.Info($"game server: refused {key} from {playerId}: not a message the server takes");
+                break;
         }
     }
 
-    /// <summary>A player in a running match comes back through "RequestReJoin", not through a new table; a banned one does not play.</summary>
-    private bool InLobbyOnly(int playerId, string key)
+    /// <summary>A player in a running match comes back through "RequestReJoin", not through a new table.</summary>
+    private bool InMatch(GameConnection link, int playerId, string key)
     {
-        if (_matchOf.ContainsKey(playerId))
-        {
-            Log.Info($"game server: refused {key} from {playerId}: already in a match");
-            return false;
-        }
-        if (Accounts.IsBanned(playerId))
-        {
-            Log.Info($"game server: refused {key} from {playerId}: banned");
-            return false;
-        }
+        if (!_matchOf.ContainsKey(playerId)) return false;
+        link.Complaints.Info($"game server: refused {key} from {playerId}: already in a match");
         return true;
+    }
+
+    /// <summary>A banned player does not play.</summary>
+    private bool IsBanned(GameConnection link, int playerId, string key)
+    {
+        if (!Accounts.IsBanned(playerId)) return false;
+        link.Complaints.Info($"game server: refused {key} from {playerId}: banned");
+        return true;
+    }
+
+    /// <summary>Runs lobby work under the lobby's lock, then the database steps it left for after the lock.</summary>
+    private void InLobby(Action work)
+    {
+        Action[] deferred = [];
+        try
+        {
+            lock (_gate)
+            {
+                try
+                {
+                    work();
+                }
+                finally
+                {
+                    deferred = _afterLock.ToArray();
+                    _afterLock.Clear();
+                }
+            }
+        }
+        finally
+        {
+            foreach (var step in deferred) Logged("lobby step", step);
+        }
+    }
+
+    private static void Logged(string what, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception error)
+        {
+            Log.Error($"game server: {what} failed", error);
+        }
     }
 
     private void OnClosed(GameConnection link)
     {
-        _links.TryRemove(link.Number, out _);
         if (link.PlayerId is not { } playerId) return;
-        lock (_gate)
+        InLobby(() =>
         {
             if (!_byPlayer.TryGetValue(playerId, out var holder) || holder != link) return;
             _byPlayer.TryRemove(playerId, out _);
             _matchMaker.Leave(playerId);
             _rooms.Leave(playerId);
-        }
+        });
         if (_matchOf.TryGetValue(playerId, out var match)) match.Disconnected(playerId);
     }
 
@@ -233,21 +330,38 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         if (_byPlayer.TryGetValue(playerId, out var link)) link.Send(key, payload);
     }
 
+    public void AfterLock(Action work) => _afterLock.Add(work);
+
+    /// <summary>The bots' accounts are read before the lock, when a lobby timer fires; a failure leaves the table to the next try.</summary>
     public IDisposable Later(double seconds, Action action) => Timer.After(seconds, () =>
     {
-        lock (_gate) action();
+        Logged("loading the bot accounts", LoadBots);
+        Logged("lobby timer", () => InLobby(action));
     });
 
     public bool IsBot(int playerId) => _bots.Contains(playerId);
 
-    public IReadOnlyList<int> BotAccounts(int count)
+    public IReadOnlyList<int> BotAccounts(int count) => _bots.Ids.Take(count).ToList();
+
+    private void LoadBots()
     {
-        var ids = Accounts.BotAccounts(count);
-        _bots.UnionWith(ids);
-        return ids;
+        if (_bots.Ids.Count >= BotRoster.TableSize) return;
+        _bots = new BotRoster(Accounts.BotAccounts(BotRoster.TableSize));
     }
 
-    public void StartMatch(IReadOnlyList<MatchEntrant> players, int? adminId, bool isGemReward)
+    /// <summary>The bot accounts as one value, replaced whole, so link threads read it without the lobby's lock.</summary>
+    private sealed class BotRoster(IReadOnlyList<int> ids)
+    {
+        public const int TableSize = 10;
+        public static readonly BotRoster None = new(Array.Empty<int>());
+        private readonly HashSet<int> _set = ids.ToHashSet();
+
+        public IReadOnlyList<int> Ids { get; } = ids;
+
+        public bool Contains(int id) => _set.Contains(id);
+    }
+
+    public string StartMatch(IReadOnlyList<MatchEntrant> players, int? adminId, bool isGemReward)
     {
         var setup = new MatchSetup(Guid.NewGuid().ToString("N")[..12], players, adminId, isGemReward, Interlocked.Increment(ref _seed));
         var match = new Match(setup, Settings, Timer, Accounts, this);
@@ -255,6 +369,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         foreach (var id in match.Humans) _matchOf[id] = match;
         Log.Info($"game server: match {match.Id} starts with {players.Count(p => !p.IsBot)} people");
         match.Start();
+        return match.Id;
     }
 
     // ---- IMatchLink ----
@@ -267,6 +382,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     public void Ended(Match match)
     {
         _matches.TryRemove(match.Id, out _);
+        Logged($"closing the entries of match {match.Id}", () => Accounts.EntriesSettled(match.Id));
     }
 
     public async ValueTask DisposeAsync()

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Mafia.Server.Game.Accounts;
 using Mafia.Server.Game.Timing;
 using Mafia.Server.Stack;
+using Project.Scripts.Core;
 
 namespace Mafia.Server.Game;
 
@@ -25,7 +26,10 @@ public sealed class GameService : IStackService
             Port = options.GamePort,
         };
         var timer = new SystemGameTimer(() => options.Time.GetLocalNow().DateTime);
-        var server = new GameServer(settings, new DataGameAccounts(context.Data), timer);
+        var accounts = new DataGameAccounts(context.Data);
+        var refunded = accounts.RefundUnsettledEntries();
+        if (refunded > 0) Log.Info($"game server: {refunded} entries of matches that never ended paid back");
+        var server = new GameServer(settings, accounts, timer);
         try
         {
             server.Start();

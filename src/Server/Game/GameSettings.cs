@@ -1,3 +1,5 @@
+using Mafia.Server.Net;
+
 namespace Mafia.Server.Game;
 
 /// <summary>Lengths of the match phases in seconds (what the server waits before moving on).</summary>
@@ -95,6 +97,13 @@ public sealed record GameSettings
     /// <summary>Fraction of a phase a bot waits before acting (drawn between the two).</summary>
     public double BotThinkMin { get; init; } = 0.15;
     public double BotThinkMax { get; init; } = 0.5;
+    /// <summary>Caps and deadlines of the links.</summary>
+    public LinkLimits Links { get; init; } = new();
+    /// <summary>Chat lines one link may send: a burst, then one every few seconds (a person writes a few a minute).</summary>
+    public Rate ChatLineRate { get; init; } = new(20, 3);
+    /// <summary>"GetLastChat" requests one link may send (a client asks once per connection).</summary>
+    public Rate ChatHistoryRate { get; init; } = new(5, 10);
+
     /// <summary>
     /// For tests that need a player in a given role: the roles of a match's players, in seat order,
     /// instead of the shuffled deck. It must give one role per player.

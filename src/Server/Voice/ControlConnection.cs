@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Text.Json;
 using System.Threading.Channels;
+using Mafia.Server.Net;
 using Project.Scripts.Core;
 
 namespace Mafia.Server.Voice;
@@ -15,21 +16,29 @@ internal sealed class ControlConnection
     /// <summary>Client messages are a few dozen bytes; anything near this is not one of ours.</summary>
     public const int MaxMessageBytes = 16 * 1024;
 
+    /// <summary>The longest message kept before sign-in: a sign-in is a few dozen bytes.</summary>
+    public const int UnsignedMessageBytes = 1024;
+
     private const int QueuedFramesLimit = 1024;
     private static readonly byte[] HeartbeatAnswer = ControlFrame.Encode("heartbeat", "");
+    /// <summary>Links dropped for silence or a flood, for all links together.</summary>
+    private static readonly ThrottledLines Drops = new();
 
     private readonly Socket _socket;
     private readonly VoiceRegistry _registry;
+    private readonly LinkLimits _limits;
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(QueuedFramesLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
-    private readonly JsonObjectSplitter _splitter = new(MaxMessageBytes);
+    private readonly JsonObjectSplitter _splitter = new(UnsignedMessageBytes);
+    private readonly ThrottledLines _complaints = new();
     private VoiceMember? _member;
     private volatile bool _closed;
 
-    public ControlConnection(Socket socket, VoiceRegistry registry)
+    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits)
     {
         _socket = socket;
         _registry = registry;
+        _limits = limits;
         _socket.NoDelay = true;
     }
 
@@ -37,7 +46,7 @@ internal sealed class ControlConnection
     public void Send(byte[] frame)
     {
         if (_closed || _outgoing.Writer.TryWrite(frame)) return;
-        Log.Error("Voice control client does not read; dropping it");
+        Drops.Error("Voice control client does not read; dropping it");
         Abort();
     }
 
@@ -68,13 +77,28 @@ internal sealed class ControlConnection
         }
     }
 
+    /// <summary>
+    /// Until it signs in, a link has <see cref="LinkLimits.FirstMessageSeconds"/> and messages of at most
+    /// <see cref="UnsignedMessageBytes"/>; one that stays silent that long is dropped.
+    /// </summary>
     private async Task ReadLoop(CancellationToken stop)
     {
         var buffer = new byte[4096];
         var messages = new List<byte[]>();
+        using var signInDeadline = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        signInDeadline.CancelAfter(TimeSpan.FromSeconds(_limits.FirstMessageSeconds));
         while (true)
         {
-            var read = await _socket.ReceiveAsync(buffer, SocketFlags.None, stop);
+            int read;
+            try
+            {
+                read = await _socket.ReceiveAsync(buffer, SocketFlags.None, _member == null ? signInDeadline.Token : stop);
+            }
+            catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+            {
+                Drops.Info($"Voice control: link dropped: no sign-in within {_limits.FirstMessageSeconds} s");
+                return;
+            }
             if (read == 0) return;
             messages.Clear();
             _splitter.Feed(buffer.AsSpan(0, read), messages);
@@ -98,9 +122,9 @@ internal sealed class ControlConnection
 
     private void ReportDroppedBytes()
     {
-        if (_splitter.StrayBytes > 0) Log.Error($"Voice control: {_splitter.StrayBytes} bytes outside any message dropped");
-        if (_splitter.OversizedObjects > 0) Log.Error($"Voice control: message over {MaxMessageBytes} bytes dropped");
-        if (_splitter.MalformedObjects > 0) Log.Error("Voice control: malformed message dropped");
+        if (_splitter.StrayBytes > 0) _complaints.Error($"Voice control: {_splitter.StrayBytes} bytes outside any message dropped");
+        if (_splitter.OversizedObjects > 0) _complaints.Error($"Voice control: message over {_splitter.MaxObjectBytes} bytes dropped");
+        if (_splitter.MalformedObjects > 0) _complaints.Error("Voice control: malformed message dropped");
         _splitter.ResetCounts();
     }
 
@@ -113,7 +137,7 @@ internal sealed class ControlConnection
         }
         catch (JsonException)
         {
-            Log.Error("Voice control: malformed message dropped");
+            _complaints.Error("Voice control: malformed message dropped");
             return;
         }
         using (document)
@@ -125,6 +149,7 @@ internal sealed class ControlConnection
             {
                 case "auth/sign-in":
                     _member = _registry.SignIn(_member, this);
+                    _splitter.MaxObjectBytes = MaxMessageBytes;
                     Send(ControlFrame.Encode("auth/sign-in", new SignInAnswer(_member.Token!, _member.UserId)));
                     break;
                 case "heartbeat":
@@ -137,7 +162,7 @@ internal sealed class ControlConnection
                     if (_member != null) _registry.Leave(_member);
                     break;
                 default:
-                    Log.Error($"Voice control: unknown route {Printable(route)} dropped");
+                    _complaints.Error($"Voice control: unknown route {Printable(route)} dropped");
                     break;
             }
         }
@@ -147,7 +172,7 @@ internal sealed class ControlConnection
     {
         if (_member == null)
         {
-            Log.Error("Voice control: channel/join before sign-in dropped");
+            _complaints.Error("Voice control: channel/join before sign-in dropped");
             return;
         }
         var channel = data is { ValueKind: JsonValueKind.Object } payload && Member(payload, "channel") is { ValueKind: JsonValueKind.String } name
@@ -155,7 +180,7 @@ internal sealed class ControlConnection
             : null;
         if (string.IsNullOrEmpty(channel))
         {
-            Log.Error("Voice control: channel/join without a channel dropped");
+            _complaints.Error("Voice control: channel/join without a channel dropped");
             return;
         }
         _registry.Join(_member, channel);

@@ -7,17 +7,30 @@ namespace Mafia.Server.Voice;
 /// split into reads. Each object is checked as it arrives: bytes between objects are skipped, an
 /// object longer than the limit is skipped to its end without being kept, and a broken object is
 /// dropped and reading starts again after its opening brace, so it cannot swallow the objects
-/// after it.
+/// after it. Reading resumes where the last read stopped and held bytes move only when the buffer
+/// is full, so the work grows with the input, not with its square.
 /// </summary>
 public sealed class JsonObjectSplitter(int maxObjectBytes)
 {
+    /// <summary>The longest object kept; may change between reads (a link that has not signed in gets less).</summary>
+    public int MaxObjectBytes { get; set; } = maxObjectBytes;
+
+    /// <summary>
+    /// A broken stretch is searched again from at most this many braces inside it before reading goes
+    /// on where it broke: crafted nesting cannot make every byte be read again and again.
+    /// </summary>
+    private const int RetriesPerBrokenStretch = 4;
+
     private byte[] _held = new byte[1024];
     private int _length;
+    private int _next;
+    private int _start;
     private int _read;
-    private int _objectBytes;
     private JsonReaderState _state;
     private bool _inObject;
     private bool _oversized;
+    private int _brokenEnd;
+    private int _retries;
 
     /// <summary>Bytes outside any object since the last call; the caller may log them.</summary>
     public int StrayBytes { get; private set; }
@@ -27,6 +40,12 @@ public sealed class JsonObjectSplitter(int maxObjectBytes)
 
     /// <summary>Objects that were not valid JSON and dropped since the last call.</summary>
     public int MalformedObjects { get; private set; }
+
+    /// <summary>Bytes the JSON reader has gone over in all, counted again when read again: the splitter's work.</summary>
+    internal long BytesExamined { get; private set; }
+
+    /// <summary>Bytes received but not yet cut into objects or skipped.</summary>
+    internal int HeldBytes => _length - (_inObject ? (_oversized ? _read : _start) : _next);
 
     public void ResetCounts()
     {
@@ -38,43 +57,61 @@ public sealed class JsonObjectSplitter(int maxObjectBytes)
     /// <summary>Appends every object completed by <paramref name="bytes"/> to <paramref name="completed"/>.</summary>
     public void Feed(ReadOnlySpan<byte> bytes, List<byte[]> completed)
     {
-        var input = bytes;
-        while (!input.IsEmpty)
+        Hold(bytes);
+        while ((_inObject || FindObject()) && Advance(completed))
         {
-            if (!_inObject)
-            {
-                var start = input.IndexOf((byte)'{');
-                CountStray(start < 0 ? input : input[..start]);
-                if (start < 0) return;
-                input = input[start..];
-                Begin();
-            }
-            Hold(input);
-            input = Advance(completed);
         }
-    }
-
-    private void Begin()
-    {
-        _inObject = true;
-        _oversized = false;
-        _length = 0;
-        _read = 0;
-        _objectBytes = 0;
-        _state = default;
     }
 
     private void Hold(ReadOnlySpan<byte> bytes)
     {
         if (_length + bytes.Length > _held.Length)
-            Array.Resize(ref _held, Math.Max(_held.Length * 2, _length + bytes.Length));
+        {
+            var keep = _inObject ? (_oversized ? _read : _start) : _next;
+            _held.AsSpan(keep, _length - keep).CopyTo(_held);
+            _length -= keep;
+            _next -= keep;
+            _start -= keep;
+            _read -= keep;
+            _brokenEnd -= keep;
+            if (_length + bytes.Length > _held.Length)
+                Array.Resize(ref _held, Math.Max(_held.Length * 2, _length + bytes.Length));
+        }
         bytes.CopyTo(_held.AsSpan(_length));
         _length += bytes.Length;
-        _objectBytes += bytes.Length;
     }
 
-    /// <summary>Reads what is held; returns the bytes that follow a finished or broken object.</summary>
-    private byte[] Advance(List<byte[]> completed)
+    /// <summary>Starts the next object at its opening brace; false when the held bytes hold none.</summary>
+    private bool FindObject()
+    {
+        while (true)
+        {
+            var found = _held.AsSpan(_next, _length - _next).IndexOf((byte)'{');
+            var start = found < 0 ? _length : _next + found;
+            if (found >= 0 && start >= _brokenEnd)
+            {
+                _retries = 0;
+            }
+            else if (found >= 0 && ++_retries > RetriesPerBrokenStretch)
+            {
+                CountStray(_next, _brokenEnd);
+                _next = _brokenEnd;
+                _retries = 0;
+                continue;
+            }
+            CountStray(_next, start);
+            _next = start;
+            if (found < 0) return false;
+            _inObject = true;
+            _oversized = false;
+            _start = _read = start;
+            _state = default;
+            return true;
+        }
+    }
+
+    /// <summary>Reads on in the current object; true when it finished or broke, false when it waits for more bytes.</summary>
+    private bool Advance(List<byte[]> completed)
     {
         var reader = new Utf8JsonReader(_held.AsSpan(_read, _length - _read), isFinalBlock: false, _state);
         try
@@ -83,57 +120,56 @@ public sealed class JsonObjectSplitter(int maxObjectBytes)
             {
                 if (reader.CurrentDepth != 0 || reader.TokenType != JsonTokenType.EndObject) continue;
                 var end = _read + (int)reader.BytesConsumed;
+                BytesExamined += reader.BytesConsumed;
                 // An oversized object was counted when it went over.
                 if (!_oversized)
                 {
-                    if (end > maxObjectBytes) OversizedObjects++;
-                    else completed.Add(_held[..end]);
+                    if (end - _start > MaxObjectBytes) OversizedObjects++;
+                    else completed.Add(_held[_start..end]);
                 }
-                return Rest(end);
+                Finish(end);
+                return true;
             }
         }
         catch (JsonException)
         {
+            BytesExamined += reader.BytesConsumed + 1;
             MalformedObjects++;
+            var brokeAt = _read + (int)reader.BytesConsumed;
             // What came after the opening brace may hold the next object; an oversized one only kept its tail.
-            return Rest(_oversized ? Math.Min(_length, _read + (int)reader.BytesConsumed + 1) : 1);
+            if (_oversized)
+            {
+                Finish(Math.Min(_length, brokeAt + 1));
+            }
+            else
+            {
+                _brokenEnd = Math.Max(_brokenEnd, brokeAt);
+                Finish(_start + 1);
+            }
+            return true;
         }
+        BytesExamined += _length - _read;
         _read += (int)reader.BytesConsumed;
         _state = reader.CurrentState;
-        if (_objectBytes > maxObjectBytes) Forget();
-        return [];
+        if (!_oversized && _length - _start > MaxObjectBytes)
+        {
+            OversizedObjects++;
+            _oversized = true;
+        }
+        // A single value over the limit is given up on; what follows it counts as stray.
+        if (_oversized && _length - _read > MaxObjectBytes) Finish(_length);
+        return false;
     }
 
-    /// <summary>
-    /// An object over the limit keeps only what the reader has not read yet; a single value over
-    /// the limit is given up on, and what follows it counts as stray.
-    /// </summary>
-    private void Forget()
-    {
-        if (!_oversized) OversizedObjects++;
-        _oversized = true;
-        _held.AsSpan(_read, _length - _read).CopyTo(_held);
-        _length -= _read;
-        _read = 0;
-        if (_length > maxObjectBytes) Drop();
-    }
-
-    private byte[] Rest(int from)
-    {
-        var rest = _held[from.._length];
-        Drop();
-        return rest;
-    }
-
-    private void Drop()
+    private void Finish(int next)
     {
         _inObject = false;
-        _length = 0;
+        _next = next;
     }
 
-    private void CountStray(ReadOnlySpan<byte> bytes)
+    private void CountStray(int from, int to)
     {
-        foreach (var b in bytes)
+        foreach (var b in _held.AsSpan(from, Math.Max(0, to - from)))
             if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) StrayBytes++;
     }
 }

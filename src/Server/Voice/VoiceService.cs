@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Mafia.Server.Net;
 using Mafia.Server.Stack;
 
 namespace Mafia.Server.Voice;
@@ -15,11 +16,19 @@ public sealed class VoiceService : IStackService, IAsyncDisposable
     public const int DefaultUdpPort = 31283;
 
     private readonly VoiceRegistry _registry = new();
+    private readonly LinkLimits _limits;
+    private ControlListener? _control;
     private readonly CancellationTokenSource _stop = new();
     private Task _running = Task.CompletedTask;
     private bool _started;
 
+    /// <param name="limits">Caps and deadlines of the control links (the defaults when absent).</param>
+    public VoiceService(LinkLimits? limits = null) => _limits = limits ?? new LinkLimits();
+
     public string Name => "voice service";
+
+    /// <summary>Control links open now.</summary>
+    public int OpenControlLinks => _control?.OpenLinks ?? 0;
 
     public IPAddress Address { get; private set; } = IPAddress.Loopback;
     public int TcpPort { get; private set; }
@@ -40,7 +49,7 @@ public sealed class VoiceService : IStackService, IAsyncDisposable
     public void Start(IPAddress address, int tcpPort = DefaultTcpPort, int udpPort = DefaultUdpPort)
     {
         if (_started) throw new InvalidOperationException("the voice service runs already");
-        var control = new ControlListener(new IPEndPoint(address, tcpPort), _registry);
+        var control = new ControlListener(new IPEndPoint(address, tcpPort), _registry, _limits);
         var audio = new AudioRelay(new IPEndPoint(address, udpPort), _registry);
         try
         {
@@ -54,6 +63,7 @@ public sealed class VoiceService : IStackService, IAsyncDisposable
             throw;
         }
         _started = true;
+        _control = control;
         Address = address;
         TcpPort = control.Port;
         UdpPort = audio.Port;

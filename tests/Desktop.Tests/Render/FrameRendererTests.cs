@@ -48,6 +48,38 @@ public sealed class FrameRendererTests : IDisposable
     }
 
     [Fact]
+    public void Two_changes_far_apart_repaint_two_small_boxes_and_the_same_picture_as_a_full_repaint()
+    {
+        _renderer.Render(_root, _space, null, true);
+        _left.Text = "نوبت گفتگو شما 11";
+        _right.Text = "روز";
+        var box = _renderer.Render(_root, _space, null, true)!.Value;
+
+        Assert.Equal(2, _renderer.DirtyRects.Count);
+        var painted = _renderer.DirtyRects.Sum(r => (long)r.Width * r.Height);
+        Assert.True(painted * 10 < (long)box.Width * box.Height, $"{painted} px painted for a box of {box}");
+
+        using var fresh = new FrameRenderer(_graphics.Painter);
+        fresh.Render(_root, _space, null, true);
+        Assert.Equal(fresh.Bitmap!.Bytes, Pixels());
+    }
+
+    [Fact]
+    public void Many_changes_are_kept_as_a_few_boxes_that_cover_them_all()
+    {
+        var region = new DirtyRegion();
+        var added = Enumerable.Range(0, 9).Select(i => SKRect.Create(i * 140, (i % 3) * 240, 40, 40)).ToList();
+        foreach (var rect in added) region.Add(rect);
+        region.Add(SKRect.Create(150, 10, 40, 40)); // overlaps the second one: joins it
+
+        Assert.InRange(region.Rects.Count, 1, DirtyRegion.MaxRects);
+        foreach (var rect in added) Assert.Contains(region.Rects, r => r.Contains(rect));
+        for (var i = 0; i < region.Rects.Count; i++)
+            for (var j = i + 1; j < region.Rects.Count; j++)
+                Assert.False(region.Rects[i].IntersectsWith(region.Rects[j]), "joined boxes overlap");
+    }
+
+    [Fact]
     public void A_hidden_node_repaints_where_it_was()
     {
         _renderer.Render(_root, _space, null, true);

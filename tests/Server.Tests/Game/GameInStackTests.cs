@@ -1,6 +1,7 @@
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Stack;
+using Mafia.Testing;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -35,7 +36,7 @@ public sealed class GameInStackTests
                 Assert.Equal(10, table.Distinct().Count());
                 var stored = stack.Data.Accounts.FindMany(table);
                 Assert.Equal(9, stored.Values.Count(a => a.IsBot));
-                Assert.Equal(30, stack.Data.Accounts.Find(id)!.Coins);
+                await Wait.UntilAsync(() => stack.Data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
 
                 var end = await player.WaitForAny(new[] { Keys.WinMafia, Keys.WinCitizen }, timeoutSeconds: 90);
                 var roles = WireJson.Decode<EndGame>(end.Payload).role!;
@@ -55,6 +56,38 @@ public sealed class GameInStackTests
                 Catalogue.AssertConforms(player.All);
                 await Wait.UntilAsync(() => stack.Service<GameService>().Server!.RunningMatches == 0, "the match to end");
             }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task The_entry_of_a_match_lost_to_a_restart_is_paid_back_at_the_next_start()
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        try
+        {
+            var options = StackOptions.ForTests(Path.Combine(folder, "mafia.db")) with
+            {
+                Time = new PinnedTime(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero)),
+                Game = GameServerFixture.QuickSettings with { Times = new PhaseTimes() },
+            };
+            int id;
+            await using (var stack = await LocalStack.StartAsync(options))
+            {
+                id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                player.Send(Keys.MatchMakeRequest, new Player(id));
+                await player.WaitFor(Keys.AssignRole);
+                await Wait.UntilAsync(() => stack.Data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
+            }
+
+            await using (var restarted = await LocalStack.StartAsync(options))
+                Assert.Equal(80, restarted.Data.Accounts.Find(id)!.Coins);
+            await using (var again = await LocalStack.StartAsync(options))
+                Assert.Equal(80, again.Data.Accounts.Find(id)!.Coins);
         }
         finally
         {

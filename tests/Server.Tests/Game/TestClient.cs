@@ -39,6 +39,9 @@ public sealed class TestClient : IAsyncDisposable
 
     public IEnumerable<Received> OfKey(string key) => All.Where(m => m.Key == key);
 
+    /// <summary>True once the server has closed the link (the reading loop saw its end).</summary>
+    public bool IsClosed => _reading.IsCompleted;
+
     public void Send(string key, string payload = "")
     {
         var block = Block.TryEncode(key, payload) ?? throw new InvalidOperationException("does not fit");

@@ -39,4 +39,28 @@ public sealed class JsonObjectSplitterTests
             if (malformed != null) Assert.True((malformed, oversized) == (malformedSeen, oversizedSeen), $"{what}: malformed {malformedSeen}, oversized {oversizedSeen}");
         }
     }
+
+    [Theory]
+    [InlineData("{")] // every brace opens an object that breaks at the next one
+    [InlineData("{\"a\":[")] // nesting that goes on until the object is too long
+    [InlineData("{\"a\":[{\"b\":1,]")] // short broken objects inside broken ones
+    [InlineData("{\"a\":\"{")] // braces inside strings that never close
+    public void Crafted_input_costs_work_in_proportion_to_its_length_and_holds_little(string unit)
+    {
+        const int limit = 16 * 1024;
+        var crafted = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat(unit, 512 * 1024 / unit.Length)));
+        var splitter = new JsonObjectSplitter(limit);
+        var completed = new List<byte[]>();
+        var heldMost = 0;
+        foreach (var piece in crafted.Chunk(4096))
+        {
+            splitter.Feed(piece, completed);
+            heldMost = Math.Max(heldMost, splitter.HeldBytes);
+        }
+        splitter.Feed(Encoding.UTF8.GetBytes("\"]}]}\"}}}}} {\"route\":\"heartbeat\"}"), completed);
+
+        Assert.True(splitter.BytesExamined < 8L * crafted.Length, $"{splitter.BytesExamined} bytes read for {crafted.Length}");
+        Assert.True(heldMost <= limit + 4096, $"{heldMost} bytes held");
+        Assert.Contains("""{"route":"heartbeat"}""", completed.Select(Encoding.UTF8.GetString));
+    }
 }

@@ -61,5 +61,22 @@ internal sealed class RawControlClient : IDisposable
         return Expect("channel/members").EnumerateArray().Select(m => m.GetProperty("userId").GetInt32()).ToArray();
     }
 
+    /// <summary>Waits for the service to close the link: true at its end of stream, false when it stays open past the read timeout.</summary>
+    public bool ClosedByService()
+    {
+        try
+        {
+            return _stream.Read(new byte[1]) == 0;
+        }
+        catch (IOException error) when (error.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut or SocketError.WouldBlock })
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public void Dispose() => _client.Dispose();
 }

@@ -20,7 +20,11 @@ public sealed class DataGameAccounts : IGameAccounts
 
     public int Coins(int id) => _data.Accounts.Find(id)?.Coins ?? 0;
 
-    public bool TryCharge(int id, int coins) => _data.Accounts.TrySpendCoins(id, coins) == Charge.Done;
+    public bool TryChargeEntry(string matchId, int id, int coins) => _data.Entries.TryCharge(matchId, id, coins) == Charge.Done;
+
+    public void EntriesSettled(string matchId) => _data.Entries.Settle(matchId);
+
+    public int RefundUnsettledEntries() => _data.Entries.RefundUnsettled();
 
     public void Reward(int id, MatchReward reward)
     {

@@ -18,8 +18,17 @@ public interface IGameAccounts
 
     bool IsBanned(int id);
 
-    /// <summary>Takes <paramref name="coins"/> if the account holds that many; false (and nothing taken) otherwise.</summary>
-    bool TryCharge(int id, int coins);
+    /// <summary>
+    /// Takes the entry fee of <paramref name="matchId"/> if the account holds that many coins; false (and nothing
+    /// taken) otherwise. The fee stays tied to the match until <see cref="EntriesSettled"/>.
+    /// </summary>
+    bool TryChargeEntry(string matchId, int id, int coins);
+
+    /// <summary>The match reached its end: its entry fees are spent.</summary>
+    void EntriesSettled(string matchId);
+
+    /// <summary>Pays back the entry fees of matches that never reached their end (run at start); answers how many.</summary>
+    int RefundUnsettledEntries();
 
     int Coins(int id);
 

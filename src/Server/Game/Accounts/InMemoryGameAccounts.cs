@@ -7,6 +7,7 @@ public sealed class InMemoryGameAccounts : IGameAccounts
     private readonly Dictionary<int, Account> _accounts = new();
     private readonly Dictionary<string, RoomInfo> _rooms = new();
     private readonly List<int> _bots = new();
+    private readonly List<(string Match, int Id, int Coins)> _entries = new();
     private int _nextBotId = 900_000;
 
     public sealed class Account
@@ -63,13 +64,31 @@ public sealed class InMemoryGameAccounts : IGameAccounts
         lock (_gate) return _accounts.TryGetValue(id, out var account) ? account.Coins : 0;
     }
 
-    public bool TryCharge(int id, int coins)
+    public bool TryChargeEntry(string matchId, int id, int coins)
     {
         lock (_gate)
         {
             if (!_accounts.TryGetValue(id, out var account) || account.Coins < coins) return false;
             account.Coins -= coins;
+            _entries.Add((matchId, id, coins));
             return true;
+        }
+    }
+
+    public void EntriesSettled(string matchId)
+    {
+        lock (_gate) _entries.RemoveAll(entry => entry.Match == matchId);
+    }
+
+    public int RefundUnsettledEntries()
+    {
+        lock (_gate)
+        {
+            foreach (var (_, id, coins) in _entries)
+                if (_accounts.TryGetValue(id, out var account)) account.Coins += coins;
+            var count = _entries.Count;
+            _entries.Clear();
+            return count;
         }
     }
 

@@ -28,13 +28,15 @@ public sealed class CustomRooms
 
     public bool Holds(int playerId) => _rooms.Values.Any(r => r.Everyone.Contains(playerId));
 
-    public void Join(int playerId, CustomMatch request)
+    /// <param name="found">The room the request names, as the database knows it (null: no such room).</param>
+    public void Join(int playerId, RoomInfo? found)
     {
-        if (request.id is not { Length: > 0 } token || _lobby.Accounts.FindRoom(token) is not { } info)
+        if (found is not { } info)
         {
             Log.Info($"game server: refused {Keys.JoinCustomRoom} from {playerId}: no such room");
             return;
         }
+        var token = info.Token;
         if (!_rooms.TryGetValue(token, out var room)) _rooms[token] = room = new Room(info);
         if (!room.Everyone.Contains(playerId))
         {
@@ -95,7 +97,7 @@ public sealed class CustomRooms
     {
         if (room.Members.Count < RoomSize || (room.Info.WithAdmin && room.Admin == null)) return;
         _rooms.Remove(token);
-        _lobby.Accounts.CloseRoom(token);
+        _lobby.AfterLock(() => _lobby.Accounts.CloseRoom(token));
         var free = FreePlay.EventActive(_lobby.Timer.LocalNow.TimeOfDay);
         _lobby.StartMatch(room.Members.Select(id => new MatchEntrant(id, false)).ToList(), room.Admin, free);
     }

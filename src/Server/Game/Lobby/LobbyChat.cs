@@ -6,28 +6,29 @@ using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Game.Lobby;
 
-/// <summary>The lobby's public chat: every line goes to every connected client; the latest lines are kept for newcomers.</summary>
+/// <summary>
+/// The lobby's public chat: every line goes to every connected client; the latest lines are kept for
+/// newcomers. It has its own lock, apart from the lobby's, so chat never waits on matchmaking.
+/// </summary>
 public sealed class LobbyChat
 {
-    private readonly IGameAccounts _accounts;
+    private readonly object _gate = new();
     private readonly int _capacity;
     private readonly LinkedList<ChatMessage> _history = new();
 
-    public LobbyChat(IGameAccounts accounts, int capacity)
-    {
-        _accounts = accounts;
-        _capacity = capacity;
-    }
+    public LobbyChat(int capacity) => _capacity = capacity;
 
-    /// <summary>The line as it is sent on: the sender's own name and pictures from his account, the text cut to fit one block.</summary>
-    public string? Accept(int senderId, ChatMessage line)
+    /// <summary>
+    /// Keeps the line as it is sent on (the sender's own name and pictures from <paramref name="profile"/>, the
+    /// text cut to fit one block) and hands it to <paramref name="deliver"/>, in the order lines are kept.
+    /// </summary>
+    public void Post(int senderId, ChatMessage line, PlayerProfile? profile, Action<string> deliver)
     {
         if (line.id != senderId || string.IsNullOrWhiteSpace(line.message))
         {
             Log.Info($"game server: refused {Keys.ChatReceive} from {senderId}: empty or not his own line");
-            return null;
+            return;
         }
-        var profile = _accounts.Profile(senderId);
         var message = line with
         {
             name = profile?.Name ?? line.name,
@@ -43,22 +44,28 @@ public sealed class LobbyChat
             message = message with { message = text };
             payload = WireJson.Encode(message);
         }
-        _history.AddLast(message);
-        while (_history.Count > _capacity) _history.RemoveFirst();
-        return payload;
+        lock (_gate)
+        {
+            _history.AddLast(message);
+            while (_history.Count > _capacity) _history.RemoveFirst();
+            deliver(payload);
+        }
     }
 
     /// <summary>The most recent lines, oldest first, as many as fit one "GetLastChat" block.</summary>
     public string Recent()
     {
         var lines = new List<ChatMessage>();
-        for (var node = _history.Last; node != null; node = node.Previous)
+        lock (_gate)
         {
-            lines.Insert(0, node.Value);
-            if (!Block.Fits(Keys.GetLastChat, WireJson.Encode(lines)))
+            for (var node = _history.Last; node != null; node = node.Previous)
             {
-                lines.RemoveAt(0);
-                break;
+                lines.Insert(0, node.Value);
+                if (!Block.Fits(Keys.GetLastChat, WireJson.Encode(lines)))
+                {
+                    lines.RemoveAt(0);
+                    break;
+                }
             }
         }
         return WireJson.Encode(lines);

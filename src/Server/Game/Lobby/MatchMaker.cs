@@ -26,14 +26,15 @@ public sealed class MatchMaker
 
     private bool FreeNow => FreePlay.EventActive(_lobby.Timer.LocalNow.TimeOfDay);
 
-    public void Join(int playerId)
+    /// <param name="coins">The player's coins, read as he asked.</param>
+    public void Join(int playerId, int coins)
     {
         if (Holds(playerId))
         {
             _lobby.Send(playerId, Keys.PlayerJoinMatchMaker, Table());
             return;
         }
-        if (!FreeNow && _lobby.Accounts.Coins(playerId) < _lobby.Settings.EntryFee)
+        if (!FreeNow && coins < _lobby.Settings.EntryFee)
         {
             Log.Info($"game server: refused {Keys.MatchMakeRequest} from {playerId}: not enough coins");
             return;
@@ -42,9 +43,9 @@ public sealed class MatchMaker
         Changed();
     }
 
-    public void JoinAsAdmin(int playerId)
+    public void JoinAsAdmin(int playerId, bool isAdmin)
     {
-        if (!_lobby.Accounts.IsAdmin(playerId) || (_admin != null && _admin != playerId) || _waiting.Contains(playerId))
+        if (!isAdmin || (_admin != null && _admin != playerId) || _waiting.Contains(playerId))
         {
             _lobby.Send(playerId, Keys.AddAdminFail, "");
             return;
@@ -90,17 +91,15 @@ public sealed class MatchMaker
         Start();
     }
 
+    /// <summary>
+    /// Seats the first ten. The entries are charged after the lock; one that cannot be charged (spent
+    /// meanwhile) is logged and plays. Each charge is kept with the match until it ends, so a match lost
+    /// to a restart is refunded.
+    /// </summary>
     private void Start()
     {
         var free = FreeNow;
         var seated = _waiting.Take(TableSize).ToList();
-        var humans = seated.Where(id => !_lobby.IsBot(id)).ToList();
-        foreach (var id in humans.Where(id => !free && _lobby.Accounts.Coins(id) < _lobby.Settings.EntryFee))
-        {
-            Log.Info($"game server: {id} can no longer pay the entry and leaves the table");
-            Leave(id);
-            seated.Remove(id);
-        }
         if (seated.Count < TableSize)
         {
             _botFill ??= _lobby.Later(_lobby.Settings.BotFillWait, FillWithBots);
@@ -108,17 +107,31 @@ public sealed class MatchMaker
         }
         _botFill?.Dispose();
         _botFill = null;
-        if (!free)
-            foreach (var id in seated.Where(id => !_lobby.IsBot(id)))
-                if (!_lobby.Accounts.TryCharge(id, _lobby.Settings.EntryFee))
-                    Log.Error($"game server: entry for {id} could not be charged");
         var admin = _admin;
         _waiting.RemoveRange(0, TableSize);
         _admin = null;
+        var humans = seated.Where(id => !_lobby.IsBot(id)).ToList();
         var table = WireJson.Encode(new UserAdd { ids = seated });
-        foreach (var id in seated.Where(id => !_lobby.IsBot(id)).Concat(admin is { } a ? new[] { a } : Array.Empty<int>()))
+        foreach (var id in humans.Concat(admin is { } a ? new[] { a } : Array.Empty<int>()))
             _lobby.Send(id, Keys.PlayerJoinMatchMaker, table);
-        _lobby.StartMatch(seated.Select(id => new MatchEntrant(id, _lobby.IsBot(id))).ToList(), admin, free);
+        var matchId = _lobby.StartMatch(seated.Select(id => new MatchEntrant(id, _lobby.IsBot(id))).ToList(), admin, free);
+        if (!free) _lobby.AfterLock(() => ChargeEntries(matchId, humans));
         if (_waiting.Count > 0) Changed();
+    }
+
+    private void ChargeEntries(string matchId, IReadOnlyList<int> humans)
+    {
+        foreach (var id in humans)
+        {
+            try
+            {
+                if (!_lobby.Accounts.TryChargeEntry(matchId, id, _lobby.Settings.EntryFee))
+                    Log.Error($"game server: entry for {id} could not be charged");
+            }
+            catch (Exception error)
+            {
+                Log.Error($"game server: entry for {id} could not be charged", error);
+            }
+        }
     }
 }

@@ -8,15 +8,32 @@ public sealed class BlockReader
 
     public BlockReader(Stream stream) => _stream = stream;
 
-    /// <summary>The next block, or null once the peer has closed the stream (a partial last block is dropped).</summary>
-    public async ValueTask<ReadOnlyMemory<byte>?> ReadAsync(CancellationToken cancel)
+    /// <summary>The next block with no deadline (test and benchmark peers).</summary>
+    public ValueTask<ReadOnlyMemory<byte>?> ReadAsync(CancellationToken cancel) => ReadAsync(Timeout.InfiniteTimeSpan, null, cancel);
+
+    /// <summary>
+    /// The next block, or null once the peer has closed the stream (a partial last block is dropped).
+    /// A block must arrive whole within <paramref name="blockDeadline"/> of its first byte, and, when
+    /// <paramref name="wholeDeadline"/> is given, within that of the call; otherwise <see cref="TimeoutException"/>.
+    /// </summary>
+    public async ValueTask<ReadOnlyMemory<byte>?> ReadAsync(TimeSpan blockDeadline, TimeSpan? wholeDeadline, CancellationToken cancel)
     {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (wholeDeadline is { } whole) deadline.CancelAfter(whole);
         var filled = 0;
-        while (filled < Block.Size)
+        try
         {
-            var read = await _stream.ReadAsync(_buffer.AsMemory(filled), cancel).ConfigureAwait(false);
-            if (read <= 0) return null;
-            filled += read;
+            while (filled < Block.Size)
+            {
+                var read = await _stream.ReadAsync(_buffer.AsMemory(filled), deadline.Token).ConfigureAwait(false);
+                if (read <= 0) return null;
+                if (filled == 0 && wholeDeadline == null) deadline.CancelAfter(blockDeadline);
+                filled += read;
+            }
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new TimeoutException(filled == 0 ? "no message in time" : $"a message stalled after {filled} bytes");
         }
         return _buffer;
     }

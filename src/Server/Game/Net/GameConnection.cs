@@ -1,21 +1,28 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
+using Mafia.Server.Net;
 using Project.Scripts.Core;
 
 namespace Mafia.Server.Game.Net;
 
 /// <summary>
 /// One client's TCP link: reads blocks in order and hands them to the server one at a time, and
-/// writes queued blocks from its own writer so that no caller ever waits on a slow client.
+/// writes queued blocks from its own writer so that no caller ever waits on a slow client. A link
+/// that stays silent, stalls inside a block or stops reading is closed.
 /// </summary>
 public sealed class GameConnection
 {
     private static long _nextNumber;
+    /// <summary>Closings for silence or a full queue, for all links together: an idle flood writes a few lines, not one per link.</summary>
+    private static readonly ThrottledLines Closings = new();
 
     private readonly TcpClient _client;
     private readonly NetworkStream _stream;
-    private readonly Channel<byte[]> _outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly LinkLimits _limits;
+    private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _closing = new();
+    private readonly Dictionary<string, RateLimit> _rates;
     private int _closed;
 
     public long Number { get; } = Interlocked.Increment(ref _nextNumber);
@@ -25,12 +32,26 @@ public sealed class GameConnection
 
     public bool IsOpen => Volatile.Read(ref _closed) == 0;
 
-    public GameConnection(TcpClient client)
+    /// <summary>This link's lines about input the server refused, throttled.</summary>
+    public ThrottledLines Complaints { get; } = new();
+
+    public IPAddress Address { get; }
+
+    /// <param name="rates">How often this link may send each rate-limited key.</param>
+    public GameConnection(TcpClient client, LinkLimits limits, IReadOnlyDictionary<string, Rate> rates)
     {
         _client = client;
+        _limits = limits;
+        _rates = rates.ToDictionary(pair => pair.Key, pair => new RateLimit(pair.Value));
+        _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(_limits.QueuedMessages)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
         _client.NoDelay = true;
         // A peer that vanished without closing is noticed within the rejoin grace period.
         var socket = client.Client;
+        Address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
         socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
         socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, 20);
         socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, 5);
@@ -46,7 +67,10 @@ public sealed class GameConnection
         return true;
     }
 
-    /// <summary>Queues one message; refused (and logged) when it cannot travel in one block.</summary>
+    /// <summary>False when this link has sent <paramref name="key"/> more often than its rate allows.</summary>
+    public bool MayAsk(string key) => !_rates.TryGetValue(key, out var rate) || rate.TryTake();
+
+    /// <summary>Queues one message; refused (and logged) when it cannot travel in one block. A link whose queue is full is dropped.</summary>
     public bool Send(string key, string payload)
     {
         var block = Block.TryEncode(key, payload);
@@ -55,7 +79,11 @@ public sealed class GameConnection
             Log.Error($"game server: dropped {key}: does not fit one block or holds '&'");
             return false;
         }
-        return IsOpen && _outgoing.Writer.TryWrite(block);
+        if (!IsOpen) return false;
+        if (_outgoing.Writer.TryWrite(block)) return true;
+        Closings.Error($"game server: link {Number} does not read ({_limits.QueuedMessages} messages waiting); closed");
+        Close();
+        return false;
     }
 
     /// <summary>Reads until the peer goes away; every block is handled before the next is read.</summary>
@@ -64,19 +92,26 @@ public sealed class GameConnection
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stop, _closing.Token);
         var writer = WriteLoopAsync(linked.Token);
         var reader = new BlockReader(_stream);
+        TimeSpan? first = TimeSpan.FromSeconds(_limits.FirstMessageSeconds);
+        var block = TimeSpan.FromSeconds(_limits.MessageSeconds);
         try
         {
             while (!linked.IsCancellationRequested)
             {
-                var block = await reader.ReadAsync(linked.Token).ConfigureAwait(false);
-                if (block == null) break;
-                if (!Block.TryDecode(block.Value.Span, out var key, out var payload))
+                var read = await reader.ReadAsync(block, first, linked.Token).ConfigureAwait(false);
+                if (read == null) break;
+                first = null;
+                if (!Block.TryDecode(read.Value.Span, out var key, out var payload))
                 {
-                    Log.Error($"game server: block without key from link {Number}");
+                    Complaints.Error($"game server: block without key from link {Number}");
                     continue;
                 }
                 onMessage(this, key, payload);
             }
+        }
+        catch (TimeoutException timeout)
+        {
+            Closings.Info($"game server: link {Number} closed: {timeout.Message}");
         }
         catch (Exception error) when (error is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {

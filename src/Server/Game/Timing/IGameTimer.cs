@@ -1,3 +1,5 @@
+using Project.Scripts.Core;
+
 namespace Mafia.Server.Game.Timing;
 
 /// <summary>Where the match engine's "N seconds later" comes from; tests swap in faster or manual time.</summary>
@@ -10,7 +12,7 @@ public interface IGameTimer
     DateTime LocalNow { get; }
 }
 
-/// <summary>Real time on the thread pool.</summary>
+/// <summary>Real time on the thread pool; a failing action is logged, never left to take the process down.</summary>
 public sealed class SystemGameTimer : IGameTimer
 {
     private readonly Func<DateTime> _localNow;
@@ -22,7 +24,17 @@ public sealed class SystemGameTimer : IGameTimer
 
     public IDisposable After(double seconds, Action action)
     {
-        var timer = new Timer(_ => action(), null, Timeout.Infinite, Timeout.Infinite);
+        var timer = new Timer(_ =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception error)
+            {
+                Log.Error("game server: timer step failed", error);
+            }
+        }, null, Timeout.Infinite, Timeout.Infinite);
         timer.Change(TimeSpan.FromSeconds(Math.Max(0, seconds)), Timeout.InfiniteTimeSpan);
         return timer;
     }

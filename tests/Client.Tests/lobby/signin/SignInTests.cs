@@ -138,7 +138,7 @@ public sealed class SignInTests : IDisposable
 
         Assert.True(_lobby.Shows("EnterOtp"));
         Assert.False(_lobby.Host.Get<Button>("SendCode").Interactable);
-        Assert.False(_lobby.Host.App.Ui.FindAll<TextView>().Any(t => t.Parent?.Name == "Toast"));
+        Assert.DoesNotContain(_lobby.Host.App.Ui.FindAll<TextView>(), t => t.Parent?.Name == "Toast");
         Assert.Equal(-1, _lobby.Store.GetInt("Id", -1));
         Assert.DoesNotContain(_lobby.Routes, r => r.StartsWith("GetUserName"));
     }

@@ -3,6 +3,8 @@ using Project.Scripts.Update;
 
 namespace Client.Tests.Lobby;
 
+/// <summary>The opener hands addresses to the desktop's handler program, as on Linux.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public class UrlOpenerTests
 {
     [Fact]
