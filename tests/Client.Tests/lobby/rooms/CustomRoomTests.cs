@@ -249,7 +249,7 @@ public sealed class CustomRoomTests : IDisposable
         _lobby.ToGame("AssignRole", role);
         _lobby.Settle();
         Assert.Equal(MenuScreen.Name, _lobby.Host.Screen.Name);
-        Assert.Empty(_lobby.Analytics.Events.Where(e => e.StartsWith("level_start")));
+        Assert.DoesNotContain(_lobby.Analytics.Events, e => e.StartsWith("level_start"));
 
         Members(Enumerable.Range(1, 10).ToArray());
         _lobby.ToGame("AssignRole", role);
