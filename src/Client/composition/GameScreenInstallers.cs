@@ -26,5 +26,12 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.GameState.Vote.Installer(),
         new Project.Scripts.Game.GameState.Volunteer.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
+        new Project.Scripts.Game.AdminSystem.ShowRole.Installer(),
+        new Project.Scripts.Game.AdminSystem.ShowNight.Installer(),
+        new Project.Scripts.Game.AdminSystem.Installer(),
+        new Project.Scripts.Game.Rejoin.Installer(),
+        new Project.Scripts.Game.Emote.Installer(),
+        new Project.Scripts.Game.Setting.Installer(),
+        new Project.Scripts.Game.Buttons.Terms.Installer(),
     ];
 }

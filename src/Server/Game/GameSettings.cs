@@ -105,6 +105,11 @@ public sealed record GameSettings
     public Rate ChatHistoryRate { get; init; } = new(5, 10);
 
     /// <summary>
+    /// For tests: the first day opens with the investigator phase, as if the investigator had named the
+    /// first two bots other than himself at the introduction night (his once-a-match pick is then spent).
+    /// </summary>
+    public bool FirstDayInvestigation { get; init; }
+    /// <summary>
     /// For tests that need a player in a given role: the roles of a match's players, in seat order,
     /// instead of the shuffled deck. It must give one role per player.
     /// </summary>

@@ -46,7 +46,11 @@ public sealed class InvestigatorAndMasterTurnTests
         investigator.Send(Keys.InvestigatorSelect, new List<Player> { new(first), new(second) });
         var confirmation = await investigator.WaitFor(Keys.StartInvestigatorConfirmation, pump: Pump, after: night);
         investigator.Send(Keys.StartInvestigatorConfirmation);
-        var presented = await master.WaitFor(Keys.StartInvestigator, pump: Pump, after: confirmation);
+        // His emote is handled after his confirmation; the presentation still waits for the confirmation's time.
+        investigator.Send(Keys.EmoteSend, new EmoteSend { userId = investigator.Id, emoteId = 1 });
+        var emote = await master.WaitFor(Keys.EmoteSend, after: await master.WaitFor(Keys.StartInvestigatorConfirmation));
+        Assert.DoesNotContain(master.All, m => m.Key == Keys.StartInvestigator);
+        var presented = await master.WaitFor(Keys.StartInvestigator, pump: Pump, after: emote);
         Assert.Equal(new[] { first, second }, WireJson.Decode<List<Player>>(presented.Payload).Select(p => p.id));
         await master.WaitFor(Keys.StartInvestigatorVote, pump: Pump);
 

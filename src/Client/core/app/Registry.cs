@@ -9,12 +9,15 @@ public sealed class Registry
 
     public Registry(Registry? fallback = null) => _fallback = fallback;
 
-    /// <summary>Makes <paramref name="instance"/> the one <typeparamref name="T"/>; binding a type twice is a mistake.</summary>
+    /// <summary>
+    /// Makes <paramref name="instance"/> the one <typeparamref name="T"/>; binding a type twice is a mistake.
+    /// One instance may be bound under several types (its own and an interface); it is listed once.
+    /// </summary>
     public T Bind<T>(T instance) where T : class
     {
         if (!_instances.TryAdd(typeof(T), instance))
             throw new InvalidOperationException($"{typeof(T).Name} is already bound");
-        _inOrder.Add(instance);
+        if (!_inOrder.Contains(instance)) _inOrder.Add(instance);
         return instance;
     }
 

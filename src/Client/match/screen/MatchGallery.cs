@@ -70,32 +70,37 @@ public static class MatchGallery
         });
     }, 0.3);
 
-    /// <summary>The ten players seated, past the role reveal, then <paramref name="phase"/>, then <paramref name="settle"/> seconds.</summary>
-    internal static void Phase(HeadlessApp host, Action phase, double settle)
+    /// <summary>
+    /// The ten players seated, the local one playing <paramref name="role"/>, past the role reveal, then
+    /// <paramref name="phase"/>, then <paramref name="settle"/> seconds.
+    /// </summary>
+    internal static void Phase(HeadlessApp host, Action phase, double settle, RoleGame role = RoleGame.Doctor)
     {
-        Seat(host, RoleGame.Doctor);
+        Seat(host, role);
         // Past the role reveal.
         host.Run(10);
         phase();
         host.Run(settle);
     }
 
-    private static void Seat(HeadlessApp host, RoleGame role)
+    private static void Seat(HeadlessApp host, RoleGame role) =>
+        Seat(host, new StartValues().With(new AssignRole { MatchId = "gallery", RoleGame = role }).With(new UserAdd { ids = Ids }));
+
+    /// <summary>The ten sample players seated on a match screen loaded with <paramref name="values"/>.</summary>
+    internal static void Seat(HeadlessApp host, StartValues values)
     {
-        var ids = Enumerable.Range(1, Names.Length).ToList();
-        host.Load(GameScreen.Name, new StartValues()
-            .With(new AssignRole { MatchId = "gallery", RoleGame = role })
-            .With(new UserAdd { ids = ids })
-            .With(new Player(Own)));
-        host.Screen.Get<PlayerCard.Manager>().OnFetched(ids
+        host.Load(GameScreen.Name, values.With(new Player(Own)));
+        host.Screen.Get<PlayerCard.Manager>().OnFetched(Ids
             .Select(id => new UserData { id = id, name = Names[id - 1], avatar = id * 2 % 24, avatarBorder = id % 10, cup = 100 + id })
             .ToList());
         host.Frame();
     }
 
+    private static List<int> Ids => Enumerable.Range(1, Names.Length).ToList();
+
     internal static void Send<T>(HeadlessApp host, string key, T record) => Send(host, key, WireJson.Encode(record));
 
-    private static void Send(HeadlessApp host, string key, string payload)
+    internal static void Send(HeadlessApp host, string key, string payload)
     {
         host.App.Services.Get<Receiver>().ReceiveData(key + "&" + payload);
         host.Frame();

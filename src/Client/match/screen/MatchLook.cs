@@ -79,4 +79,29 @@ internal static class MatchLook
     /// <summary>Text to the left of a portrait: from the box's left padding to just before the picture.</summary>
     public static Node BesidePortrait(Node node, float top, float height, float portrait = 120) =>
         node.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(Metrics.Padding, top), new Vector2(-Metrics.Padding * 2 - portrait, top + height));
+
+    /// <summary>
+    /// A control of the match screen's lower corners: a column of buttons standing on the bottom edge,
+    /// on the left or the right, row 0 the lowest (the left one is the own-role button's).
+    /// </summary>
+    public static Button CornerButton(Node parent, string name, string text, bool left, int row, Color? accent = null)
+    {
+        const float width = 160;
+        var color = accent ?? Palette.Gold;
+        var button = parent.Add(new Button(name, text)
+        {
+            FillColor = Palette.SurfaceRaised,
+            BorderColor = color,
+            BorderWidth = Metrics.BorderWidth,
+            CornerRadius = Metrics.SmallCornerRadius,
+        });
+        var bottom = -Metrics.Padding - row * (Metrics.ButtonHeight + Metrics.Gap);
+        var x = left ? 0f : 1f;
+        var near = left ? Metrics.Padding : -Metrics.Padding - width;
+        button.Anchor(new Vector2(x, 1), new Vector2(x, 1), new Vector2(near, bottom - Metrics.ButtonHeight), new Vector2(near + width, bottom));
+        button.Label!.FontSize = Typography.Button;
+        button.Label.Color = color;
+        button.Label.Align = TextAlign.Center;
+        return button;
+    }
 }

@@ -6,63 +6,61 @@ namespace Mafia.Server.Game.Engine;
 
 public sealed partial class Match
 {
-    /// <summary>The keys a player of a running match may send.</summary>
-    public static readonly IReadOnlySet<string> MatchKeys = new HashSet<string>
+    private delegate void Handler(Match match, int playerId, string payload);
+
+    /// <summary>What each key a player of a running match may send does; a key not here is refused.</summary>
+    private static readonly Dictionary<string, Handler> Handlers = new()
     {
-        Keys.NextTurn, Keys.AdminTurn, Keys.Like, Keys.Dislike, Keys.ChallengeRequest, Keys.ChallengeAccept,
-        Keys.CheckDayStatus, Keys.Vote, Keys.VolunteerRequest, Keys.CoverRequest, Keys.TargetRequest,
-        Keys.TargetAndCoverAccept, Keys.StartInvestigatorConfirmation, Keys.StartInvestigatorVote,
-        Keys.DoctorSelect, Keys.DetectiveSelect, Keys.MafiaSelect, Keys.HunterSelect, Keys.YakoozaSelect,
-        Keys.InvestigatorSelect, Keys.ShaiadSelect, Keys.NatoSelect, Keys.RejoinComplete, Keys.AdminKill,
-        Keys.BanVote, Keys.MuteUser, Keys.EmoteSend, Keys.AdminEndGame,
+        [Keys.NextTurn] = (m, p, _) => m.NextTurn(p),
+        [Keys.AdminTurn] = (m, p, _) => m.ExtraTurn(p),
+        [Keys.Like] = (m, p, _) => m.Rate(p, Keys.Like, like: true),
+        [Keys.Dislike] = (m, p, _) => m.Rate(p, Keys.Dislike, like: false),
+        [Keys.ChallengeRequest] = (m, p, _) => m.ChallengeRequest(p),
+        [Keys.ChallengeAccept] = (m, p, payload) => m.ChallengeAccept(p, Decode<Player>(payload)),
+        [Keys.CheckDayStatus] = (m, p, _) => m.DayStatusRequest(p),
+        [Keys.Vote] = (m, p, _) => m.CastVote(p),
+        [Keys.VolunteerRequest] = (m, p, _) => m.Volunteer(p),
+        [Keys.CoverRequest] = (m, p, _) => m.Offer(p, Keys.CoverRequest, OfferKind.Cover),
+        [Keys.TargetRequest] = (m, p, _) => m.Offer(p, Keys.TargetRequest, OfferKind.Target),
+        [Keys.TargetAndCoverAccept] = (m, p, payload) => m.AcceptOffer(p, Decode<Player>(payload)),
+        [Keys.StartInvestigatorConfirmation] = (m, p, _) => m.ConfirmInvestigation(p),
+        [Keys.StartInvestigatorVote] = (m, p, payload) => m.InvestigatorVote(p, Decode<Player>(payload)),
+        [Keys.DoctorSelect] = (m, p, payload) => m.DoctorSelect(p, Decode<Player>(payload)),
+        [Keys.DetectiveSelect] = (m, p, payload) => m.DetectiveSelect(p, Decode<Player>(payload)),
+        [Keys.HunterSelect] = (m, p, payload) => m.HunterSelect(p, Decode<Player>(payload)),
+        [Keys.InvestigatorSelect] = (m, p, payload) => m.InvestigatorSelect(p, Decode<List<Player>>(payload)),
+        [Keys.MafiaSelect] = (m, p, payload) => m.MafiaSelect(p, Decode<MafiaShot>(payload)),
+        [Keys.ShaiadSelect] = (m, p, payload) => m.ShaiadSelect(p, Decode<Player>(payload)),
+        [Keys.NatoSelect] = (m, p, payload) => m.NatoSelect(p, Decode<MafiaShot>(payload)),
+        [Keys.YakoozaSelect] = (m, p, payload) => m.YakoozaSelect(p, Decode<List<Player>>(payload)),
+        [Keys.RejoinComplete] = (m, p, payload) => m.RejoinComplete(p, Decode<Player>(payload)),
+        [Keys.AdminKill] = (m, p, payload) => m.AdminKill(p, Decode<Player>(payload)),
+        [Keys.BanVote] = (m, p, payload) => m.AdminOrder(p, Keys.BanVote, Decode<Player>(payload), seat => seat.VoteBanned = true),
+        [Keys.MuteUser] = (m, p, payload) => m.AdminOrder(p, Keys.MuteUser, Decode<Player>(payload), null),
+        [Keys.AdminEndGame] = (m, p, _) => m.AdminEndGame(p),
+        [Keys.EmoteSend] = (m, p, payload) => m.Emote(p, Decode<EmoteSend>(payload)),
     };
+
+    /// <summary>The keys a player of a running match may send.</summary>
+    public static readonly IReadOnlySet<string> MatchKeys = Handlers.Keys.ToHashSet();
+
+    private static T Decode<T>(string payload) => WireJson.Decode<T>(payload);
 
     private void Handle(int playerId, string key, string payload)
     {
         if (_over) return;
+        if (!Handlers.TryGetValue(key, out var handler))
+        {
+            Refuse(playerId, key, "not a match message");
+            return;
+        }
         try
         {
-            Dispatch(playerId, key, payload);
+            handler(this, playerId, payload);
         }
         catch (WireFormatException error)
         {
             Log.Error($"game server: bad {key} payload from {playerId}: {error.Message}");
-        }
-    }
-
-    private void Dispatch(int playerId, string key, string payload)
-    {
-        switch (key)
-        {
-            case Keys.NextTurn: NextTurn(playerId); break;
-            case Keys.AdminTurn: ExtraTurn(playerId); break;
-            case Keys.Like: Rate(playerId, key, like: true); break;
-            case Keys.Dislike: Rate(playerId, key, like: false); break;
-            case Keys.ChallengeRequest: ChallengeRequest(playerId); break;
-            case Keys.ChallengeAccept: ChallengeAccept(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.CheckDayStatus: DayStatusRequest(playerId); break;
-            case Keys.Vote: CastVote(playerId); break;
-            case Keys.VolunteerRequest: Volunteer(playerId); break;
-            case Keys.CoverRequest: Offer(playerId, key, OfferKind.Cover); break;
-            case Keys.TargetRequest: Offer(playerId, key, OfferKind.Target); break;
-            case Keys.TargetAndCoverAccept: AcceptOffer(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.StartInvestigatorConfirmation: ConfirmInvestigation(playerId); break;
-            case Keys.StartInvestigatorVote: InvestigatorVote(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.DoctorSelect: DoctorSelect(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.DetectiveSelect: DetectiveSelect(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.HunterSelect: HunterSelect(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.InvestigatorSelect: InvestigatorSelect(playerId, WireJson.Decode<List<Player>>(payload)); break;
-            case Keys.MafiaSelect: MafiaSelect(playerId, WireJson.Decode<MafiaShot>(payload)); break;
-            case Keys.ShaiadSelect: ShaiadSelect(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.NatoSelect: NatoSelect(playerId, WireJson.Decode<MafiaShot>(payload)); break;
-            case Keys.YakoozaSelect: YakoozaSelect(playerId, WireJson.Decode<List<Player>>(payload)); break;
-            case Keys.RejoinComplete: RejoinComplete(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.AdminKill: AdminKill(playerId, WireJson.Decode<Player>(payload)); break;
-            case Keys.BanVote: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), seat => seat.VoteBanned = true); break;
-            case Keys.MuteUser: AdminOrder(playerId, key, WireJson.Decode<Player>(payload), null); break;
-            case Keys.AdminEndGame: AdminEndGame(playerId); break;
-            case Keys.EmoteSend: Emote(playerId, WireJson.Decode<EmoteSend>(payload)); break;
-            default: Refuse(playerId, key, "not a match message"); break;
         }
     }
 
@@ -157,8 +155,8 @@ public sealed partial class Match
             Refuse(playerId, key, "not the investigator's confirmation");
             return;
         }
+        // The clients' confirmation dialog and notice run their 10 s: the presentation follows them.
         investigation.Confirmed = true;
-        CutPhaseShort();
     }
 
     private void InvestigatorVote(int playerId, Player chosen)

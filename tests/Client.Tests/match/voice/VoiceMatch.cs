@@ -51,20 +51,18 @@ internal sealed class VoiceMatch : IDisposable
             .With(new UserAdd { ids = Enumerable.Range(1, 10).ToList() })
             .With(new Project.Scripts.Model.Player(MatchHost.Own)));
 
-    /// <summary>The game master's mute, composed with the screen (before the voice follows the signals).</summary>
-    public GameMasterMute? Mute { get; private set; }
-
-    /// <summary>Loads the match with the game master's mute and the voice setting, and runs until the channel is
-    /// joined and the phase signals are followed.</summary>
+    /// <summary>Loads the match with the voice setting as given, and runs until the channel is joined and the
+    /// phase signals are followed.</summary>
     public void Joined(RoleGame role, bool voiceOn = true)
     {
         LoadMatch(role);
-        var screen = Match.Screen;
-        Mute = screen.Bind<IGameMasterMute>(new GameMasterMute(screen.Signals, screen.Lifetime)) as GameMasterMute;
-        screen.Bind<IVoiceSetting>(new VoiceSetting(voiceOn));
+        if (!voiceOn) Match.Screen.Get<Project.Scripts.Game.Setting.Modal>().ClickOnOff();
         Match.Run(MurmexVoiceManager.InitDelay + 0.05);
         Control!.ExpectText(Message("channel/join", new ClientHandler.JoinData { channel = "match-1" }));
     }
+
+    /// <summary>The game master mutes the local player, as the server tells him.</summary>
+    public void MuteUser() => Match.Server("MuteUser", "{\"id\":1}");
 
     public static string Message(string route, object? data) => WireJson.Encode(new MessageModel { route = route, data = data });
 
@@ -88,25 +86,4 @@ internal sealed class VoiceMatch : IDisposable
         _control.Dispose();
         _audio.Dispose();
     }
-}
-
-/// <summary>The game master's mute as its owner keeps it: set by his "MuteUser", cleared when any night starts.</summary>
-internal sealed class GameMasterMute : IGameMasterMute
-{
-    private bool _mute;
-
-    public GameMasterMute(SignalBus signals, Lifetime owner) => signals.Subscribe<StartNight>(owner, _ => _mute = false);
-
-    public void MuteUser(SignalBus signals)
-    {
-        _mute = true;
-        signals.Fire(new MuteVoice(true));
-    }
-
-    public bool IsMute() => _mute;
-}
-
-internal sealed class VoiceSetting(bool on) : IVoiceSetting
-{
-    public bool IsVoiceOn() => on;
 }

@@ -33,7 +33,7 @@ public sealed class VoiceRuleTests : IDisposable
         _voice = new VoiceMatch();
         _voice.Joined(role, voiceOn);
         if (!alive) Match.Server(TcpKeyList.Game.AdminKill, new Player(MatchHost.Own));
-        if (mutedByDay) _voice.Mute!.MuteUser(Match.Host.App.Signals);
+        if (mutedByDay) _voice.MuteUser();
         _voice.Voice.Mute = mutedBefore;
         Match.Screen.Get<Murmex.Scripts.Voice.AudioMixerGroup>().SetFloat("Volume", Untouched);
 
@@ -42,7 +42,7 @@ public sealed class VoiceRuleTests : IDisposable
             case "night": Match.Server(TcpKeyList.Game.StartNight); break;
             case "introduction": Match.Server(role.IsMafia() ? TcpKeyList.Game.StartIntroductionMafiaNight : TcpKeyList.Game.StartIntroductionCityNight, "[]"); break;
             case "day": Match.Server(TcpKeyList.Game.StartDay, "2"); break;
-            case "muted": _voice.Mute!.MuteUser(Match.Host.App.Signals); break;
+            case "muted": _voice.MuteUser(); break;
         }
 
         Assert.Equal(mutedAfter, _voice.Voice.Mute);
@@ -54,7 +54,7 @@ public sealed class VoiceRuleTests : IDisposable
     {
         _voice = new VoiceMatch();
         _voice.Joined(RoleGame.Doctor, voiceOn: false);
-        _voice.Mute!.MuteUser(Match.Host.App.Signals);
+        _voice.MuteUser();
         Assert.True(_voice.Voice.Mute);
 
         Match.Server("StartTurn", new StartTurn { time = 30, id = MatchHost.Own });

@@ -1,4 +1,5 @@
 using Mafia.Ui;
+using Mafia.Ui.Design;
 
 namespace Project.Scripts.Shop;
 

@@ -9,9 +9,6 @@ public sealed record Avatar(string icon, int price, bool showToShop = true);
 /// <summary>An avatar border; every border is free to choose.</summary>
 public sealed record AvatarBorder(string icon);
 
-/// <summary>An emote for the match; <see cref="price"/> 0 is free.</summary>
-public sealed record EmoteItem(int price, string icon);
-
 /// <summary>Coins for gems; <see cref="price"/> 0 is paid by watching an advertisement.</summary>
 public sealed record CoinItem(int price, int value, string icon);
 
@@ -24,7 +21,6 @@ public static class Catalogue
     /// <summary>The prices of the avatars in gems, by index: the first four are free; 6 and 23 are not sold.</summary>
     private static readonly int[] AvatarPrices = [0, 0, 0, 0, 20, 20, 40, 25, 25, 30, 30, 35, 35, 40, 40, 45, 45, 50, 50, 60, 60, 75, 90, 40];
     private static readonly int[] HiddenAvatars = [6, 23];
-    private static readonly int[] EmotePrices = [0, 0, 0, 0, 5, 5, 10, 10, 15, 15, 20, 30];
 
     public static IReadOnlyList<Avatar> Avatars { get; } =
         AvatarPrices.Select((price, i) => new Avatar(AssetKeys.Avatar(i), price, !HiddenAvatars.Contains(i))).ToArray();
@@ -32,8 +28,8 @@ public static class Catalogue
     public static IReadOnlyList<AvatarBorder> AvatarBorders { get; } =
         Enumerable.Range(0, AssetKeys.BorderCount).Select(i => new AvatarBorder(AssetKeys.Border(i))).ToArray();
 
-    public static IReadOnlyList<EmoteItem> Emotes { get; } =
-        EmotePrices.Select((price, i) => new EmoteItem(price, AssetKeys.Emote(i))).ToArray();
+    /// <summary>The emotes, shared with the match.</summary>
+    public static IReadOnlyList<EmoteItem> Emotes => EmoteList.emoteItems;
 
     public static IReadOnlyList<CoinItem> CoinOffers { get; } =
     [

@@ -1,0 +1,27 @@
+using OnlineGame.Socket;
+using Project.Scripts.Core;
+using Project.Scripts.Game.GameState.Vote;
+
+namespace Project.Scripts.Game.AdminSystem;
+
+/// <summary>
+/// The game master's bar from voting, on the barred player's client: set by "BanVote", lifted at
+/// every night start. The flag is the vote dialog's <see cref="VoteBar"/>, which it reads when it opens.
+/// </summary>
+public sealed class BanVote(Receiver connector, HudSorter hudSorter, Toast.Factory toast, SignalBus signals, VoteBar bar, Lifetime owner)
+    : IInitializable
+{
+    public const string Text = "شما توسط گرداننده از حق رای محروم شدید";
+
+    public void Initialize()
+    {
+        connector.Register(owner, TcpKeyList.Game.BanVote, _ =>
+        {
+            hudSorter.AddHud(toast.Create(Text));
+            bar.ban = true;
+        });
+        signals.Subscribe<StartNight>(owner, _ => bar.ban = false);
+    }
+
+    public bool IsBan() => bar.IsBan();
+}

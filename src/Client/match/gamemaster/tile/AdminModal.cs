@@ -1,0 +1,57 @@
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using OnlineGame.Socket;
+using Project.Scripts.Model;
+
+namespace Project.Scripts.Game.PlayerCard.Admin;
+
+/// <summary>The game master's three orders for one player; each goes at once and closes the dialog. Not a match dialog.</summary>
+public sealed class AdminModal : Behaviour
+{
+    public const string Title = "دستور گرداننده برای بازیکن ";
+
+    private readonly Sender Connector;
+
+    private AdminModal(Node node, int id, string seat, Sender connector) : base(node)
+    {
+        this.id = id;
+        Connector = connector;
+        node.Get<TextView>("title").Text = Title + seat;
+        node.Get<Button>("Kill").OnClick += Kill;
+        node.Get<Button>("VoteBan").OnClick += VoteBan;
+        node.Get<Button>("Mute").OnClick += Mute;
+        node.Get<Button>("Close").OnClick += Close;
+    }
+
+    public int id { get; }
+
+    public void Kill() => Order(TcpKeyList.Game.AdminKill);
+
+    public void VoteBan() => Order(TcpKeyList.Game.BanVote);
+
+    public void Mute() => Order(TcpKeyList.Game.MuteUser);
+
+    public void Close() => Node.Destroy();
+
+    private void Order(string key)
+    {
+        Connector.TrySend(key, WireJson.Encode(new Player(id)));
+        Close();
+    }
+
+    /// <summary>Makes the dialog for a player id; its title names the player's seat.</summary>
+    public sealed class Factory(Sender connector, Manager roster)
+    {
+        public AdminModal Create(int id)
+        {
+            var (veil, box) = MatchLook.Covering(nameof(AdminModal), 600, 230);
+            MatchLook.Text(box, "title", Typography.Heading, Palette.Gold, bold: true).DockTop(44, Metrics.Padding);
+            var row = MatchLook.ButtonRow(box);
+            MatchLook.Button(row, "Kill", "اخراج از بازی", Palette.Danger, 140);
+            MatchLook.Button(row, "VoteBan", "محروم از رای", Palette.GameMaster, 140);
+            MatchLook.Button(row, "Mute", "بی صدا", Palette.Citizen, 120);
+            MatchLook.Button(row, "Close", "بستن", Palette.Disabled, 100);
+            return new AdminModal(veil, id, Typography.PersianDigits(roster.GetIndex(id)), connector);
+        }
+    }
+}

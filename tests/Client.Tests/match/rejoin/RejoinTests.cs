@@ -1,0 +1,87 @@
+using Project.Scripts.Game;
+using Project.Scripts.Model;
+using RejoinModal = Project.Scripts.Game.Rejoin.Modal;
+
+namespace Client.Tests.Match;
+
+[Collection(MatchHost.Collection)]
+public sealed class RejoinTests : IDisposable
+{
+    private const string Probe = "Probe";
+
+    private readonly MatchHost _match = new();
+
+    public void Dispose() => _match.Dispose();
+
+    private static ReBackToGame Record(LifeOf own = default) => new()
+    {
+        roomName = "match-1",
+        useAbilityCount = 1,
+        UserStates = Enumerable.Range(1, 10).Select(id => new UserState
+        {
+            id = id,
+            PlayerState = id == MatchHost.Own ? own.State : PlayerState.Alive,
+            role = id == MatchHost.Own ? own.Role : null,
+        }).ToList(),
+    };
+
+    public readonly record struct LifeOf(PlayerState State, RoleGame? Role);
+
+    // What the client sent so far, up to a marker sent now: proves what did not go out.
+    private List<string> SentUntilProbe()
+    {
+        _match.Connection.Sender.Send(Probe, "");
+        var sent = new List<string>();
+        for (var block = _match.Sent(); block != Probe + "&"; block = _match.Sent()) sent.Add(block);
+        return sent;
+    }
+
+    [Fact]
+    public void A_new_match_never_shows_the_rejoining_dialog_nor_says_it_is_back()
+    {
+        _match.LoadMatch(RoleGame.Doctor);
+        _match.Run(1.5);
+        Assert.Null(_match.Dialog<RejoinModal>());
+        Assert.Empty(SentUntilProbe());
+    }
+
+    [Theory]
+    [InlineData("StartNight", "")]
+    [InlineData("Vote", "not read")]
+    [InlineData("CheckDayStatus", "")]
+    public void A_phase_message_at_half_a_second_closes_the_dialog_and_rejoin_complete_still_goes_at_one_second(string key, string payload)
+    {
+        _match.LoadRejoin(Record());
+        var start = _match.Now;
+        Assert.NotNull(_match.Dialog<RejoinModal>());
+        // Messages the dialog does not wait for leave it open.
+        _match.Server("StartVote", "{\"id\":3}");
+        _match.Server("Like", "{\"id\":3}");
+
+        _match.RunTo(start + 0.5);
+        _match.Server(key, payload);
+        Assert.Null(_match.Dialog<RejoinModal>());
+
+        _match.RunTo(start + 0.95);
+        Assert.Empty(SentUntilProbe());
+        _match.RunTo(start + 1.01);
+        Assert.Equal(new[] { "RejoinComplete&{\"id\":1}" }, SentUntilProbe());
+
+        // Later phase messages find no dialog; nothing more is sent.
+        _match.Server("StartDay", "2");
+        _match.Run(2);
+        Assert.Empty(SentUntilProbe());
+    }
+
+    [Fact]
+    public void Without_a_phase_message_the_dialog_stays_and_rejoin_complete_goes_once()
+    {
+        _match.LoadRejoin(Record(new LifeOf(PlayerState.Kill, null)));
+        _match.Run(5);
+        Assert.NotNull(_match.Dialog<RejoinModal>());
+        Assert.Equal(new[] { "RejoinComplete&{\"id\":1}" }, SentUntilProbe());
+        // The own entry's null role leaves the own role unknown, and his tile shows the night's kill.
+        Assert.Null(_match.Roster.Find(MatchHost.Own).role);
+        Assert.True(_match.Tile(MatchHost.Own).kill.Visible);
+    }
+}
