@@ -35,9 +35,13 @@ public static class VoiceLatency
         var (network, ring) = MeasureNetworkAndRing();
         Console.WriteLine($"  encode: {cpu.Encode:F1} ms");
         Console.WriteLine($"  network (UDP via the voice service, main-thread hand-over, decode): {network:F1} ms");
-        Console.WriteLine($"  start buffer and playback queue (fed until heard): {ring:F1} ms");
-        Console.WriteLine($"  total: {(capture ?? 0) + cpu.Clean + cpu.Encode + network + ring:F0} ms{(capture == null ? " (without capture)" : "")}, " +
-                          "plus the sound card's own output latency");
+        Console.WriteLine($"  start buffer and playback queue (decoded until heard), first talk: {ring[0]:F1} ms");
+        var later = ring.Skip(1).ToArray();
+        Console.WriteLine($"  the same, each talk after a closed microphone: {string.Join(", ", later.Select(r => r.ToString("F0")))} ms " +
+                          $"(mean {later.Average():F0} ms, worst {later.Max():F0} ms)");
+        var before = (capture ?? 0) + cpu.Clean + cpu.Encode + network;
+        Console.WriteLine($"  total: first talk {before + ring[0]:F0} ms, later talks mean {before + later.Average():F0} ms, worst {before + later.Max():F0} ms" +
+                          $"{(capture == null ? " (without capture)" : "")}, plus the sound card's own output latency");
     }
 
     private static (double Encode, double Decode, double Clean, double Ring) MeasureCpu()
@@ -103,9 +107,17 @@ public static class VoiceLatency
         lock (ages) return ages.Count > 10 ? ages.Skip(10).Average() : null;
     }
 
-    /// <summary>Two clients through the local voice service: A's frames are pushed by a timer like a
-    /// microphone, B's loopback device is rendered at the pace of the wall clock.</summary>
-    private static (double Network, double Ring) MeasureNetworkAndRing()
+    /// <summary>Frames of one talk: a turn's worth of microphone frames, a loud one every <see cref="LoudEvery"/>.</summary>
+    private const int TalkFrames = 50, LoudEvery = 10;
+
+    /// <summary>The microphone is closed between talks, as between two turns of a match; the gaps differ so that
+    /// where a talk lands in the ring is not the same each time.</summary>
+    private static readonly double[] PauseSeconds = [1.7, 2.3, 3.1, 2.9];
+
+    /// <summary>Two clients through the local voice service: A talks in turns, its frames pushed by a timer like a
+    /// microphone, closed between them; B's loopback device is rendered at the pace of the wall clock. Returns the
+    /// network part (push to decode, first talk) and, per talk, the mean time from decode to heard.</summary>
+    private static (double Network, double[] Ring) MeasureNetworkAndRing()
     {
         var service = new VoiceService();
         service.Start(IPAddress.Loopback, 0, 0);
@@ -118,34 +130,38 @@ public static class VoiceLatency
         Until(threads, scheduler, () => a.Transport.connected);
         a.Voice.JoinChanel("latency");
         Until(threads, scheduler, () => b.Voice.playerHandler!.Peers.Count == 1);
-        var output = b.Voice.playerHandler!.Peers.Values.Single().audioOutput;
+        var peer = b.Voice.playerHandler!.Peers.Values.Single();
 
-        const int frames = 150;
+        var talks = PauseSeconds.Length + 1;
+        var frames = talks * TalkFrames;
         var pushed = new double[frames + 1];
         var fed = new double[frames + 1];
         var clock = Stopwatch.StartNew();
-        var startedAt = clock.Elapsed.TotalMilliseconds;
         var microphone = new Thread(() =>
         {
+            var next = clock.Elapsed.TotalMilliseconds;
             for (var n = 1; n <= frames; n++)
             {
-                var loud = n > 40 && n % 10 == 0;
-                pushed[n] = clock.Elapsed.TotalMilliseconds;
-                a.Microphone.Deliver(loud ? SpeechLike.Frame(n).Select(x => (short)(x * 30000)).ToArray() : new short[1920]);
-                var wait = n * FrameMs - clock.Elapsed.TotalMilliseconds + startedAt;
+                var wait = next - clock.Elapsed.TotalMilliseconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+                pushed[n] = clock.Elapsed.TotalMilliseconds;
+                var loud = (n - 1) % TalkFrames % LoudEvery == LoudEvery - 1;
+                a.Microphone.Deliver(loud ? SpeechLike.Frame(n).Select(x => (short)(x * 30000)).ToArray() : new short[1920]);
+                next += FrameMs;
+                if (n % TalkFrames == 0 && n < frames) next += PauseSeconds[n / TalkFrames - 1] * 1000;
             }
         });
         var heard = new List<float>();
         var step = new float[480];
         var renderStart = clock.Elapsed.TotalMilliseconds;
+        var decoded = 0;
         microphone.Start();
         while (microphone.IsAlive || clock.Elapsed.TotalMilliseconds < pushed[frames] + 2000)
         {
             threads.UpdateMain();
             scheduler.Update();
-            var index = output.Index;
-            if (index is > 0 and <= frames && fed[index] == 0) fed[index] = clock.Elapsed.TotalMilliseconds;
+            // Every pushed frame is decoded once, in order: the decode count numbers them.
+            for (; decoded < peer.Decoded && decoded < frames; decoded++) fed[decoded + 1] = clock.Elapsed.TotalMilliseconds;
             while (heard.Count + step.Length <= (clock.Elapsed.TotalMilliseconds - renderStart) * 48)
             {
                 b.Playback.Render(step);
@@ -155,19 +171,24 @@ public static class VoiceLatency
         }
         service.DisposeAsync().AsTask().Wait();
 
-        var network = Enumerable.Range(41, frames - 40).Where(n => fed[n] > 0).Select(n => fed[n] - pushed[n]).Average();
-        var ring = new List<double>();
+        var network = Enumerable.Range(1, TalkFrames).Where(n => fed[n] > 0).Select(n => fed[n] - pushed[n]).Average();
+        var ring = new double[talks];
         var searchFrom = 0;
-        for (var n = 50; n <= frames; n += 10)
+        for (var talk = 0; talk < talks; talk++)
         {
-            if (fed[n] == 0) continue;
-            var from = Math.Max(searchFrom, (int)((fed[n] - renderStart) * 48));
-            var onset = heard.FindIndex(from, x => Math.Abs(x) > 0.05f);
-            if (onset < 0) break;
-            ring.Add(renderStart + onset / 48.0 - fed[n]);
-            searchFrom = onset + 1920;
+            var delays = new List<double>();
+            for (var n = talk * TalkFrames + LoudEvery; n <= (talk + 1) * TalkFrames; n += LoudEvery)
+            {
+                if (fed[n] == 0) continue;
+                var from = Math.Max(searchFrom, (int)((fed[n] - renderStart) * 48));
+                var onset = heard.FindIndex(from, x => Math.Abs(x) > 0.05f);
+                if (onset < 0) break;
+                delays.Add(renderStart + onset / 48.0 - fed[n]);
+                searchFrom = onset + 1920;
+            }
+            ring[talk] = delays.Count > 0 ? delays.Average() : double.NaN;
         }
-        return (network, ring.Count > 0 ? ring.Average() : double.NaN);
+        return (network, ring);
     }
 
     private static void Until(ThreadManager threads, Scheduler scheduler, Func<bool> condition)

@@ -138,6 +138,50 @@ public class VoiceClientTests
     }
 
     [Fact]
+    public void A_talk_after_a_silence_or_packets_behind_the_play_position_start_the_output_over_a_steady_talk_keeps_it()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        var handler = rig.Voice.playerHandler!;
+        rig.Dispatch("channel/join", "{\"userId\":3}");
+        var clock = (ManualClock)rig.Audio.Scheduler.Clock;
+        var packet = Packet();
+        PeerAudioOutput Output() => handler.Peers[3].audioOutput;
+        void Talk(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                handler.OnDataReceive(3, packet);
+                clock.Advance(0.04);
+                rig.Audio.Play(LoopbackRig.Slot);
+            }
+        }
+
+        var first = Output();
+        Talk(PlayerHandler.MinSegCount + 10);
+        Assert.Same(first, Output());
+        Assert.True(first.AudioSource.IsPlaying);
+        Assert.InRange(first.Lead, 1, PlayerHandler.MinSegCount);
+
+        // His microphone closed for a while (the ring plays on), then his next turn.
+        clock.Advance(PlayerHandler.TalkGapSeconds + 0.5);
+        rig.Audio.Play(LoopbackRig.Slot * 37);
+        Talk(1);
+        var second = Output();
+        Assert.True(first.IsDisposed);
+        Assert.NotSame(first, second);
+
+        // A stall longer than the start buffer within one talk: the packets would land behind the play position.
+        Talk(PlayerHandler.MinSegCount + 5);
+        Assert.Same(second, Output());
+        rig.Audio.Play(LoopbackRig.Slot * (PlayerHandler.MinSegCount + 5));
+        clock.Advance(0.4);
+        Talk(1);
+        Assert.True(second.IsDisposed);
+        Assert.Equal(1, Output().Index);
+    }
+
+    [Fact]
     public void A_device_change_gives_every_peer_a_new_output_and_resets_the_capture()
     {
         using var rig = new VoiceRig();

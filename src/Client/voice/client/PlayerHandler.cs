@@ -9,7 +9,15 @@ namespace Murmex.Scripts.Voice;
 public sealed class PlayerHandler : IDisposable
 {
     public const int BufferSegCount = 30;
-    public const int MinSegCount = 20;
+
+    /// <summary>Segments an output waits for before it plays: the delay it adds is one segment fewer, 160 ms.
+    /// Enough for the jitter of a frame or three; a longer stall starts the output over (see below).</summary>
+    public const int MinSegCount = 5;
+
+    /// <summary>A peer silent this long has stopped talking (his microphone closed): the ring has played out
+    /// what it held, and his next talk gets a fresh output. Without it a talk would land wherever the
+    /// numbering of the last one points, anywhere up to a whole ring (1.2 s) ahead of the play position.</summary>
+    public const double TalkGapSeconds = 1;
 
     private readonly Dictionary<int, Player> peerIDs = new();
     private readonly float[] floatArray;
@@ -19,6 +27,7 @@ public sealed class PlayerHandler : IDisposable
     private readonly IOpusCodecFactory _codecs;
     private readonly PeerAudioOutput.Factory _outputs;
     private readonly IAudioConfiguration _configuration;
+    private readonly IClock _clock;
 
     public PlayerHandler(int frequency, int frameSize, AudioMixerGroup audioMixerGroup, VoiceDevices devices, Scheduler scheduler)
     {
@@ -30,6 +39,7 @@ public sealed class PlayerHandler : IDisposable
         _outputs = new PeerAudioOutput.Factory(devices.Playback, scheduler) { BufferSegCount = BufferSegCount, MinSegCount = MinSegCount };
         _configuration = devices.Configuration;
         _configuration.ConfigurationChanged += OnConfigurationChanged;
+        _clock = scheduler.Clock;
     }
 
     public IReadOnlyDictionary<int, Player> Peers => peerIDs;
@@ -60,7 +70,9 @@ public sealed class PlayerHandler : IDisposable
         if (!peerIDs.TryGetValue(userId, out var player)) return;
         try
         {
+            StartOverIfAdrift(userId, player);
             var decoded = player.decoder.Decode(byteArray, floatArray);
+            player.Decoded++;
             // A shorter packet must not replay the tail of the previous one.
             floatArray.AsSpan(Math.Clamp(decoded, 0, frameSize)).Clear();
             player.audioOutput.Feed(frequency, 1, floatArray);
@@ -83,6 +95,25 @@ public sealed class PlayerHandler : IDisposable
     {
         _configuration.ConfigurationChanged -= OnConfigurationChanged;
         Close();
+    }
+
+    /// <summary>
+    /// A new output, created as for a new peer, when his talk starts after a silence or when his packets fell
+    /// behind the play position (a stall longer than the start buffer): either way the old ring holds nothing
+    /// still to be heard, and the new one plays the talk after its short start buffer.
+    /// </summary>
+    private void StartOverIfAdrift(int userId, Player player)
+    {
+        var now = _clock.Now;
+        var last = player.LastPacketAt;
+        player.LastPacketAt = now;
+        if (player.Decoded == 0) return;
+        var output = player.audioOutput;
+        var fellBehind = output.AudioSource.IsPlaying && output.Lead > BufferSegCount / 2;
+        if (now - last < TalkGapSeconds && !fellBehind) return;
+        output.Dispose();
+        player.audioOutput = CreateOutput();
+        Log.Info($"Voice output of {userId} starts over ({(fellBehind ? "fell behind" : "new talk")})");
     }
 
     private PeerAudioOutput CreateOutput() => _outputs.Create(audioMixerGroup, frequency, 1, frameSize);

@@ -65,6 +65,19 @@ public sealed class PeerAudioOutput : IDisposable
         circularAudioClip.Write(index, audioSamples);
     }
 
+    /// <summary>Slots from the one being played to the one the next segment goes to; 0 until the first segment
+    /// has fixed the numbering. A writer that fell behind the play position shows a lead near the whole ring.</summary>
+    public int Lead
+    {
+        get
+        {
+            var next = circularAudioClip.GetNormalizedIndex(index + 1);
+            if (next < 0) return 0;
+            var count = circularAudioClip.SegCount;
+            return ((next - PlaySlot()) % count + count) % count;
+        }
+    }
+
     /// <summary>The per-frame step: zero the slot just left, then the start rule.</summary>
     internal void Update()
     {

@@ -16,6 +16,7 @@ public sealed class ShopTests : IDisposable
     private readonly LobbyHost _lobby;
     private readonly ConcurrentDictionary<string, int> _refuse = new();
     private volatile int _gems = 40;
+    private int _productFailures;
 
     public ShopTests()
     {
@@ -31,6 +32,7 @@ public sealed class ShopTests : IDisposable
         var route = request.Target.TrimStart('/');
         var path = route.Split('?')[0];
         if (_refuse.TryGetValue(path, out var status)) return LoopbackHttpServer.Answer.Text(status, "refused");
+        if (path == "GetUserProduct" && Interlocked.Decrement(ref _productFailures) >= 0) return LoopbackHttpServer.Answer.Text(500, "");
         return path switch
         {
             "GetPlayerStatus/GetPlayerStatus" => LoopbackHttpServer.Answer.Text(200,
@@ -70,6 +72,48 @@ public sealed class ShopTests : IDisposable
     }
 
     private void Pump(Func<bool> condition, string what) => _lobby.PumpUntil(condition, what);
+
+    [Fact]
+    public void The_owned_items_are_fetched_at_sign_in_after_a_failure_and_on_every_change()
+    {
+        _productFailures = 1;
+        var arrivals = 0;
+        Host.App.Signals.Subscribe<OnProductFetchSuccsess>(Host.App.Lifetime, _ => arrivals++);
+        var products = Host.App.Services.Get<ProductsList>();
+        _lobby.LoadMenu();
+        Pump(() => _lobby.Routes.Any(r => r == "GetUserProduct?id=7"), "the first fetch");
+        _lobby.Settle();
+        Assert.Equal(0, arrivals);
+
+        Host.Run(Retry.LongestDelay); // the retry's delay
+        Pump(() => arrivals == 1, "the fetch tried again");
+        Assert.True(products.Owns(Products.Type.Emote, 6));
+        Assert.False(products.Owns(Products.Type.Emote, 5));
+        Assert.Equal([5, 9], products.Owned(Products.Type.Avatar));
+
+        Host.App.Signals.Fire(new FetchProducts());
+        Pump(() => arrivals == 2, "the fetch after a change");
+        Assert.Equal(3, _lobby.Routes.Count(r => r == "GetUserProduct?id=7"));
+    }
+
+    [Fact]
+    public void The_lobby_opens_the_shop_on_the_currency_tab()
+    {
+        var shop = OpenShop();
+
+        Assert.Equal(Tab.Gem, shop.Tabs.Current);
+        Assert.Contains("select_item item_id=shop_button", _lobby.Analytics.Events);
+        Assert.Equal(("۴۰", "۱۲۰"), (Host.TextOf("ShopGems"), Host.TextOf("ShopCoins")));
+    }
+
+    [Fact]
+    public void Every_item_of_the_catalogue_has_its_picture()
+    {
+        var icons = Catalogue.Avatars.Select(a => a.icon).Concat(Catalogue.AvatarBorders.Select(b => b.icon)).Concat(Catalogue.Emotes.Select(e => e.icon));
+        Assert.DoesNotContain(AssetKeys.NotFound, icons);
+        Assert.Equal((AssetKeys.AvatarCount, AssetKeys.BorderCount, AssetKeys.EmoteCount), (Catalogue.Avatars.Count, Catalogue.AvatarBorders.Count, Catalogue.Emotes.Count));
+        Assert.Single(Catalogue.CoinOffers, o => o.price == 0);
+    }
 
     [Fact]
     public void Every_card_shows_its_state()

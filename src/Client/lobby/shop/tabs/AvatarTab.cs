@@ -11,6 +11,7 @@ public sealed class AvatarTab : Behaviour
 {
     public const string NotEnoughGems = "الماس کافی ندارید";
     public const double SelectDelay = 0.1;
+    public const int AvatarColumns = 8;
 
     private readonly Services _shop;
     private readonly BusyIndicator _busy;
@@ -27,8 +28,6 @@ public sealed class AvatarTab : Behaviour
         _avatarArea = new CardShelf(panel.Get<ScrollView>("Avatars").Content, AvatarColumns);
         _borderArea = new CardShelf(panel.Get<VerticalList>("Borders"), Catalogue.AvatarBorders.Count);
     }
-
-    public const int AvatarColumns = 8;
 
     public IReadOnlyList<AvatarCard> Avatars => _avatars;
     public IReadOnlyList<AvatarBorderCard> Borders => _borders;

@@ -1,4 +1,5 @@
 using Mafia.Ui;
+using Project.Scripts.Core;
 using Project.Scripts.Model;
 
 namespace Project.Scripts.Shop;
@@ -78,10 +79,16 @@ public sealed class CurrencyTab : Behaviour
                     _shop.Preferences.LastShowAdReward = LocalNow;
                     _shop.Toast(AdCoinsReceived);
                 }, _ => _shop.Toast(Questions.PurchaseFailed), new BuyCurrency { id = _shop.Preferences.Id, price = 0, value = item.value });
-            }, _ => _shop.Toast(AdFailed), () =>
+            }, error =>
+            {
+                Log.Error("Rewarded advertisement failed: " + error);
+                _shop.Toast(AdFailed);
+            }, () =>
             {
                 // Closing a watched advertisement is its normal end, not a failure.
-                if (!rewarded) _shop.Toast(AdFailed);
+                if (rewarded) return;
+                Log.Info("Rewarded advertisement closed before its reward");
+                _shop.Toast(AdFailed);
             }, "coins");
         });
     }
