@@ -61,6 +61,9 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     /// <summary>Matches that are running now.</summary>
     public int RunningMatches => _matches.Count;
 
+    /// <summary>Completes when every running match has nothing left to do until a message or a timer.</summary>
+    public Task WhenMatchesIdle() => Task.WhenAll(_matches.Values.Select(match => match.WhenIdle()));
+
     /// <summary>Links open now.</summary>
     public int OpenLinks => _linkCount.Open;
 

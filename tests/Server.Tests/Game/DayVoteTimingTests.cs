@@ -58,6 +58,7 @@ public sealed class DayVoteTimingTests
 
         // The client's dialog lasts as long as the vote; a press in its last moment reaches the server after that.
         _timer.Advance(VoteDialog);
+        await fixture.Server.WhenMatchesIdle();
         P(3).Send(Keys.Vote);
         await TestHelpers.Barrier(P(3));
 
@@ -90,6 +91,7 @@ public sealed class DayVoteTimingTests
         P(7).Send(Keys.TargetRequest);
         await TestHelpers.Barrier(P(7));
         _timer.Advance(TargetNotice);
+        await fixture.Server.WhenMatchesIdle();
         P(8).Send(Keys.TargetRequest);
         await TestHelpers.Barrier(P(8));
 

@@ -126,35 +126,13 @@ public sealed partial class Match
             await Turn(Keys.AdminTurn, speaker, _times.AdminTurn, TurnKind.Other);
     }
 
-    private async Task<HashSet<int>> VolunteerRound()
-    {
-        var volunteers = new HashSet<int>();
-        _volunteers = volunteers;
-        Announce(Keys.VolunteerStart, "");
-        try
-        {
-            await Wait(_times.Volunteer);
-        }
-        finally
-        {
-            _volunteers = null;
-        }
-        return volunteers;
-    }
+    private Task<HashSet<int>> VolunteerRound() =>
+        Round(new HashSet<int>(), held => _volunteers = held, Keys.VolunteerStart, "", _times.Volunteer);
 
     private async Task<int> VoteRound(Seat accused)
     {
-        var vote = new VoteState(accused.Id);
-        _vote = vote;
-        Announce(Keys.StartVote, PlayerPayload(accused.Id));
-        try
-        {
-            await Wait(_times.Vote + _times.VoteLateness);
-        }
-        finally
-        {
-            _vote = null;
-        }
+        var vote = await Round(new VoteState(accused.Id), held => _vote = held, Keys.StartVote, PlayerPayload(accused.Id),
+            _times.Vote + _times.VoteLateness);
         return vote.Voters.Count;
     }
 
@@ -199,18 +177,9 @@ public sealed partial class Match
     private async Task<int?> OfferRound(Seat subject, OfferKind kind)
     {
         var offer = new OfferState(subject.Id, kind);
-        _offer = offer;
-        if (kind == OfferKind.Cover) Announce(Keys.StartCover, Players(new[] { subject.Id }));
-        else Announce(Keys.StartTarget, PlayerPayload(subject.Id));
         using var opening = kind == OfferKind.Target ? _timer.After(_times.TargetNotice, () => _strand.Post(() => offer.Open = true)) : null;
-        try
-        {
-            await Wait(kind == OfferKind.Cover ? _times.Cover : _times.Target);
-        }
-        finally
-        {
-            _offer = null;
-        }
+        if (kind == OfferKind.Cover) await Round(offer, held => _offer = held, Keys.StartCover, Players(new[] { subject.Id }), _times.Cover);
+        else await Round(offer, held => _offer = held, Keys.StartTarget, PlayerPayload(subject.Id), _times.Target);
         return offer.Chosen;
     }
 
@@ -250,17 +219,7 @@ public sealed partial class Match
 
     private async Task DayStatusRound()
     {
-        var requests = new HashSet<int>();
-        _statusRequests = requests;
-        Announce(Keys.CheckDayStatus, "");
-        try
-        {
-            await Wait(_times.DayStatus);
-        }
-        finally
-        {
-            _statusRequests = null;
-        }
+        var requests = await Round(new HashSet<int>(), held => _statusRequests = held, Keys.CheckDayStatus, "", _times.DayStatus);
         if (requests.Count == 0) return;
         var status = WireJson.Encode(new CheckStatusModel
         {

@@ -37,17 +37,7 @@ public sealed partial class Match
     private async Task RunNight()
     {
         LiftOrders();
-        var night = new NightState();
-        _night = night;
-        Announce(Keys.StartNight, "");
-        try
-        {
-            await Wait(_times.Night);
-        }
-        finally
-        {
-            _night = null;
-        }
+        var night = await Round(new NightState(), held => _night = held, Keys.StartNight, "", _times.Night);
         ResolveNight(night);
         await Wait(_times.NightResults);
     }

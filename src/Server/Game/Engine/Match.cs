@@ -75,6 +75,9 @@ public sealed partial class Match
         _strand.Stop();
     });
 
+    /// <summary>Completes when the match has nothing left to do until a message or a timer (see <see cref="Strand.WhenIdle"/>).</summary>
+    public Task WhenIdle() => _strand.WhenIdle();
+
     /// <summary>A message from a player (or a bot) of this match; handled in arrival order.</summary>
     public void Receive(int playerId, string key, string payload) => _strand.Post(() => Handle(playerId, key, payload));
 
@@ -151,6 +154,25 @@ public sealed partial class Match
     }
 
     private void CutPhaseShort() => _wait?.Finish();
+
+    /// <summary>
+    /// One open round: its state is held where the handlers find it, the round is announced, waited
+    /// out, and the state let go again, also when the match ends meanwhile.
+    /// </summary>
+    private async Task<T> Round<T>(T state, Action<T?> hold, string key, string payload, double seconds) where T : class
+    {
+        hold(state);
+        Announce(key, payload);
+        try
+        {
+            await Wait(seconds);
+        }
+        finally
+        {
+            hold(null);
+        }
+        return state;
+    }
 
     private void ThrowIfOver()
     {
