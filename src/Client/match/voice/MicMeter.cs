@@ -14,6 +14,53 @@ public sealed class MicMeter : Behaviour
     public const string NoMicrophone = "میکروفونی پیدا نشد";
     public const string NotHeard = "دیگران صدای شما را نمی‌شنوند";
 
+    private readonly LocalMicrophone _microphone;
+
+    private MicMeter(Node node, LocalMicrophone microphone, MicLevelBar bar) : base(node)
+    {
+        _microphone = microphone;
+        hint = node.Get<TextView>("hint");
+        notHeard = node.Get<TextView>("notHeard");
+        this.bar = bar;
+    }
+
+    public TextView hint { get; }
+    public TextView notHeard { get; }
+    public MicLevelBar bar { get; }
+    public Node track => bar.Node;
+
+    /// <summary>The shown loudness, 0 to 1.</summary>
+    public float Shown => bar.Shown;
+
+    protected override void Start() => Show();
+
+    protected override void Update(double deltaTime) => Show();
+
+    private void Show()
+    {
+        var pickedUp = _microphone.IsPickedUp;
+        hint.Text = pickedUp ? Open : NoMicrophone;
+        track.Visible = pickedUp;
+        notHeard.Visible = !pickedUp;
+    }
+
+    /// <summary>Adds the hint line and under it the bar, or without a microphone the line that nobody hears him.</summary>
+    public static MicMeter Create(Node parent, LocalMicrophone microphone)
+    {
+        var holder = parent.Add(new Node("MicMeter"));
+        holder.Add(new TextView("hint") { FontSize = Typography.Body, Color = Palette.TextMuted, Align = TextAlign.Center })
+            .Anchor(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 30));
+        var bar = MicLevelBar.Create(holder, microphone);
+        bar.Node.Anchor(new Vector2(0.2f, 0), new Vector2(0.8f, 0), new Vector2(0, 34), new Vector2(0, 42));
+        holder.Add(new TextView("notHeard", NotHeard) { FontSize = Typography.Caption, Color = Palette.TextMuted, Align = TextAlign.Center })
+            .Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 52));
+        return new MicMeter(holder, microphone, bar);
+    }
+}
+
+/// <summary>A bar, filling from the right, that follows the loudness of the local microphone.</summary>
+public sealed class MicLevelBar : Behaviour
+{
     /// <summary>The bar moves in this many steps, so a steady voice does not redraw every frame.</summary>
     private const int Steps = 20;
 
@@ -21,22 +68,15 @@ public sealed class MicMeter : Behaviour
     private const float FallPerSecond = 1.5f;
 
     private readonly LocalMicrophone _microphone;
+    private readonly Panel _bar;
     private float _shown;
     private int _step = -1;
 
-    private MicMeter(Node node, LocalMicrophone microphone) : base(node)
+    private MicLevelBar(Node node, LocalMicrophone microphone) : base(node)
     {
         _microphone = microphone;
-        hint = node.Get<TextView>("hint");
-        track = node.Get<Panel>("micLevel");
-        bar = track.Get<Panel>("bar");
-        notHeard = node.Get<TextView>("notHeard");
+        _bar = node.Get<Panel>("bar");
     }
-
-    public TextView hint { get; }
-    public Panel track { get; }
-    public Panel bar { get; }
-    public TextView notHeard { get; }
 
     /// <summary>The shown loudness, 0 to 1.</summary>
     public float Shown => _step < 0 ? 0 : (float)_step / Steps;
@@ -47,29 +87,19 @@ public sealed class MicMeter : Behaviour
 
     private void Show(double deltaTime)
     {
-        var pickedUp = _microphone.IsPickedUp;
-        hint.Text = pickedUp ? Open : NoMicrophone;
-        track.Visible = pickedUp;
-        notHeard.Visible = !pickedUp;
         // Rises at once, falls slowly: a meter the eye can follow.
         _shown = Math.Max(_microphone.Level, _shown - FallPerSecond * (float)deltaTime);
         var step = (int)MathF.Round(Math.Clamp(_shown, 0, 1) * Steps);
         if (step == _step) return;
         _step = step;
-        bar.Anchor(new Vector2(1 - (float)step / Steps, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
+        _bar.Anchor(new Vector2(1 - (float)step / Steps, 0), Vector2.One, Vector2.Zero, Vector2.Zero);
     }
 
-    /// <summary>Adds the hint line and under it the bar, or without a microphone the line that nobody hears him.</summary>
-    public static MicMeter Create(Node parent, LocalMicrophone microphone)
+    /// <summary>The track with its bar under <paramref name="parent"/>; the caller places the track.</summary>
+    public static MicLevelBar Create(Node parent, LocalMicrophone microphone)
     {
-        var holder = parent.Add(new Node("MicMeter"));
-        holder.Add(new TextView("hint") { FontSize = Typography.Body, Color = Palette.TextMuted, Align = TextAlign.Center })
-            .Anchor(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, 30));
-        var track = holder.Add(new Panel("micLevel") { FillColor = Palette.Surface, CornerRadius = 4 });
-        track.Anchor(new Vector2(0.2f, 0), new Vector2(0.8f, 0), new Vector2(0, 34), new Vector2(0, 42));
+        var track = parent.Add(new Panel("micLevel") { FillColor = Palette.Surface, CornerRadius = 4 });
         track.Add(new Panel("bar") { FillColor = Palette.Success, CornerRadius = 4 });
-        holder.Add(new TextView("notHeard", NotHeard) { FontSize = Typography.Caption, Color = Palette.TextMuted, Align = TextAlign.Center })
-            .Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(0, 30), new Vector2(0, 52));
-        return new MicMeter(holder, microphone);
+        return new MicLevelBar(track, microphone);
     }
 }

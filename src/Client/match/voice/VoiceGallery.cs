@@ -11,13 +11,17 @@ public static class VoiceGallery
 {
     private const int Own = 1;
 
-    /// <summary>His own turn while he speaks: the line says the microphone is open, the bar stands high.</summary>
+    /// <summary>His own turn while he speaks: the line says the microphone is open, the bars in the dialog and on
+    /// his tile stand high.</summary>
     public static void Speaking(HeadlessApp host) => MatchGallery.Phase(host, () =>
     {
         var level = new MicLevel();
         var voice = Enumerable.Range(0, Voice.FrameSize).Select(i => (float)(0.4 * Math.Sin(i * 0.07))).ToArray();
         host.App.Scheduler.EveryFrame(_ => level.Measure(voice), host.Screen.Lifetime);
-        host.Screen.Get<LocalMicrophone>().Follow(level);
+        var microphone = host.Screen.Get<LocalMicrophone>();
+        microphone.Follow(level);
+        _ = new OwnTileMeter(host.Screen.Content.Add(new Node("OwnTileMeter")), () => true, microphone,
+            host.Screen.Get<PlayerCard.Manager>(), Own);
         MatchGallery.Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 30, id = Own });
         host.Run(5.2);
     }, 0.3);

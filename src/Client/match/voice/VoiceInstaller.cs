@@ -21,7 +21,7 @@ public sealed class VoiceInstaller : IInstaller
     public void Install(ScreenContext context)
     {
         var microphone = context.Bind(new LocalMicrophone(context.Scheduler, context.Lifetime));
-        _ = new NightSignal(context.Get<OnlineGame.Socket.Receiver>(), context.Signals, context.Lifetime);
+        _ = new NightSignal(context.Get<OnlineGame.Socket.Receiver>(), context.Signals, context.Scheduler, context.Lifetime);
         if (!context.TryGet<VoiceDevices>(out var devices))
         {
             Log.Info("No audio devices: the match runs without voice");
@@ -34,6 +34,8 @@ public sealed class VoiceInstaller : IInstaller
         var mixer = context.Bind(new AudioMixerGroup());
         var voice = context.Bind(new Voice(devices, connector, receiver, new Sender(connector), threads, context.Scheduler, mixer, AutoStart));
         new ClientHandler(receiver, voice).Start(context.Lifetime);
+        _ = new OwnTileMeter(context.Content.Add(new Mafia.Ui.Node("OwnTileMeter")), () => voice.Chanel != null && !voice.Mute, microphone,
+            context.Get<PlayerCard.Manager>(), Installer.LocalPlayer(context).id);
         devices.Watch?.WatchDevice(context.Scheduler, context.Lifetime);
 
         var values = context.StartValues;

@@ -36,7 +36,7 @@ public sealed class MicrophoneTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_microphone_the_player_is_told_once_that_he_only_hears_and_his_turn_says_nobody_hears_him()
+    public void Without_a_microphone_the_player_is_told_once_that_he_only_hears_and_his_turn_says_nobody_hears_him_until_one_is_plugged_in()
     {
         _voice.Devices.HasMicrophone = false;
         _voice.Joined(RoleGame.Doctor);
@@ -50,6 +50,12 @@ public sealed class MicrophoneTests : IDisposable
         Assert.Equal(MicMeter.NoMicrophone, meter.hint.Text);
         Assert.False(meter.track.Visible);
         Assert.True(meter.notHeard.Visible);
+
+        // A headset plugged in mid-turn: the capture delivers again, and the line follows.
+        _voice.Devices.HasMicrophone = true;
+        Speak(0.2, 0.3);
+        Assert.Equal(MicMeter.Open, meter.hint.Text);
+        Assert.True(meter.track.Visible);
         Match.Run(30);
         Assert.Equal(0, Notices());
     }
@@ -76,5 +82,24 @@ public sealed class MicrophoneTests : IDisposable
         // Unplugged mid-turn: the line says so within a second or so.
         Speak(LocalMicrophone.SilentDeviceSeconds + 0.1, 0);
         Assert.Equal(MicMeter.NoMicrophone, meter.hint.Text);
+    }
+
+    [Fact]
+    public void The_own_tile_shows_the_level_only_while_the_microphone_is_open_at_night_as_in_the_turn()
+    {
+        _voice.Joined(RoleGame.Nato);
+        var meter = Match.Host.Get<Node>("OwnTileMeter").GetBehaviour<OwnTileMeter>()!;
+        Speak(0.2, 0.5);
+        Assert.False(meter.Bar!.Node.Visible);
+        Assert.Same(Match.Tile(MatchHost.Own).Node, meter.Bar.Node.Parent);
+
+        Match.Server(TcpKeyList.Game.StartNight);
+        Speak(0.2, 0.5);
+        Assert.True(meter.Bar.Node.Visible);
+        Assert.InRange(meter.Bar.Shown, 0.5f, 1);
+
+        Match.Server(TcpKeyList.Game.StartDay, "2");
+        Speak(0.1, 0.5);
+        Assert.False(meter.Bar.Node.Visible);
     }
 }

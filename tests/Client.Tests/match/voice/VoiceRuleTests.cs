@@ -49,6 +49,25 @@ public sealed class VoiceRuleTests : IDisposable
         Assert.Equal(volumeAfter, _voice.Volume);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_night_is_announced_once_whether_or_not_the_night_dialogs_announce_it(bool dialogsAnnounce)
+    {
+        using var match = new MatchHost();
+        match.LoadMatch(RoleGame.Doctor);
+        var nights = new List<bool>();
+        match.Host.App.Signals.Subscribe<StartNight>(match.Screen.Lifetime, night => nights.Add(night.introduction));
+        if (dialogsAnnounce)
+            foreach (var (key, introduction) in new[] { (TcpKeyList.Game.StartIntroductionCityNight, true), (TcpKeyList.Game.StartNight, false) })
+                match.Receiver.Register(match.Screen.Lifetime, key, _ => match.Host.App.Signals.Fire(new StartNight(introduction)));
+
+        match.Server(TcpKeyList.Game.StartIntroductionCityNight);
+        match.Server(TcpKeyList.Game.StartNight);
+        match.Server(TcpKeyList.Game.StartNight);
+        Assert.Equal([true, false, false], nights);
+    }
+
     [Fact]
     public void A_player_the_game_master_muted_speaks_in_his_own_turn_with_his_voice_setting_off_and_is_closed_after_it()
     {
