@@ -23,6 +23,7 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
         new Project.Scripts.Game.DayStatus.Installer(),
+        new Project.Scripts.Report.Modal.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
         new Project.Scripts.Game.GameState.Night.Installer(),
         new Project.Scripts.Game.GameState.NightIntroduction.Installer(),
