@@ -25,6 +25,7 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
         new Project.Scripts.Game.GameState.Vote.Installer(),
         new Project.Scripts.Game.GameState.Volunteer.Installer(),
+        new Project.Scripts.Game.GameState.Investigator.Installer(),
         new Project.Scripts.Game.EndGame.Installer(),
         new Project.Scripts.Game.AdminSystem.ShowRole.Installer(),
         new Project.Scripts.Game.AdminSystem.ShowNight.Installer(),

@@ -1,0 +1,133 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Mafia.Server.Data;
+using Mafia.Server.Game;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Composition;
+using Project.Scripts.Core;
+using Project.Scripts.Game;
+using Project.Scripts.Game.GameState.StartTurn;
+using Project.Scripts.Model;
+using Project.Scripts.Game.GameState.Investigator;
+using VoteModal = Project.Scripts.Game.GameState.Vote.Modal;
+using Presentation = Project.Scripts.Game.GameState.Investigator.Modal;
+
+namespace Mafia.EndToEnd.Tests.Match;
+
+/// <summary>
+/// One person and nine bots on the local stack: the person takes part in the day's decisions through
+/// the real dialogs. The client's clock runs faster than the wall clock, as far ahead of the server's
+/// shortened phases as the client's fixed dialog times need.
+/// </summary>
+public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+{
+    private const double ClientSpeed = 10;
+
+    private readonly ConcurrentQueue<string> _log = new();
+    private ClientOnStack _pair = null!;
+    private Account _account = null!;
+
+    private HeadlessHost Host => _pair.Host;
+
+    public async Task InitializeAsync()
+    {
+        _pair = await ClientOnStack.StartAsync(options => options with
+        {
+            Game = GameSettings.Fast with { Times = new PhaseTimes().Scaled(0.024), BotFillWait = 0.5, FirstDayInvestigation = true },
+        });
+        _account = _pair.Stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
+        _pair.SignInAs(_account.Id, _account.Name);
+    }
+
+    public async Task DisposeAsync() => await _pair.DisposeAsync();
+
+    [Fact]
+    public void The_person_votes_in_the_investigator_phase_then_votes_an_accused_to_the_threshold_who_wears_the_defender_mark_and_defends_himself()
+    {
+        using var sink = Log.AddSink((level, line) =>
+        {
+            _log.Enqueue(line);
+            output.WriteLine(level + " " + line);
+        });
+        EnterMatch();
+        var roster = Host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>();
+        var reachedAt = new Dictionary<int, string>();
+        Host.App.Signals.Subscribe<DefenderIcon>(Host.Screen.Lifetime, signal =>
+        {
+            if (All<VoteModal>().FirstOrDefault(d => d.AccusedId == signal.id) is { } dialog) reachedAt.TryAdd(signal.id, dialog.vote.Text);
+        });
+
+        // The first day opens with the investigator phase; the person confirms it if he is the investigator.
+        var presented = false;
+        StartInvestigatorVoteModal? investigation = null;
+        RunUntil(() =>
+        {
+            Open<InvestigatorConfirmModal>()?.Confirm();
+            presented |= Open<Presentation>() != null;
+            if (Open<StartInvestigatorVoteModal>() is { } dialog && dialog._buttons[0].Interactable)
+            {
+                Assert.True(dialog._buttons[0].Press());
+                investigation = dialog;
+            }
+            return investigation?._userInvestigators[0].cardParent.Children
+                .Any(c => c.GetBehaviour<StartInvestigatorVoteCard>()?.VoterId == _account.Id) == true;
+        }, "the person's investigator vote under the first suspect", seconds: 60);
+        Assert.True(presented, "the suspects were presented");
+        var suspect = investigation!.Candidates[0].id;
+        Assert.Contains(_log, line => line == $$"""InvestigatorVote&{"senderId":{{_account.Id}},"voteId":{{suspect}}}""");
+
+        var votedFor = new HashSet<int>();
+        int? defender = null;
+        RunUntil(() =>
+        {
+            foreach (var vote in All<VoteModal>())
+                if (vote.voteButton.Interactable && votedFor.Add(vote.AccusedId)) Assert.True(vote.voteButton.Press());
+            if (Open<OtherTurnModal>() is { typeTurn: TurnModal.TypeTurn.Defender } turn && votedFor.Contains(turn.SpeakerId)
+                && reachedAt.ContainsKey(turn.SpeakerId))
+                defender = turn.SpeakerId;
+            return defender != null;
+        }, "the defence turn of an accused the person voted for", seconds: 90);
+
+        var id = defender!.Value;
+        Assert.Contains(_log, line => line == $$"""Vote&{"senderId":{{_account.Id}},"voteId":{{id}}}""");
+        var required = Project.Scripts.Game.GameState.Vote.VoteCalculator.CalculateVotesRequired(
+            roster.GetUserDataList().Count(e => e.state == PlayerState.Alive));
+        Assert.Equal(Typography.PersianDigits($"{required}/{required}"), reachedAt[id]);
+        Assert.True(roster.cardList[id].Node.Get<Node>("defender").Visible, "the defender's mark");
+    }
+
+    private void EnterMatch()
+    {
+        Host.Load(MenuScreen.Name);
+        RunUntil(() => _pair.Connection.IsConnect() && Host.TextOf("PlayerName") == _account.Name, "the lobby");
+        Assert.True(Host.Press("Play"));
+        RunUntil(() => Host.Screen.Name == GameScreen.Name, "the match screen");
+        RunUntil(() => Host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>().IsBuilt, "the players' tiles");
+    }
+
+    private T? Open<T>() where T : Behaviour => All<T>().FirstOrDefault();
+
+    private List<T> All<T>() where T : Behaviour
+    {
+        var found = new List<T>();
+        Host.App.Ui.Walk(n =>
+        {
+            if (!n.IsDestroyed && n.GetBehaviour<T>() is { } behaviour) found.Add(behaviour);
+        });
+        return found;
+    }
+
+    /// <summary>Frames on a clock that runs <see cref="ClientSpeed"/> times faster than real time.</summary>
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var watch = Stopwatch.StartNew();
+        var last = 0.0;
+        Wait.Until(condition, what, seconds, step: () =>
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            Host.Frame((now - last) * ClientSpeed);
+            last = now;
+        });
+    }
+}
