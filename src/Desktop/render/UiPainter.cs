@@ -148,7 +148,7 @@ public sealed class UiPainter : IDisposable
     }
 
     private TextLayout LayoutOf(TextView text) =>
-        _text.Layout(text.Text, text.FontSize, text.Bold, text.Wrap ? text.Bounds.Width : 0,
+        _text.Layout(text.Text, text.DrawnFontSize, text.Bold, text.Wrap ? text.Bounds.Width : 0,
             text.RightToLeft ? BaseDirection.RightToLeft : BaseDirection.LeftToRight);
 
     private static LineAlign Align(TextView text) => text.Align switch

@@ -1,3 +1,4 @@
+using Project.Scripts.DailyReward;
 using Microsoft.Data.Sqlite;
 
 namespace Mafia.Server.Data;
@@ -177,7 +178,7 @@ public sealed class AccountStore
         });
     }
 
-    /// <summary>Credits the daily reward unless one was credited less than <paramref name="interval"/> ago (local time).</summary>
+    /// <summary>Credits the daily reward unless one was credited less than <paramref name="interval"/> ago.</summary>
     internal DailyClaim ClaimDailyReward(int id, int coins, int gems, TimeSpan interval)
     {
         using var connection = _database.Open();
@@ -186,9 +187,8 @@ public sealed class AccountStore
         {
             var account = Find(connection, id);
             if (account == null) return DailyClaim.UnknownAccount;
-            // Measured on the local wall clock, as the lobby decides when to offer the wheel, so that the two
-            // agree on a day with a clock change (a claim refused while offered would be sent again and again).
-            if (account.DailyRewardAt is { } last && LocalWall(now) - LocalWall(last) < interval) return DailyClaim.AlreadyClaimed;
+            // The lobby's own rule, so that a wheel it offers is never refused, in any zone.
+            if (!ClaimTime.IsDue(account.DailyRewardAt, now, interval)) return DailyClaim.AlreadyClaimed;
             connection.Run(
                 "UPDATE accounts SET coin = MIN(coin + $coins, 2147483647), gem = MIN(gem + $gems, 2147483647), daily_reward_at = $now WHERE id = $id;",
                 ("$coins", coins), ("$gems", gems), ("$now", now.ToUnixTimeSeconds()), ("$id", id));
@@ -288,8 +288,6 @@ public sealed class AccountStore
         }
         return accounts;
     }
-
-    private DateTime LocalWall(DateTimeOffset moment) => TimeZoneInfo.ConvertTime(moment, _time.LocalTimeZone).DateTime;
 
     private static DateTimeOffset? FromSeconds(long? seconds) => seconds is { } s ? DateTimeOffset.FromUnixTimeSeconds(s) : null;
 }

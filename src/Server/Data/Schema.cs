@@ -103,6 +103,10 @@ internal static class Schema
             PRIMARY KEY (match, account)
         );
         """,
+        """
+        ALTER TABLE sms_requests ADD COLUMN address TEXT NOT NULL DEFAULT '';
+        CREATE INDEX sms_requests_address ON sms_requests (address, at);
+        """,
     };
 
     public static int Version => Steps.Length;

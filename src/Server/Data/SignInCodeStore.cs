@@ -3,6 +3,13 @@ namespace Mafia.Server.Data;
 /// <summary>A pending sign-in code, kept only as a salted hash.</summary>
 internal sealed record PendingCode(byte[] Salt, byte[] Hash, DateTimeOffset ExpiresAt, int Attempts);
 
+internal enum CodeIssue
+{
+    Issued,
+    NumberLimit,
+    AddressLimit,
+}
+
 /// <summary>Sign-in codes by phone number and the log of code requests (for the per-number limit).</summary>
 internal sealed class SignInCodeStore
 {
@@ -12,22 +19,28 @@ internal sealed class SignInCodeStore
 
     /// <summary>
     /// Logs a code request and stores its code, replacing the number's previous one, unless the number
-    /// already asked <paramref name="limit"/> times since <paramref name="windowStart"/>.
+    /// already asked <paramref name="perNumber"/> times, or the address <paramref name="perAddress"/> times,
+    /// since <paramref name="windowStart"/>. Codes that expired unused are removed on the way.
     /// </summary>
-    public bool TryIssue(string number, byte[] salt, byte[] hash, DateTimeOffset now, DateTimeOffset expiresAt, DateTimeOffset windowStart, int limit)
+    public CodeIssue TryIssue(string number, string address, byte[] salt, byte[] hash, DateTimeOffset now, DateTimeOffset expiresAt,
+        DateTimeOffset windowStart, int perNumber, int perAddress)
     {
         using var connection = _database.Open();
         return connection.InTransaction(() =>
         {
             connection.Run("DELETE FROM sms_requests WHERE at <= $start;", ("$start", windowStart.ToUnixTimeSeconds()));
-            var recent = connection.Scalar("SELECT COUNT(*) FROM sms_requests WHERE number = $number;", ("$number", number)) ?? 0;
-            if (recent >= limit) return false;
-            connection.Run("INSERT INTO sms_requests (number, at) VALUES ($number, $now);", ("$number", number), ("$now", now.ToUnixTimeSeconds()));
+            connection.Run("DELETE FROM sms_codes WHERE expires_at <= $now;", ("$now", now.ToUnixTimeSeconds()));
+            var fromNumber = connection.Scalar("SELECT COUNT(*) FROM sms_requests WHERE number = $number;", ("$number", number)) ?? 0;
+            if (fromNumber >= perNumber) return CodeIssue.NumberLimit;
+            var fromAddress = connection.Scalar("SELECT COUNT(*) FROM sms_requests WHERE address = $address;", ("$address", address)) ?? 0;
+            if (fromAddress >= perAddress) return CodeIssue.AddressLimit;
+            connection.Run("INSERT INTO sms_requests (number, address, at) VALUES ($number, $address, $now);",
+                ("$number", number), ("$address", address), ("$now", now.ToUnixTimeSeconds()));
             connection.Run(
                 "INSERT INTO sms_codes (number, salt, hash, expires_at, attempts) VALUES ($number, $salt, $hash, $expires, 0) " +
                 "ON CONFLICT (number) DO UPDATE SET salt = $salt, hash = $hash, expires_at = $expires, attempts = 0;",
                 ("$number", number), ("$salt", salt), ("$hash", hash), ("$expires", expiresAt.ToUnixTimeSeconds()));
-            return true;
+            return CodeIssue.Issued;
         });
     }
 

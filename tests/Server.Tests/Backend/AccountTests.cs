@@ -26,6 +26,9 @@ public class AccountTests
     [InlineData("   ", 0, 20, HttpStatusCode.BadRequest)]
     [InlineData("نامی که بسیار بسیار طولانی است", 0, 20, HttpStatusCode.BadRequest)]
     [InlineData("a\u0007b", 0, 20, HttpStatusCode.BadRequest)]
+    [InlineData("\u200B\u200B", 0, 20, HttpStatusCode.BadRequest)] // nothing visible: zero-width spaces
+    [InlineData("\uFEFF \u202E\u2066", 0, 20, HttpStatusCode.BadRequest)] // a byte-order mark and direction controls
+    [InlineData("\u200C\u3164", 0, 20, HttpStatusCode.BadRequest)] // a lone non-joiner and a blank filler letter
     [InlineData("سارا", 0, 14, HttpStatusCode.BadRequest)]
     [InlineData("سارا", 0, 500, HttpStatusCode.BadRequest)]
     [InlineData("سارا", 2, 20, HttpStatusCode.BadRequest)]
@@ -36,6 +39,20 @@ public class AccountTests
 
         Assert.Equal(expected, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = name, gender = gender, age = age })).Status);
         Assert.Equal((HttpStatusCode.OK, ""), await host.GetAsync($"GetUserName?id={id}"));
+    }
+
+    [Theory]
+    [InlineData("\u202Eسارا", "سارا")] // a direction override would turn the text after the name around
+    [InlineData("سا\u200Bرا\uFEFF", "سارا")]
+    [InlineData("\u200Cمی\u200Cخواهم\u200C", "می\u200Cخواهم")] // the non-joiner inside the word is spelling
+    [InlineData("\u2067علی\u2069 ", "علی")]
+    public async Task Invisible_characters_are_taken_out_of_a_name_and_a_non_joiner_stays_inside_a_word(string sent, string stored)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001", name: null);
+
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = id, Name = sent, gender = 0, age = 20 })).Status);
+        Assert.Equal((HttpStatusCode.OK, stored), await host.GetAsync($"GetUserName?id={id}"));
     }
 
     [Theory]

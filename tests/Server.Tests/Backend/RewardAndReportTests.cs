@@ -1,4 +1,5 @@
 using System.Net;
+using Project.Scripts.DailyReward;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Tests.Backend;
@@ -29,23 +30,22 @@ public class RewardAndReportTests
     [Theory]
     [InlineData(-1, false)]
     [InlineData(1, true)]
-    public async Task Across_a_clock_change_the_wheel_is_accepted_exactly_when_the_lobby_offers_it(int minutesAfterLocalDay, bool offered)
+    public async Task Lobbies_in_every_zone_offer_the_wheel_exactly_when_the_backend_accepts_it(int minutesAfterDay, bool offered)
     {
-        // Clocks go forward an hour on the night after the first claim: a local day is then 23 hours long.
+        // The backend keeps its clocks an hour ahead from the night after the claim, and devices sit in other zones.
         var springForward = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(new DateTime(2026, 1, 1), new DateTime(2026, 12, 31), TimeSpan.FromHours(1),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 11),
             TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 10, 1));
-        var zone = TimeZoneInfo.CreateCustomTimeZone("Test/Spring", TimeSpan.Zero, "Spring", "Spring", "Spring summer", new[] { springForward });
+        var zone = TimeZoneInfo.CreateCustomTimeZone("Test/Spring", TimeSpan.FromHours(3.5), "Spring", "Spring", "Spring summer", new[] { springForward });
         await using var host = await BackendHost.StartAsync(zone: zone);
         var id = await host.SignInAsync("09120000001");
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
 
-        host.Time.Advance(TimeSpan.FromHours(23) + TimeSpan.FromMinutes(minutesAfterLocalDay));
+        host.Time.Advance(TimeSpan.FromHours(24) + TimeSpan.FromMinutes(minutesAfterDay));
 
-        // The lobby offers the wheel once the stored moment plus a day is earlier than the local wall clock.
-        var claimed = long.Parse((await host.StatusAsync(id)).dailyReward!);
-        var wallNow = host.Time.GetUtcNow().ToUnixTimeSeconds() + (long)zone.GetUtcOffset(host.Time.GetUtcNow()).TotalSeconds;
-        Assert.Equal(offered, claimed + 86400 < wallNow);
+        var stored = (await host.StatusAsync(id)).dailyReward;
+        foreach (var device in new[] { TimeSpan.FromHours(-5), TimeSpan.FromHours(9) })
+            Assert.Equal(offered, ClaimTime.IsDue(stored, host.Time.GetUtcNow().ToOffset(device)));
         Assert.Equal(offered ? HttpStatusCode.OK : HttpStatusCode.Conflict,
             (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
     }

@@ -95,6 +95,29 @@ public class SignInTests
         Assert.Equal(HttpStatusCode.OK, (await host.GetAsync("SMSRequestApi?number=" + Number)).Status);
     }
 
+    [Fact]
+    public async Task Codes_of_numbers_that_never_finish_expire_and_one_address_asks_for_a_few_numbers_only()
+    {
+        await using var host = await BackendHost.StartAsync(settings => settings with { SignIn = settings.SignIn with { RequestsPerAddress = 4 } });
+        for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.OK, (await host.GetAsync($"SMSRequestApi?number=0912000000{i}")).Status);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await host.GetAsync("SMSRequestApi?number=09120000009")).Status);
+        Assert.Equal(4, PendingCodes(host));
+
+        host.Time.Advance(TimeSpan.FromMinutes(15));
+        Assert.Equal(HttpStatusCode.OK, (await host.GetAsync("SMSRequestApi?number=09120000009")).Status);
+        Assert.Equal(1, PendingCodes(host));
+    }
+
+    private static long PendingCodes(BackendHost host)
+    {
+        using var connection = new SqliteConnection($"Data Source={host.Options.DatabasePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM sms_codes";
+        return (long)command.ExecuteScalar()!;
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"number\":9123456789,\"code\":1}")]

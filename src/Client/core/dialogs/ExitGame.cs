@@ -36,7 +36,8 @@ public sealed class ExitGame(Node node, UiInput input, ConfirmationModalCustom.F
         public void Install(ScreenContext context)
         {
             var app = context.App;
-            var exit = new ExitGame(context.Root, app.Input, app.Confirmations, context.Hud, app.Platform.Quit);
+            // Over everything, a forced update included: quitting is always possible.
+            var exit = new ExitGame(context.Root, app.Input, app.Confirmations, context.Overlay, app.Platform.Quit);
             if (!askOnWindowClose) return;
             app.CloseGuard = exit.Ask;
             context.Lifetime.Own(() => { if (app.CloseGuard == exit.Ask) app.CloseGuard = null; });

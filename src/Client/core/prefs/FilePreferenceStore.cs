@@ -72,6 +72,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
             if (JsonNode.Parse(File.ReadAllBytes(path)) is not JsonObject values) throw new JsonException("not a JSON object");
             // The object fills itself on first use; a key given twice fails there, so fail here instead.
             _ = values.Count;
+            // A string that is not whole UTF-16 ("\ud800") would throw at every later read: fail here instead.
+            foreach (var (_, value) in values)
+                if (value is JsonValue { } text && text.GetValueKind() == JsonValueKind.String) _ = text.GetValue<string>();
             return values;
         }
         catch (Exception error) when (error is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)

@@ -12,7 +12,8 @@ public static class LobbyGallery
 {
     private static readonly OwnerUserData Sample = new()
     {
-        id = 12, name = "سارا", avatar = 5, avatarBorder = 3, coin = 1250, gem = 40, cup = 318,
+        // The longest name the name dialog allows, to show it fits the header.
+        id = 12, name = "امیرحسین شاه‌محمدیان", avatar = 5, avatarBorder = 3, coin = 1250, gem = 40, cup = 318,
     };
 
     public static void Lobby(HeadlessApp host)

@@ -45,7 +45,7 @@ public static class LobbyLayout
         profile.Anchor(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-420, 0), Vector2.Zero);
         profile.Add(new Picture("Avatar", ImageRef.Asset(AssetKeys.Avatar(0)))).AnchorAt(new Vector2(1, 0.5f), 68, 68, -60);
         profile.Add(new Picture("AvatarBorder", ImageRef.Asset(AssetKeys.Border(0)))).AnchorAt(new Vector2(1, 0.5f), 88, 88, -60);
-        profile.Add(new TextView("PlayerName") { FontSize = Typography.Heading, Color = Palette.Text, Bold = true, Align = TextAlign.Start })
+        profile.Add(new TextView("PlayerName") { FontSize = Typography.Heading, Color = Palette.Text, Bold = true, Align = TextAlign.Start, ShrinkToFit = true })
             .Anchor(Vector2.Zero, Vector2.One, new Vector2(0, 0), new Vector2(-118, 0));
 
         // The counts on the left, read from the right: coins, gems, cups.

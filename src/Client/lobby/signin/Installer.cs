@@ -20,6 +20,6 @@ public sealed class Installer : IInstaller
         var codes = context.Bind(new EnterOtp.Factory(services));
         var names = context.Bind(new EnterNameModal.Factory(services));
         context.Bind(new Creator(services, numbers, codes, names, context.Hud, platform.AdNetwork,
-            context.Get<AppSettings>().Ads.AppKey, context.Lifetime));
+            context.Get<AppSettings>().Ads.AppKey, context.Scheduler, context.Lifetime));
     }
 }

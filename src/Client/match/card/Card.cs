@@ -35,6 +35,7 @@ public sealed class Card : Behaviour
         index = node.Get<TextView>("index");
         avatar = node.Get<Picture>("avatar");
         avatarBoarder = node.Get<Picture>("avatarBoarder");
+        portrait = node.Get<Node>("portrait");
         volunteer = node.Get<Node>("volunteer");
         challenge = node.Get<Button>("challenge");
         acceptedChallenge = node.Get<Node>("acceptedChallenge");
@@ -52,6 +53,7 @@ public sealed class Card : Behaviour
     public TextView index { get; }
     public Picture avatar { get; }
     public Picture avatarBoarder { get; }
+    private readonly Node portrait;
     public Node volunteer { get; }
     public Button challenge { get; }
     public Node acceptedChallenge { get; }
@@ -98,7 +100,12 @@ public sealed class Card : Behaviour
         };
         _state = playerState;
         mark?.Show();
+        // The dead stay on the board, faded, so the living stand out.
+        portrait.Opacity = name.Opacity = playerState == LifeState.Alive ? 1 : DeadOpacity;
     }
+
+    /// <summary>How strongly a player out of the game is drawn, on his tile and his end-of-match card.</summary>
+    public const float DeadOpacity = 0.4f;
 
     private void BindReceiver()
     {

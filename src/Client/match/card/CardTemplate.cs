@@ -8,6 +8,10 @@ namespace Project.Scripts.Game.PlayerCard;
 internal static class CardTemplate
 {
     private const float Badge = 30, Portrait = Metrics.AvatarSize + 8, Inset = 6;
+    private const float CornerBadgeWidth = 56, DeathBadgeHeight = 24;
+
+    /// <summary>Two ways out side by side still fit between the tile's edges.</summary>
+    private const float DeathBadgeWidth = (Metrics.TileWidth - 2 * Inset - 4) / 2;
 
     public static Node Create(int id)
     {
@@ -26,8 +30,9 @@ internal static class CardTemplate
         portrait.Add(new Picture("avatar")).Fill(8);
         portrait.Add(new Picture("avatarBoarder")).Fill();
 
-        tile.Add(new TextView("name") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
-            .DockBottom(30, 36);
+        // The longest name a player may choose shrinks to fit between the tile's edges.
+        tile.Add(new TextView("name") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center, ShrinkToFit = true })
+            .DockBottom(30, 36, Inset);
         var seat = tile.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = Badge / 2 });
         seat.SetRect(Metrics.TileWidth - Badge - 6, 6, Badge, Badge);
         seat.Add(new TextView("index") { FontSize = Typography.Small, Color = Palette.TextOnGold, Bold = true, Align = TextAlign.Center }).Fill();
@@ -46,9 +51,10 @@ internal static class CardTemplate
         AddIcon(marks, "mic", AssetKeys.Microphone);
         AddIcon(marks, "defender", AssetKeys.Defender);
 
+        // In the corner the round picture leaves free, opposite the seat number.
         var coverAndTarget = tile.Add(new Panel("coverAndTarget") { FillColor = Palette.Citizen, CornerRadius = Metrics.SmallCornerRadius });
-        coverAndTarget.SetRect(6, 6, 90, Badge);
-        coverAndTarget.Add(new TextView("coverAndTargetText") { FontSize = Typography.Caption, Color = Palette.Text, Align = TextAlign.Center }).Fill();
+        coverAndTarget.SetRect(Inset, Inset, CornerBadgeWidth, Badge - 6);
+        coverAndTarget.Add(new TextView("coverAndTargetText") { FontSize = Typography.Caption, Color = Palette.Text, Align = TextAlign.Center, ShrinkToFit = true }).Fill(2);
         coverAndTarget.Hide();
 
         var connection = tile.Add(new Panel("connectionError") { FillColor = Palette.Overlay, CornerRadius = Metrics.CornerRadius });
@@ -59,14 +65,15 @@ internal static class CardTemplate
             .Center(Metrics.TileWidth, 26, 0, 4);
         connection.Hide();
 
-        // Ways out of the game: each stays once shown, side by side if a second one comes.
-        var deaths = tile.Add(new HorizontalList("deaths") { Spacing = 4, RightToLeft = true });
-        deaths.Anchor(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(1, -16), new Vector2(-1, 16));
-        AddLabel(deaths, "dayDie", "اخراج با رای", Palette.Danger, Palette.Text, 70);
-        AddLabel(deaths, "kill", "کشته شب", Palette.Danger, Palette.Text, 70);
-        AddLabel(deaths, "hunter", "شلیک شکارچی", Palette.Danger, Palette.Text, 92);
-        AddLabel(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster, Palette.Text, 88);
-        AddLabel(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled, Palette.Text, 74);
+        // Ways out of the game: each stays once shown, side by side if a second one comes. They sit
+        // on the lower edge of the picture, under the face, and inside the tile's border.
+        var deaths = tile.Add(new HorizontalList("deaths") { Spacing = 4, RightToLeft = true, Padding = new Padding(Inset, 0, Inset, 0) });
+        deaths.SetRect(0, 8 + Portrait - DeathBadgeHeight, Metrics.TileWidth, DeathBadgeHeight);
+        AddDeath(deaths, "dayDie", "اخراج با رای", Palette.Danger);
+        AddDeath(deaths, "kill", "کشته شب", Palette.Danger);
+        AddDeath(deaths, "hunter", "شلیک شکارچی", Palette.Danger);
+        AddDeath(deaths, "adminKill", "اخراج گرداننده", Palette.GameMaster);
+        AddDeath(deaths, "disconnectKill", "خروج از بازی", Palette.Disabled);
 
         var emotes = tile.Add(new Node("emoteParent"));
         emotes.AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 40);
@@ -78,6 +85,16 @@ internal static class CardTemplate
         var mark = parent.Add(new Panel(name) { FillColor = fill, CornerRadius = Metrics.SmallCornerRadius });
         Shrink(mark, width);
         StyleLabel(mark.Add(new TextView("text", text)).Fill() as TextView, textColor);
+        mark.Hide();
+    }
+
+    private static void AddDeath(Node parent, string name, string text, Color fill)
+    {
+        var mark = parent.Add(new Panel(name) { FillColor = fill, CornerRadius = Metrics.SmallCornerRadius });
+        mark.SetRect(0, 0, DeathBadgeWidth, DeathBadgeHeight);
+        var label = mark.Add(new TextView("text", text) { ShrinkToFit = true });
+        label.Fill(2);
+        StyleLabel(label, Palette.Text);
         mark.Hide();
     }
 

@@ -38,6 +38,11 @@ public class Card : Behaviour
     protected override void Start()
     {
         PlayerPortrait.Fill(_userData, _manager, avatar, name, index);
+        if (_manager.GetUserDataList().FirstOrDefault(p => p.userData.id == _userData.id) is { state: not Model.PlayerState.Alive })
+        {
+            avatar.Opacity = PlayerCard.Card.DeadOpacity;
+            Node.Get<Node>("out").Show();
+        }
         // A role without a description shows no role picture or name.
         var description = RoleDescription.roleDescriptionList.FirstOrDefault(d => d.roleGame == _roleGame);
         if (description == null) return;
@@ -53,7 +58,13 @@ public class Card : Behaviour
         var seat = card.Add(new Panel("seat") { FillColor = Palette.Gold, CornerRadius = 12 });
         seat.SetRect(Width - 28, 4, 24, 24);
         MatchLook.Text(seat, "index", Typography.Caption, Palette.TextOnGold, bold: true).Fill();
-        MatchLook.Text(card, "name", 12).DockTop(24, 84);
+        var gone = card.Add(new Panel("out") { FillColor = Palette.Danger, CornerRadius = Metrics.SmallCornerRadius });
+        gone.AnchorAt(new Vector2(0.5f, 0), 72, 18, 0, 75);
+        MatchLook.Text(gone, "outText", Typography.Caption, Palette.Text, "حذف شده").Fill(2);
+        gone.Hide();
+        var name = MatchLook.Text(card, "name", 12);
+        name.ShrinkToFit = true;
+        name.DockTop(24, 84, 4);
         card.Add(new Picture("roleImage") { PreserveAspect = true }).AnchorAt(new Vector2(0.5f, 0), 64, 64, 0, 148);
         MatchLook.Text(card, "roleName", 12, side, bold: true).DockTop(24, 186);
         return card;

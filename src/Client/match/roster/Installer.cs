@@ -21,6 +21,6 @@ public sealed class Installer : IInstaller
         ring.Fill();
         var values = context.StartValues;
         context.Bind(new Manager(ring, factory, receiver, context.Get<BackendApi>(), context.Get<UserRoleManager>(), Game.Installer.LocalPlayer(context),
-            values.TryGet<UserAdd>(out var players) ? players : null, values.TryGet<ReBackToGame>(out var reback) ? reback : null));
+            values.TryGet<UserAdd>(out var players) ? players : null, values.TryGet<ReBackToGame>(out var reback) ? reback : null, context.Scheduler));
     }
 }

@@ -20,11 +20,15 @@ public sealed class Manager : Behaviour
     private readonly Player _player;
     private readonly ReBackToGame? reback;
     private readonly List<PlayerState> _userDatas = new();
+    private readonly Retry _playersRetry;
+    private readonly Retry _adminRetry;
     private UserAdd? players;
 
     public Manager(Node cardParent, Card.Factory factory, Receiver connector, BackendApi api, UserRoleManager userRoleManager,
-        Player player, UserAdd? players, ReBackToGame? reback) : base(cardParent)
+        Player player, UserAdd? players, ReBackToGame? reback, Scheduler scheduler) : base(cardParent)
     {
+        _playersRetry = new Retry(scheduler, Lifetime, "players' data fetch");
+        _adminRetry = new Retry(scheduler, Lifetime, "game master's data fetch");
         _factory = factory;
         this.connector = connector;
         _api = api;
@@ -59,12 +63,12 @@ public sealed class Manager : Behaviour
         FetchData();
     }
 
-    /// <summary>Asks the backend for every player's public data, again and again until it answers.</summary>
+    /// <summary>Asks the backend for every player's public data, again after a growing delay until it answers.</summary>
     public void FetchData()
     {
         players ??= new UserAdd { ids = reback?.UserStates?.Select(s => s.id).ToList() ?? new List<int>() };
         var ids = players.Value.ids ?? new List<int>();
-        _api.GetPlayersById(Lifetime, ids, OnFetched, (_, _) => FetchData());
+        _api.GetPlayersById(Lifetime, ids, OnFetched, (_, _) => _playersRetry.Again(FetchData));
     }
 
     /// <summary>The 1-based seat of player <paramref name="id"/>.</summary>
@@ -156,6 +160,6 @@ public sealed class Manager : Behaviour
         {
             admin = new PlayerState(data) { role = RoleGame.Admin };
             _userDatas.Add(admin);
-        }, (_, _) => AdminAdded(payload));
+        }, (_, _) => _adminRetry.Again(() => AdminAdded(payload)));
     }
 }

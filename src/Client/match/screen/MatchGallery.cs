@@ -13,8 +13,12 @@ public static class MatchGallery
 {
     internal const int Own = 1;
 
+    /// <summary>Seat 2 has the longest name the name dialog allows (20 characters).</summary>
     private static readonly string[] Names =
-        ["سارا", "علی", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];
+        ["سارا", "امیرحسین شاه‌محمدیان", "مریم", "رضا", "نگار", "حسین", "زهرا", "امید", "لیلا", "کاوه"];
+
+    /// <summary>Out of the game on every page, so the pages show how the dead look.</summary>
+    private const int Dead = 10;
 
     public static void RoleReveal(HeadlessApp host) => Seat(host, RoleGame.Doctor);
 
@@ -30,7 +34,7 @@ public static class MatchGallery
 
     public static void OtherTurn(HeadlessApp host) => Phase(host, () =>
     {
-        Send(host, TcpKeyList.Game.StartDay, "1");
+        Send(host, TcpKeyList.Game.StartDay, "12");
         host.Run(5.2);
         Send(host, TcpKeyList.Game.UserKill, new List<NightKill> { new() { Player = new Player(9), PlayerState = PlayerState.Kill } });
         Send(host, TcpKeyList.Game.StartTurn, new StartTurn { time = 40, id = 5 });
@@ -41,7 +45,7 @@ public static class MatchGallery
 
     public static void Will(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartWillTurn, new StartTurn { time = 30, id = 8 }), 1);
 
-    public static void DayBanner(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartDay, "1"), 1);
+    public static void DayBanner(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartDay, "12"), 1);
 
     public static void DayStatusQuestion(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.CheckDayStatus, ""), 1);
 
@@ -79,6 +83,7 @@ public static class MatchGallery
         Seat(host, role);
         // Past the role reveal.
         host.Run(10);
+        Send(host, TcpKeyList.Game.HunterKill, new Player(Dead));
         phase();
         host.Run(settle);
     }

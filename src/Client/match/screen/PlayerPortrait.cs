@@ -13,6 +13,8 @@ internal static class PlayerPortrait
         var number = manager.GetIndex(player.id);
         picture.Image = ImageRef.Asset(AssetKeys.Avatar(player.avatar));
         name.Text = player.name ?? "";
+        // Names are the players' own: the longest allowed one shrinks to fit wherever it is shown.
+        name.ShrinkToFit = true;
         seat.Text = Typography.PersianDigits(number);
         return number;
     }

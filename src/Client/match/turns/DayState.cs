@@ -16,7 +16,10 @@ public sealed class DayState(Receiver connector, Lifetime owner) : IInitializabl
     public int DayCount() => day;
 }
 
-/// <summary>The day markers: the one of the current day is lit; none at night.</summary>
+/// <summary>
+/// The day markers: the one of the current day is lit; none at night. Under them the day's number,
+/// so a match longer than the markers still says which day it is.
+/// </summary>
 public sealed class DayTurn : Behaviour
 {
     public const int MarkerCount = 10;
@@ -39,7 +42,11 @@ public sealed class DayTurn : Behaviour
             marker.Hide();
             _icons.Add(marker);
         }
+        dayNumber = node.Add(new TextView("currentDay") { FontSize = Typography.Caption, Color = Palette.TextMuted, Align = TextAlign.Center });
+        dayNumber.SetRect(0, Dot + 2, Width, 20);
     }
+
+    public TextView dayNumber { get; }
 
     public static float Width => (MarkerCount - 1) * Step + Dot;
 
@@ -58,10 +65,13 @@ public sealed class DayTurn : Behaviour
         HideAll();
         var day = WireJson.DecodeInt(payload);
         if (day >= 0 && day < icons.Count) icons[day].Show();
+        // Day 0 is the introduction day, which the first marker alone shows.
+        if (day >= 1) dayNumber.Text = "روز " + Typography.PersianDigits(day);
     }
 
     private void HideAll()
     {
         foreach (var icon in icons) icon.Hide();
+        dayNumber.Text = "";
     }
 }

@@ -25,7 +25,7 @@ public sealed class BackendApi
 
     /// <summary>Checks the SMS code; the answer is the account id.</summary>
     public void GetSmsOtp(Lifetime owner, Model.Login login, Action<int> onComplete, Action<string, int>? onError) =>
-        Post(owner, Routes.GetSmsOtp, login, r => onComplete(WireJson.DecodeInt(r.Text)), onError);
+        Post(owner, Routes.GetSmsOtp, login, ReadOrFail(WireJson.DecodeInt, onComplete, onError), onError);
 
     /// <summary>The display name; empty when the account has none yet.</summary>
     public void GetUserName(Lifetime owner, int id, Action<string> onComplete, Action<string, int>? onError) =>
@@ -72,10 +72,10 @@ public sealed class BackendApi
     public void GetCupList(Lifetime owner, string type, Action<List<UserData>> onComplete, Action<string, int>? onError) =>
         Get(owner, Routes.GetCupList(type), Decoded(onComplete), onError);
 
-    public void GetCustomRoomByCreator(Lifetime owner, int id, Action<CustomRoom> onComplete, Action<string, int>? onError = null) =>
+    public void GetCustomRoomByCreator(Lifetime owner, int id, Action<CustomRoomData> onComplete, Action<string, int>? onError = null) =>
         Get(owner, Routes.GetCustomRoomByCreator(id), Decoded(onComplete), onError);
 
-    public void GetCustomRoom(Lifetime owner, string key, Action<CustomRoom> onComplete, Action<string, int>? onError = null) =>
+    public void GetCustomRoom(Lifetime owner, string key, Action<CustomRoomData> onComplete, Action<string, int>? onError = null) =>
         Get(owner, Routes.GetCustomRoom(key), Decoded(onComplete), onError);
 
     /// <summary>Creates a room; the answer is the new room's key.</summary>
@@ -98,6 +98,22 @@ public sealed class BackendApi
         _http.Post(owner, _server.GetUrl(route), WireJson.Encode(body), onComplete, onError);
 
     private static Action<Response> Decoded<T>(Action<T> onComplete) => r => onComplete(WireJson.Decode<T>(r.Text));
+
+    /// <summary>An answer that cannot be read is reported as an error with its status, so the caller can give its control back.</summary>
+    private static Action<Response> ReadOrFail<T>(Func<string, T> read, Action<T> onComplete, Action<string, int>? onError) => r =>
+    {
+        T value;
+        try
+        {
+            value = read(r.Text);
+        }
+        catch (WireFormatException error)
+        {
+            onError?.Invoke(error.Message, r.Status);
+            return;
+        }
+        onComplete(value);
+    };
 
     private static Action<Response> Ignore(Action? onComplete) => _ => onComplete?.Invoke();
 }

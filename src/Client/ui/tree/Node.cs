@@ -247,13 +247,13 @@ public class Node : IEnumerable<Node>
     public Node AnchorAt(Vector2 anchor, float width, float height, float dx = 0, float dy = 0) =>
         Anchor(anchor, anchor, new Vector2(dx - width / 2, dy - height / 2), new Vector2(dx + width / 2, dy + height / 2));
 
-    /// <summary>Full width, fixed height at the top of the parent (below <paramref name="top"/> pixels).</summary>
-    public Node DockTop(float height, float top = 0) =>
-        Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(0, top), new Vector2(0, top + height));
+    /// <summary>Full width (less <paramref name="inset"/> on each side), fixed height at the top of the parent (below <paramref name="top"/> pixels).</summary>
+    public Node DockTop(float height, float top = 0, float inset = 0) =>
+        Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(inset, top), new Vector2(-inset, top + height));
 
-    /// <summary>Full width, fixed height at the bottom of the parent (above <paramref name="bottom"/> pixels).</summary>
-    public Node DockBottom(float height, float bottom = 0) =>
-        Anchor(new Vector2(0, 1), Vector2.One, new Vector2(0, -bottom - height), new Vector2(0, -bottom));
+    /// <summary>Full width (less <paramref name="inset"/> on each side), fixed height at the bottom of the parent (above <paramref name="bottom"/> pixels).</summary>
+    public Node DockBottom(float height, float bottom = 0, float inset = 0) =>
+        Anchor(new Vector2(0, 1), Vector2.One, new Vector2(inset, -bottom - height), new Vector2(-inset, -bottom));
 
     public Node Anchor(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {

@@ -25,7 +25,7 @@ public class TextView : Node
     private Color _color = Color.White;
     private TextAlign _align = TextAlign.Center;
     private VerticalAlign _verticalAlign = VerticalAlign.Middle;
-    private bool _rightToLeft = true, _wrap, _bold, _fitHeight;
+    private bool _rightToLeft = true, _wrap, _bold, _fitHeight, _shrinkToFit;
 
     public TextView(string? name = null, string text = "") : base(name) => _text = text;
 
@@ -44,19 +44,42 @@ public class TextView : Node
     /// <summary>In a list, take the measured height of the (wrapped) text instead of a fixed height.</summary>
     public bool FitHeight { get => _fitHeight; set => Set(ref _fitHeight, value, layout: true); }
 
+    /// <summary>
+    /// A one-line text too long for its box is drawn smaller until it fits (names chosen by players:
+    /// the longest allowed one must still fit its tile), down to <see cref="SmallestShrink"/> of its size.
+    /// </summary>
+    public bool ShrinkToFit { get => _shrinkToFit; set => Set(ref _shrinkToFit, value); }
+
+    public const float SmallestShrink = 0.55f;
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where it shrinks to fit its box.</summary>
+    public float DrawnFontSize => DrawnFontSizeFor(Bounds.Width);
+
     /// <summary>Size of the text as drawn at <paramref name="width"/> (remembered until something it depends on changes).</summary>
-    public Vector2 Measure(float width)
+    public Vector2 Measure(float width) => MeasureAt(DrawnFontSizeFor(width), width);
+
+    private float DrawnFontSizeFor(float width)
+    {
+        if (!_shrinkToFit || _wrap || _text.Length == 0) return _fontSize;
+        var natural = MeasureAt(_fontSize, width).X;
+        // Shaped width grows with the size; a little margin covers the rounding of hinted glyphs.
+        return natural <= width || natural <= 0 ? _fontSize : _fontSize * Math.Max(SmallestShrink, width / natural * 0.98f);
+    }
+
+    private Vector2 MeasureAt(float fontSize, float width)
     {
         var measurer = Root?.TextMeasurer ?? ApproximateTextMeasurer.Instance;
-        var key = (_text, _fontSize, _wrap ? width : -1, _bold, measurer);
+        var key = (_text, fontSize, _wrap ? width : -1, _bold, measurer);
         if (_measured is { } cached && cached.Key == key) return cached.Size;
-        var size = measurer.Measure(_text, _fontSize, _wrap ? width : null, _bold);
-        _measured = (key, size);
+        if (_measuredNatural is { } natural && natural.Key == key) return natural.Size;
+        var size = measurer.Measure(_text, fontSize, _wrap ? width : null, _bold);
+        if (fontSize == _fontSize) _measuredNatural = (key, size);
+        else _measured = (key, size);
         return size;
     }
 
     // Layout asks on every pass; shaping text that did not change is the expensive part.
-    private ((string, float, float, bool, ITextMeasurer) Key, Vector2 Size)? _measured;
+    private ((string, float, float, bool, ITextMeasurer) Key, Vector2 Size)? _measured, _measuredNatural;
 
     public override float PreferredHeight(float width) => _fitHeight ? Measure(width).Y : base.PreferredHeight(width);
 }

@@ -1,3 +1,4 @@
+using Project.Scripts.DailyReward;
 using System.Globalization;
 using Mafia.Server.Data;
 using Project.Scripts.Model;
@@ -34,15 +35,10 @@ internal static class AccountRecords
         cup = account.Cups,
         gem = account.Gems,
         banDate = account.BanUntil is { } until && until > time.GetUtcNow() ? Seconds(until.ToUnixTimeSeconds()) : "",
-        dailyReward = account.DailyRewardAt is { } claimed ? Seconds(LocalWallSeconds(claimed, time)) : "",
+        dailyReward = account.DailyRewardAt is { } claimed ? ClaimTime.Write(claimed) : "",
         win = account.Wins,
         lose = account.Losses,
     };
-
-    // The client adds a day to this moment and compares it with its local clock as it stands, with no
-    // time-zone conversion; written as local wall time, that comparison agrees with the server's own rule.
-    private static long LocalWallSeconds(DateTimeOffset moment, TimeProvider time) =>
-        moment.ToUnixTimeSeconds() + (long)time.LocalTimeZone.GetUtcOffset(moment).TotalSeconds;
 
     private static string Seconds(long seconds) => seconds.ToString(CultureInfo.InvariantCulture);
 }

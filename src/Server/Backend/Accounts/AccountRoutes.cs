@@ -1,9 +1,5 @@
-using Mafia.Server.Backend.Http;
 using Mafia.Server.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Mvc;
-using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Accounts;

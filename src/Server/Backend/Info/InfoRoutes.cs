@@ -1,7 +1,4 @@
-using Mafia.Server.Backend.Http;
 using Mafia.Server.Stack;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Info;

@@ -1,9 +1,5 @@
 using Mafia.Server.Backend.Accounts;
-using Mafia.Server.Backend.Http;
 using Mafia.Server.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 
 namespace Mafia.Server.Backend.Ranks;
 

@@ -1,8 +1,4 @@
-using Mafia.Server.Backend.Http;
 using Mafia.Server.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Reports;

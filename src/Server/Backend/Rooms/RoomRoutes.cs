@@ -1,8 +1,4 @@
-using Mafia.Server.Backend.Http;
 using Mafia.Server.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Rooms;
@@ -34,5 +30,5 @@ internal sealed class RoomRoutes(GameData data, BackendSettings settings)
     }
 
     private static IResult Found(Room? room) =>
-        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(new CustomRoom { id = room.Id, creator = room.Creator, token = room.Token, with_admin = room.WithAdmin ? 1 : 0 });
+        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(new CustomRoomData { id = room.Id, creator = room.Creator, token = room.Token, with_admin = room.WithAdmin ? 1 : 0 });
 }

@@ -1,8 +1,4 @@
-using Mafia.Server.Backend.Http;
 using Mafia.Server.Data;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Project.Scripts.Model;
 using PhoneNumber = Project.Scripts.Login.PhoneNumber;
 
@@ -28,19 +24,24 @@ internal sealed class SignInRoutes
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/SMSRequestApi", (string? number) => RequestCode(number));
+        app.MapGet("/SMSRequestApi", (string? number, HttpContext context) => RequestCode(number, context.Connection.RemoteIpAddress?.ToString() ?? ""));
         app.MapWirePost<Login>("/GetSmsOtp/GetSmsOtp", CheckCode);
     }
 
-    private IResult RequestCode(string? number)
+    private IResult RequestCode(string? number, string address)
     {
         if (!PhoneNumber.IsValid(number)) return Answer.Refuse(StatusCodes.Status400BadRequest, "the number must be eleven digits beginning 09");
         var now = _time.GetUtcNow();
         var code = SignInCodes.NewCode(_settings.CodeDigits);
         var salt = SignInCodes.NewSalt();
-        if (!_data.SignInCodes.TryIssue(number!, salt, SignInCodes.Hash(salt, number!, code), now, now + _settings.CodeLifetime,
-                now - _settings.RequestWindow, _settings.RequestsPerWindow))
-            return Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many codes asked for this number; try again later");
+        switch (_data.SignInCodes.TryIssue(number!, address, salt, SignInCodes.Hash(salt, number!, code), now, now + _settings.CodeLifetime,
+                    now - _settings.RequestWindow, _settings.RequestsPerWindow, _settings.RequestsPerAddress))
+        {
+            case CodeIssue.NumberLimit:
+                return Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many codes asked for this number; try again later");
+            case CodeIssue.AddressLimit:
+                return Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many codes asked from this address; try again later");
+        }
         _settings.Sender.Send(number!, code);
         return Answer.Ok();
     }

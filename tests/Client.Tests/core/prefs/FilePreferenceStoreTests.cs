@@ -73,6 +73,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("\u0000\u0001\u00ff")]
     [InlineData("{\"Id\":1,\"Id\":2}")]
+    [InlineData("{\"Id\":7,\"Name\":\"\\ud800\"}")] // a name that is not whole UTF-16 would throw at every read
     public void An_unreadable_file_is_moved_aside_with_an_error_line_and_the_store_starts_empty(string content)
     {
         using var log = new LogCapture();

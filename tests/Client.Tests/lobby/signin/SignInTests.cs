@@ -126,19 +126,17 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
-    public void An_account_id_that_is_not_a_number_leaves_the_code_dialog_waiting()
+    public void An_account_id_that_is_not_a_number_shows_the_connection_toast_and_gives_the_control_back()
     {
         _codeAnswer = "not an id";
         ReachCodeDialog();
 
         _lobby.Host.TypeInto("Code", "12345");
         _lobby.Host.Press("SendCode");
-        _lobby.PumpUntil(() => _lobby.Routes.Contains("GetSmsOtp/GetSmsOtp"), "the code check");
-        _lobby.Settle();
+        _lobby.PumpUntil(() => _lobby.ShowsToast(Connection), "the connection toast");
 
         Assert.True(_lobby.Shows("EnterOtp"));
-        Assert.False(_lobby.Host.Get<Button>("SendCode").Interactable);
-        Assert.DoesNotContain(_lobby.Host.App.Ui.FindAll<TextView>(), t => t.Parent?.Name == "Toast");
+        Assert.True(_lobby.Host.Get<Button>("SendCode").Interactable);
         Assert.Equal(-1, _lobby.Store.GetInt("Id", -1));
         Assert.DoesNotContain(_lobby.Routes, r => r.StartsWith("GetUserName"));
     }
@@ -165,15 +163,18 @@ public sealed class SignInTests : IDisposable
 
         _lobby.Host.TypeInto("Code", "12345");
         _lobby.Host.Press("SendCode");
-        _lobby.PumpUntil(() => _lobby.Signals.Contains("OnLoginSuccess 42"), "the sign-in");
+        _lobby.PumpUntil(() => _lobby.Routes.Contains("GetUserName?id=42"), "the first name fetch");
+        _lobby.Settle();
+        // A failed fetch waits before it asks again, rather than asking once per frame.
+        Assert.Single(_lobby.Routes, r => r == "GetUserName?id=42");
+        _lobby.PumpUntil(() => { _lobby.Host.Run(Project.Scripts.Core.Retry.LongestDelay); return _lobby.Signals.Contains("OnLoginSuccess 42"); }, "the sign-in");
 
         Assert.Equal(42, _lobby.Preferences.Id);
         Assert.Equal("سارا", _lobby.Preferences.Name);
         Assert.False(_lobby.Host.Exists("EnterOtp"));
         Assert.False(_lobby.Host.Exists("EnterNameModal"));
-        // The name is asked again at once after each failure, and each attempt records the sign-in.
         Assert.Equal(3, _lobby.Routes.Count(r => r == "GetUserName?id=42"));
-        Assert.Equal(3, _lobby.Analytics.Events.Count(e => e == "login method=OTP"));
+        Assert.Single(_lobby.Analytics.Events, e => e == "login method=OTP");
     }
 
     [Theory]
@@ -289,18 +290,31 @@ public sealed class SignInTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_id_without_a_name_resumes_at_the_name_dialog()
+    public void A_stored_id_without_a_name_asks_the_backend_and_names_only_an_account_that_has_none()
     {
         _lobby.Store.SetInt("Id", 9);
 
         _lobby.LoadMenu();
-        _lobby.Settle();
+        _lobby.PumpUntil(() => _lobby.Host.Exists("EnterNameModal"), "the name dialog");
 
-        Assert.True(_lobby.Shows("EnterNameModal"));
         Assert.Equal(9, _lobby.Host.Get<Node>("EnterNameModal").GetBehaviour<EnterNameModal>()!.Id);
-        Assert.Empty(SignInRoutes);
+        Assert.Equal(["GetUserName?id=9"], SignInRoutes);
         Assert.Empty(_lobby.Ads.Initialized);
         Assert.Empty(_lobby.Signals);
+    }
+
+    [Fact]
+    public void A_stored_id_whose_account_was_named_before_the_app_closed_signs_in_with_that_name()
+    {
+        _userName = "سارا";
+        _lobby.Store.SetInt("Id", 9);
+
+        _lobby.LoadMenu();
+        _lobby.PumpUntil(() => _lobby.Signals.Contains("OnLoginSuccess 9"), "the sign-in");
+
+        Assert.Equal("سارا", _lobby.Preferences.Name);
+        Assert.False(_lobby.Host.Exists("EnterNameModal"));
+        Assert.DoesNotContain(_lobby.Analytics.Events, e => e.StartsWith("login"));
     }
 
     [Fact]

@@ -39,8 +39,9 @@ public class StatusRulesTests
     [InlineData("1.2.3", "2.0.0", true)]
     [InlineData("1.2.3", "1.2.3", false)]
     [InlineData("1.2.4", "1.2.3", false)]
-    [InlineData("1.10.0", "1.9.5", true)]   // a larger minor piece does not end the walk
-    [InlineData("2.0.0", "1.9.9", true)]
+    [InlineData("1.10.0", "1.9.5", false)]  // a larger piece of the client's ends the walk
+    [InlineData("2.0.0", "1.9.9", false)]
+    [InlineData("1.3.0", "1.2.9", false)]
     [InlineData("1.2.3", "1.2.3.9", false)] // only three pieces are read
     [InlineData("1.2", "1.3.0", false)]     // fewer than three pieces never prompt
     [InlineData("1.2.3", "1.3", false)]

@@ -13,7 +13,7 @@ public sealed class StatusTests : IDisposable
 
     public StatusTests()
     {
-        _lobby = new LobbyHost(new ScriptedBackend().On(Routes.GetPlayerStatus(0), Status).Otherwise(_ => Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}")));
+        _lobby = new LobbyHost(new ScriptedBackend().On(Routes.GetPlayerStatus(0), Status).On(Routes.GetUserName(0), 200, "").Otherwise(_ => Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}")));
         _lobby.Store.SetInt("Id", 7);
         _lobby.Store.SetString("Name", "سارا");
     }
@@ -73,7 +73,7 @@ public sealed class StatusTests : IDisposable
     public void An_account_change_fetches_the_stored_account_again()
     {
         _lobby.Store.SetString("Name", "");
-        _lobby.LoadMenu(); // resumes at the name dialog: no sign-in on this screen
+        _lobby.LoadMenu(); // the account has no name yet: the name dialog, no sign-in on this screen
         _lobby.Settle();
         Assert.Equal(0, StatusRequests);
 

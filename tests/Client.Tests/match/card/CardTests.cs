@@ -147,6 +147,17 @@ public sealed class CardTests : IDisposable
         Assert.True(Mark(6, "kill"));
         Assert.Throws<ArgumentOutOfRangeException>(() => _match.Tile(6).ChangeState((PlayerState)9));
         Assert.Equal(PlayerState.Kill, _match.Tile(6).GetState());
+
+        // Both ways out sit inside the tile, on the picture's lower edge, below the face; the dead are faded.
+        var tile = _match.Tile(6).Node;
+        var portrait = tile.Get<Mafia.Ui.Node>("portrait");
+        foreach (var mark in new[] { "dayDie", "kill" }.Select(name => tile.Get<Mafia.Ui.Node>(name)))
+        {
+            Assert.InRange(mark.Bounds.X, tile.Bounds.X, tile.Bounds.Right - mark.Bounds.Width);
+            Assert.True(mark.Bounds.Y >= portrait.Bounds.Y + portrait.Bounds.Height * 0.7f, $"{mark.Name} covers the face");
+        }
+        Assert.Equal(Project.Scripts.Game.PlayerCard.Card.DeadOpacity, portrait.Opacity);
+        Assert.Equal(1, _match.Tile(5).Node.Get<Mafia.Ui.Node>("portrait").Opacity);
     }
 
     [Fact]

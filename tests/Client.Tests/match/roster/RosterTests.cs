@@ -1,3 +1,4 @@
+using Project.Scripts.Core;
 using Client.Tests.Net;
 using Project.Scripts.Model;
 
@@ -20,14 +21,25 @@ public sealed class RosterTests
     }
 
     [Fact]
-    public void A_failed_fetch_is_repeated_at_once_until_the_backend_answers()
+    public void A_failed_fetch_is_tried_again_after_a_growing_delay_until_the_backend_answers()
     {
         var requests = 0;
         var roster = WireJson.Encode(Enumerable.Range(1, 10).Select(MatchHost.Player).ToList());
-        using var match = new MatchHost(backend: _ =>
-            LoopbackHttpServer.Answer.Text(Interlocked.Increment(ref requests) <= 2 ? 500 : 200, requests <= 2 ? "" : roster));
-        match.LoadMatch(RoleGame.Doctor);
+        using var match = new MatchHost(backend: request =>
+        {
+            if (!request.Target.StartsWith("/GetPlayersById", StringComparison.Ordinal)) return LoopbackHttpServer.Answer.Text(404, "");
+            var count = Interlocked.Increment(ref requests);
+            return LoopbackHttpServer.Answer.Text(count <= 2 ? 500 : 200, count <= 2 ? "" : roster);
+        });
+        match.Load(new StartValues()
+            .With(new AssignRole { MatchId = "match-1", RoleGame = RoleGame.Doctor })
+            .With(new UserAdd { ids = Enumerable.Range(1, 10).ToList() })
+            .With(new Player(MatchHost.Own)), waitForTiles: false);
+        match.PumpUntil(() => Volatile.Read(ref requests) == 1, "the first fetch");
+        match.Host.Run(0.2);
+        Assert.Equal(1, Volatile.Read(ref requests));
 
+        match.PumpUntil(() => { match.Host.Run(Retry.LongestDelay); return match.Roster.IsBuilt; }, "the roster");
         Assert.Equal(3, requests);
         Assert.Equal(10, match.Roster.cardList.Count);
     }

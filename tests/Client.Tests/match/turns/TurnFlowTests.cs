@@ -227,10 +227,15 @@ public sealed class TurnFlowTests : IDisposable
         Assert.Equal(["day2"], markers.Children.Where(m => m.Name.StartsWith("day") && m.Visible).Select(m => m.Name));
         Assert.Equal(2, dayState.DayCount());
 
+        Assert.Equal("روز ۲", markers.Get<TextView>("currentDay").Text);
+
         _match.Server("StartNight", "");
         Assert.DoesNotContain(markers.Children, m => m.Name.StartsWith("day") && m.Visible);
-        _match.Server("StartDay", "40");
+        Assert.Equal("", markers.Get<TextView>("currentDay").Text);
+        // Past the last marker the day's number still says which day it is.
+        _match.Server("StartDay", "12");
         Assert.DoesNotContain(markers.Children, m => m.Name.StartsWith("day") && m.Visible);
+        Assert.Equal("روز ۱۲", markers.Get<TextView>("currentDay").Text);
     }
 
     [Fact]

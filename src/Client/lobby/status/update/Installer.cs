@@ -6,7 +6,8 @@ using Project.Scripts.Lobby;
 namespace Project.Scripts.Update;
 
 /// <summary>
-/// Composes the update check: its dialog factory, its container over the lobby and its <see cref="Creator"/>.
+/// Composes the update check: its dialog factory, its container over the lobby's dialogs (sign-in,
+/// loading, ban: a forced update cannot be walked around) and its <see cref="Creator"/>.
 /// Needs: BackendApi, AppSettings, Loading.Modal.Factory, LobbyPlatform.
 /// Provides: Update.Modal.Factory, the update Creator and its container.
 /// </summary>
@@ -16,7 +17,8 @@ public sealed class Installer : IInstaller
     {
         var platform = LobbyPlatform.Of(context.App);
         var modals = context.Bind(new Modal.Factory(platform.UrlOpener, context.Get<AppSettings>().Store.PackageId));
-        var container = context.Hud.Add(new Node("UpdateContainer"));
+        // Above every dialog of the hud, below the splash.
+        var container = context.Overlay.Insert(0, new Node("UpdateContainer"));
         container.Fill();
         context.Bind(new Creator(context.Get<BackendApi>(), modals,
             context.Get<Loading.Modal.Factory>(), container, context.Lifetime, Creator.OwnVersion));

@@ -4,8 +4,9 @@ namespace Project.Scripts.Update;
 
 /// <summary>
 /// Whether the backend's version asks for an update: walking major, minor and patch, the first
-/// position where the client's piece is smaller prompts. A larger piece does not end the walk, so
-/// 1.10.0 against 1.9.5 prompts too. Texts without three numeric pieces never prompt.
+/// position where the pieces differ decides: a smaller piece of the client's prompts, a larger one
+/// ends the walk with no prompt (a client newer than the backend is never told to update, nor
+/// locked out by a forced update). Texts without three numeric pieces never prompt.
 /// </summary>
 public static class VersionCheck
 {
@@ -13,7 +14,7 @@ public static class VersionCheck
     {
         if (!TryReadThree(client, out var own) || !TryReadThree(backend, out var theirs)) return false;
         for (var i = 0; i < 3; i++)
-            if (own[i] < theirs[i]) return true;
+            if (own[i] != theirs[i]) return own[i] < theirs[i];
         return false;
     }
 

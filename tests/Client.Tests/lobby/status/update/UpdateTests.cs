@@ -65,14 +65,34 @@ public sealed class UpdateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("1.0.0")]
-    [InlineData("1.0.0.9")]
-    [InlineData("1.0")]
-    public void No_update_is_offered_unless_the_backend_is_ahead(string version)
+    [InlineData("1.0.0", false)]
+    [InlineData("1.0.0.9", false)]
+    [InlineData("1.0", false)]
+    [InlineData("0.9.9", true)] // a client newer than the backend is not locked out
+    public void No_update_is_offered_unless_the_backend_is_ahead(string version, bool force)
     {
-        Check(version, force: false);
+        Check(version, force);
 
         Assert.False(_lobby.Host.Exists("UpdateModal"));
+    }
+
+    [Fact]
+    public void A_forced_update_lies_over_the_sign_in_so_it_cannot_be_walked_around()
+    {
+        _lobby.Store.SetInt("Id", -1);
+        _lobby.Store.SetString("Name", "");
+        Check("2.0.0", force: true);
+        _lobby.Host.Run(5);
+        Assert.False(_lobby.Shows("SplashScreen"));
+        Assert.True(_lobby.Shows("EnterNumber"));
+        _lobby.Host.Get<InputField>("Number").SetTextWithoutNotify("09121234567");
+
+        _lobby.Host.Click("SendNumber");
+        _lobby.Host.Click("Myket");
+        _lobby.Settle();
+
+        Assert.DoesNotContain(_lobby.Routes, r => r.StartsWith("SMSRequestApi"));
+        Assert.Equal(["myket://details?id=ir.example.mafia"], _lobby.Opener.Opened);
     }
 
     [Fact]
