@@ -23,5 +23,9 @@ public static class MenuScreenInstallers
         new Project.Scripts.Shop.Installer(),
         new Project.Scripts.Profile.Installer(),
         new Project.Scripts.Rank.Installer(),
+        new Project.Scripts.CustomRoom.Installer(),
+        new Project.Scripts.Chat.Installer(),
+        new Project.Scripts.Tutorial.Installer(),
+        new Project.Scripts.AboutUs.Modal.Installer(),
     ];
 }

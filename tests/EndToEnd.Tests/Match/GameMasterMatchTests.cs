@@ -1,0 +1,136 @@
+using Mafia.Server.Data;
+using Mafia.Testing;
+using Mafia.Ui;
+using Project.Scripts.Composition;
+using Project.Scripts.Core;
+using Project.Scripts.Game;
+using Project.Scripts.Game.AdminSystem;
+using Project.Scripts.Game.PlayerCard.Admin;
+using Project.Scripts.Lobby;
+using Project.Scripts.Model;
+using EndOfMatch = Project.Scripts.Game.EndGame.Modal;
+using LifeState = Project.Scripts.Model.PlayerState;
+using Roster = Project.Scripts.Game.PlayerCard.Manager;
+
+namespace Mafia.EndToEnd.Tests.Match;
+
+/// <summary>
+/// Two people on the real client against the local stack: one leads the match as its game master,
+/// the other plays it with eight bots. The game master's orders go through his tile buttons; the
+/// player's client shows what they do to him.
+/// </summary>
+public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+{
+    private ClientOnStack _master = null!;
+    private HeadlessHost _player = null!;
+    private Account _masterAccount = null!, _playerAccount = null!;
+
+    public async Task InitializeAsync()
+    {
+        _master = await ClientOnStack.StartAsync();
+        var accounts = _master.Stack.Data.Accounts;
+        _masterAccount = accounts.Create(new NewAccount { Name = "گرداننده", Avatar = 3, Coins = 200 });
+        accounts.SetAdmin(_masterAccount.Id, true);
+        _playerAccount = accounts.Create(new NewAccount { Name = "نیما", Avatar = 5, Coins = 200 });
+        _master.SignInAs(_masterAccount.Id, _masterAccount.Name!);
+
+        _player = new HeadlessHost(_master.Host.Settings);
+        new LobbyPlatform().BindTo(_player.App);
+        var preferences = _player.App.Services.Get<StoredPreferences>();
+        preferences.Id = _playerAccount.Id;
+        preferences.Name = _playerAccount.Name!;
+    }
+
+    public async Task DisposeAsync()
+    {
+        _player.Dispose();
+        await _master.DisposeAsync();
+    }
+
+    private HeadlessHost Master => _master.Host;
+
+    /// <summary>Frames both clients, their clocks following real time, until <paramref name="condition"/> holds.</summary>
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        Wait.Until(condition, what, seconds, step: () =>
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            Master.Frame(now - last);
+            _player.Frame(now - last);
+            last = now;
+        });
+    }
+
+    private static T? Open<T>(HeadlessHost host) where T : Behaviour
+    {
+        T? found = null;
+        host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
+        return found;
+    }
+
+    private static bool InLobby(HeadlessHost host, Account account) =>
+        host.App.Services.Get<OnlineGame.Socket.Connector>().IsConnect() && host.TextOf("PlayerName") == account.Name;
+
+    private static bool Seated(HeadlessHost host) =>
+        host.Screen.Name == GameScreen.Name && host.Screen.Get<Roster>().IsBuilt;
+
+    /// <summary>The game master gives an order for <paramref name="id"/> through the button on his tile.</summary>
+    private void Order(int id, Action<AdminModal> order)
+    {
+        var tile = Master.Screen.Get<Roster>().cardList[id];
+        Assert.True(tile.Node.Get<Button>(AdminButton.NodeName).Press(), "the tile's game-master button");
+        RunUntil(() => Open<AdminModal>(Master) != null, "the orders dialog");
+        order(Open<AdminModal>(Master)!);
+    }
+
+    [Fact]
+    public void The_game_master_removes_a_player_bars_and_mutes_another_and_ends_the_match_for_everybody()
+    {
+        using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
+        Master.Load(MenuScreen.Name);
+        _player.Load(MenuScreen.Name);
+        RunUntil(() => InLobby(Master, _masterAccount) && InLobby(_player, _playerAccount), "both lobbies");
+
+        Assert.True(Master.Press("Play"));
+        RunUntil(() => Master.IsShown("AddAdmin"), "the choice to lead");
+        Master.Press("AddAdmin");
+        RunUntil(() => Master.IsShown("LoadingMatchMaker"), "the game master's waiting panel");
+        Assert.True(_player.Press("Play"));
+        RunUntil(() => Seated(Master) && Seated(_player), "both match screens with their tiles", seconds: 40);
+
+        var roles = Master.Screen.Get<UserRoleManager>();
+        Assert.Equal(RoleGame.Admin, roles.GetRole());
+        var masterTiles = Master.Screen.Get<Roster>().cardList;
+        Assert.Equal(10, masterTiles.Count);
+        Assert.DoesNotContain(_masterAccount.Id, masterTiles.Keys);
+        Assert.True(Master.IsShown("EndGame"));
+        Assert.False(_player.IsShown("EndGame"));
+        Assert.All(masterTiles.Values, tile => Assert.True(tile.Node.Get<Node>(AdminButton.NodeName).IsVisibleInTree));
+
+        var removed = masterTiles.Keys.First(id => id != _playerAccount.Id);
+        Order(removed, dialog => dialog.Kill());
+        RunUntil(() => masterTiles[removed].GetState() == LifeState.AdminKill
+                       && _player.Screen.Get<Roster>().cardList[removed].GetState() == LifeState.AdminKill, "the removal on both clients");
+        Assert.True(_player.Screen.Get<Roster>().cardList[removed].adminKill.Visible);
+        // A player out of the game has no orders left.
+        masterTiles[removed].Node.Get<Button>(AdminButton.NodeName).Press();
+        Master.Frame(0);
+        Assert.Null(Open<AdminModal>(Master));
+
+        var bar = _player.Screen.Get<BanVote>();
+        var mute = _player.Screen.Get<Project.Scripts.Game.AdminSystem.MuteVoice>();
+        Order(_playerAccount.Id, dialog => dialog.VoteBan());
+        RunUntil(() => bar.IsBan(), "the player barred from voting");
+        Order(_playerAccount.Id, dialog => dialog.Mute());
+        RunUntil(() => mute.IsMute(), "the player muted");
+        Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == BanVote.Text);
+        Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == Project.Scripts.Game.AdminSystem.MuteVoice.Text);
+
+        Master.Press("EndGame");
+        RunUntil(() => Open<EndOfMatch>(Master) != null && Open<EndOfMatch>(_player) != null, "the end of the match on both clients");
+        Assert.True(Open<EndOfMatch>(_player)!.adminEnd.Visible);
+        Assert.False(Master.Get<Button>("EndGame").Interactable);
+    }
+}

@@ -1,0 +1,127 @@
+using Mafia.Server.Data;
+using Mafia.Server.Game;
+using Mafia.Server.Game.Engine;
+using Mafia.Testing;
+using Mafia.Ui;
+using OnlineGame.Socket;
+using Project.Scripts.Composition;
+using Project.Scripts.Core;
+using Project.Scripts.Game;
+using Project.Scripts.Model;
+using LifeState = Project.Scripts.Model.PlayerState;
+using RejoinModal = Project.Scripts.Game.Rejoin.Modal;
+using Roster = Project.Scripts.Game.PlayerCard.Manager;
+
+namespace Mafia.EndToEnd.Tests.Match;
+
+/// <summary>
+/// A person plays the godfather with nine bots on the real client against the local stack, spends his
+/// once-a-match deal, loses his game link mid-match and comes back through the menu's play button
+/// within the grace period.
+/// </summary>
+public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+{
+    private ClientOnStack _pair = null!;
+    private Account _account = null!;
+
+    private HeadlessHost Host => _pair.Host;
+
+    public async Task InitializeAsync()
+    {
+        // Short phases, but a night long enough for the test to answer it on a loaded machine.
+        var times = new PhaseTimes().Scaled(0.012) with { Night = 3, NightResults = 1 };
+        _pair = await ClientOnStack.StartAsync(options => options with
+        {
+            Game = GameSettings.Fast with { Times = times, BotFillWait = 1, Deal = GodFatherFor(() => _account.Id) },
+        });
+        _account = _pair.Stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, Coins = 200 });
+        _pair.SignInAs(_account.Id, _account.Name!);
+    }
+
+    public async Task DisposeAsync() => await _pair.DisposeAsync();
+
+    /// <summary>The usual deck, with the godfather's card swapped to the person.</summary>
+    private static Func<IReadOnlyList<MatchEntrant>, IReadOnlyList<RoleGame>> GodFatherFor(Func<int> person) => entrants =>
+    {
+        var roles = Roles.Deck.ToList();
+        var seat = entrants.ToList().FindIndex(e => e.Id == person());
+        var godFather = roles.IndexOf(RoleGame.GodFather);
+        (roles[seat], roles[godFather]) = (roles[godFather], roles[seat]);
+        return roles;
+    };
+
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) => _pair.RunUntil(condition, what, seconds);
+
+    private bool InLobby() => _pair.Connection.IsConnect() && Host.TextOf("PlayerName") == _account.Name;
+
+    private bool Seated() => Host.Screen.Name == GameScreen.Name && Host.Screen.Get<Roster>().IsBuilt;
+
+    private T? Open<T>() where T : Behaviour
+    {
+        T? found = null;
+        Host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
+        return found;
+    }
+
+    [Fact]
+    public void A_player_cut_off_mid_match_returns_with_one_press_of_play_and_finds_his_match_rebuilt()
+    {
+        using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
+        Host.Load(MenuScreen.Name);
+        RunUntil(InLobby, "the lobby");
+        Assert.True(Host.Press("Play"));
+        RunUntil(Seated, "the match screen with its tiles");
+        var roster = Host.Screen.Get<Roster>();
+        Assert.Equal(RoleGame.GodFather, Host.Screen.Get<UserRoleManager>().GetRole());
+
+        // The night dialogs belong to the nights; the test answers the first ordinary night as the
+        // godfather's deal would: one fellow member leaves, one citizen joins the mafia.
+        var receiver = _pair.Connection.Receiver;
+        var night = false;
+        var results = false;
+        receiver.Register(Host.Screen.Lifetime, TcpKeyList.Game.StartNight, _ => night = true);
+        receiver.Register(Host.Screen.Lifetime, TcpKeyList.Game.UserKill, _ => results = night);
+        RunUntil(() => night, "the first night", seconds: 60);
+        var alive = roster.Find(_account.Id).state == LifeState.Alive;
+        var fellow = roster.GetUserDataList().First(p => p.role is { } r && r.IsMafia() && p.userData.id != _account.Id && p.state == LifeState.Alive);
+        var citizen = roster.GetUserDataList().First(p => p.role == null && p.state == LifeState.Alive);
+        if (alive)
+        {
+            _pair.Connection.Sender.Send(TcpKeyList.Game.YakoozaSelect,
+                WireJson.Encode(new List<Player> { new(fellow.userData.id), new(citizen.userData.id) }));
+            RunUntil(() => results, "the night's results");
+            Assert.Equal(LifeState.Kill, roster.Find(fellow.userData.id).state);
+        }
+        var statesBefore = roster.GetUserDataList().ToDictionary(p => p.userData.id, p => p.state);
+
+        // The link is cut: the reconnect panel takes the player back to the menu, and play brings him back.
+        _pair.Disconnect();
+        RunUntil(() => Host.IsShown(ReconnectManager.PanelName), "the reconnect panel");
+        Assert.True(Host.Press(ReconnectManager.ButtonName));
+        RunUntil(InLobby, "the lobby after the link came back");
+        Assert.True(Host.Press("Play"));
+        RunUntil(() => Seated() && Host.Screen.StartValues.TryGet<ReBackToGame>(out _), "the match screen again, rejoined");
+
+        var record = Host.Screen.StartValues.Get<ReBackToGame>();
+        roster = Host.Screen.Get<Roster>();
+        Assert.Equal(10, roster.cardList.Count);
+        Assert.Equal(RoleGame.GodFather, Host.Screen.Get<UserRoleManager>().GetRole());
+        Assert.Equal(alive ? 1 : 0, record.useAbilityCount);
+        foreach (var (id, state) in statesBefore)
+        {
+            Assert.Equal(state, roster.Find(id).state);
+            Assert.Equal(state, roster.cardList[id].GetState());
+        }
+        if (alive)
+        {
+            Assert.True(roster.cardList[fellow.userData.id].kill.Visible);
+            // He knows his fellows from the introduction night and the recruit of his deal.
+            Assert.Equal(RoleGame.Mafia, roster.Find(citizen.userData.id).role);
+        }
+        Assert.True(roster.Find(fellow.userData.id).role!.Value.IsMafia());
+
+        // "RejoinComplete" resumes him: the server sends the phase again and the rejoining dialog gives way to it.
+        RunUntil(() => Open<RejoinModal>() == null, "the next phase closing the rejoining dialog");
+        RunUntil(() => Open<BaseModal>() != null, "a phase dialog");
+    }
+}
