@@ -31,6 +31,8 @@ public static class GameInstaller
         services.Bind(connector);
         services.Bind(connector.Receiver);
         services.Bind(connector.Sender);
+        // The lobby chat's history outlives the screens; it needs the connection's registrations and the menu signals.
+        services.Bind(new Project.Scripts.Chat.Manager(connector, signals, app.Scheduler, app.Lifetime));
 
         // Answers are handed to the main thread with the game link's queue; both are drained every frame.
         var http = services.Bind(new Project.Scripts.Http.Http(settings.HttpConfig, app.GameLink, platform.DataFolder));

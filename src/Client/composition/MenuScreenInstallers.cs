@@ -23,5 +23,7 @@ public static class MenuScreenInstallers
         new Project.Scripts.Shop.Installer(),
         new Project.Scripts.Profile.Installer(),
         new Project.Scripts.Rank.Installer(),
+        new Project.Scripts.CustomRoom.Installer(),
+        new Project.Scripts.Chat.Installer(),
     ];
 }

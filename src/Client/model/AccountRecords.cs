@@ -130,7 +130,7 @@ public record struct ChatMessage
 }
 
 /// <summary>A custom room, as the room routes return it.</summary>
-public record struct CustomRoom
+public record struct CustomRoomData
 {
     /// <summary>Room number.</summary>
     public int id { get; set; }

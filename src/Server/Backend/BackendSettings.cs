@@ -10,7 +10,7 @@ public sealed record BackendSettings
     public int StartingGems { get; init; } = 150;
 
     public int RenameGems { get; init; } = Project.Scripts.Profile.Rename.Gems;
-    public int RoomGems { get; init; } = Project.Scripts.Room.RoomRule.CreationGems;
+    public int RoomGems { get; init; } = Project.Scripts.CustomRoom.RoomRule.CreationGems;
 
     /// <summary>The daily wheel: at most these amounts, once per <see cref="DailyRewardInterval"/>.</summary>
     public int DailyRewardMaxCoins { get; init; } = 1_000;

@@ -103,12 +103,19 @@ public sealed class MatchHost : IDisposable
 
     public void Run(double seconds) => RunTo(Now + seconds);
 
-    /// <summary>The next message the client sent to the game server, as "key&amp;payload".</summary>
+    /// <summary>
+    /// The next message the match sent to the game server, as "key&amp;payload". The lobby chat's
+    /// history request, which the process sends after every connection, is passed over.
+    /// </summary>
     public string Sent()
     {
-        var read = Task.Run(() => ScriptedGameServer.ReadBlock(_gamePeer));
-        PumpUntil(() => read.IsCompleted, "a message to the game server");
-        return Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
+        while (true)
+        {
+            var read = Task.Run(() => ScriptedGameServer.ReadBlock(_gamePeer));
+            PumpUntil(() => read.IsCompleted, "a message to the game server");
+            var message = Encoding.UTF8.GetString(read.Result).TrimEnd('\0');
+            if (message != "GetLastChat&") return message;
+        }
     }
 
     public void PumpUntil(Func<bool> condition, string what) => Host.WaitFor(condition, what);

@@ -22,7 +22,7 @@ public sealed class WireJsonTests
         { new ReportData(), "{\"reporter\":0,\"reported\":0,\"reason\":0}" },
         { new MurmexAddress(), "{\"udp\":{\"address\":null,\"port\":0},\"tcp\":{\"address\":null,\"port\":0}}" },
         { new ChatMessage(), "{\"id\":0,\"message\":null,\"name\":null,\"avatarBorder\":0,\"avatar\":0}" },
-        { new CustomRoom(), "{\"id\":0,\"creator\":0,\"token\":null,\"with_admin\":0}" },
+        { new CustomRoomData(), "{\"id\":0,\"creator\":0,\"token\":null,\"with_admin\":0}" },
         { new Player(), "{\"id\":0}" },
         { new UserAdd(), "{\"ids\":null}" },
         { new AssignRole(), "{\"MatchId\":null,\"RoleGame\":0}" },

@@ -143,10 +143,10 @@ public sealed class ClientContractTests : IAsyncLifetime
         var guest = SignIn("09120000006", "رستم");
 
         var key = Ok<string>((ok, error) => _api.CreateCustomRoom(_owner, creator, true, ok, error));
-        var room = Ok<CustomRoom>((ok, error) => _api.GetCustomRoom(_owner, key, ok, error));
+        var room = Ok<CustomRoomData>((ok, error) => _api.GetCustomRoom(_owner, key, ok, error));
         Assert.Equal((creator, key, 1), (room.creator, room.token, room.with_admin));
-        Assert.Equal(room, Ok<CustomRoom>((ok, error) => _api.GetCustomRoomByCreator(_owner, creator, ok, error)));
-        Assert.Equal(404, Refused<CustomRoom>((ok, error) => _api.GetCustomRoomByCreator(_owner, guest, ok, error)));
+        Assert.Equal(room, Ok<CustomRoomData>((ok, error) => _api.GetCustomRoomByCreator(_owner, creator, ok, error)));
+        Assert.Equal(404, Refused<CustomRoomData>((ok, error) => _api.GetCustomRoomByCreator(_owner, guest, ok, error)));
 
         Assert.Equal("رستم", Ok<UserData>((ok, error) => _api.GetPlayerById(_owner, guest, ok, error)).name);
         var players = Ok<List<UserData>>((ok, error) => _api.GetPlayersById(_owner, [guest, creator, guest], ok, error));

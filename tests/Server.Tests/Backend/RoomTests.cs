@@ -17,9 +17,9 @@ public class RoomTests
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Matches("^[A-Z2-9]{10}$", key);
         Assert.Equal(70, (await host.StatusAsync(id)).gem);
-        var byKey = WireJson.Decode<CustomRoom>((await host.GetAsync("GetCustomRoom?key=" + key)).Body);
+        var byKey = WireJson.Decode<CustomRoomData>((await host.GetAsync("GetCustomRoom?key=" + key)).Body);
         Assert.Equal((id, key, 1), (byKey.creator, byKey.token, byKey.with_admin));
-        Assert.Equal(byKey, WireJson.Decode<CustomRoom>((await host.GetAsync($"GetCustomRoomByCreator?id={id}")).Body));
+        Assert.Equal(byKey, WireJson.Decode<CustomRoomData>((await host.GetAsync($"GetCustomRoomByCreator?id={id}")).Body));
         // One open room per creator.
         Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"CreateCustomRoom?id={id}&with_admin=0")).Status);
         Assert.Equal(70, (await host.StatusAsync(id)).gem);

@@ -31,7 +31,7 @@ public class StackTests
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 })).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"Gift?token=WELCOME&id={id}")).Status);
-        Assert.Equal(key, WireJson.Decode<CustomRoom>((await host.GetAsync("GetCustomRoom?key=" + key)).Body).token);
+        Assert.Equal(key, WireJson.Decode<CustomRoomData>((await host.GetAsync("GetCustomRoom?key=" + key)).Body).token);
         Assert.Equal(id, WireJson.Decode<List<UserData>>((await host.GetAsync("GetCupList?type=day")).Body)[0].id);
         // The seed ran once: no second set of ranked accounts.
         Assert.Null(host.Data.Accounts.Find(id + 1));

@@ -82,5 +82,11 @@ public static class GalleryPages
         new("ranks-day", Project.Scripts.Profile.ProfileGallery.DayRanks),
         new("ranks-month", Project.Scripts.Profile.ProfileGallery.MonthRanks),
         new("ranks-all-time", Project.Scripts.Profile.ProfileGallery.AllTimeRanks),
+        new("room-join", Project.Scripts.CustomRoom.RoomsGallery.Join),
+        new("room-empty", Project.Scripts.CustomRoom.RoomsGallery.Empty),
+        new("room-partly-filled", Project.Scripts.CustomRoom.RoomsGallery.PartlyFilled),
+        new("room-full", Project.Scripts.CustomRoom.RoomsGallery.Full),
+        new("chat", Project.Scripts.Chat.ChatGallery.Page),
+        new("chat-badge", Project.Scripts.Chat.ChatGallery.Badge),
     };
 }

@@ -1,4 +1,4 @@
-namespace Project.Scripts.Room;
+namespace Project.Scripts.CustomRoom;
 
 /// <summary>What a private room asks: the creator's gems and a key of fixed length (the client checks both before asking).</summary>
 public static class RoomRule

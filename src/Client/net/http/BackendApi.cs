@@ -72,10 +72,10 @@ public sealed class BackendApi
     public void GetCupList(Lifetime owner, string type, Action<List<UserData>> onComplete, Action<string, int>? onError) =>
         Get(owner, Routes.GetCupList(type), Decoded(onComplete), onError);
 
-    public void GetCustomRoomByCreator(Lifetime owner, int id, Action<CustomRoom> onComplete, Action<string, int>? onError = null) =>
+    public void GetCustomRoomByCreator(Lifetime owner, int id, Action<CustomRoomData> onComplete, Action<string, int>? onError = null) =>
         Get(owner, Routes.GetCustomRoomByCreator(id), Decoded(onComplete), onError);
 
-    public void GetCustomRoom(Lifetime owner, string key, Action<CustomRoom> onComplete, Action<string, int>? onError = null) =>
+    public void GetCustomRoom(Lifetime owner, string key, Action<CustomRoomData> onComplete, Action<string, int>? onError = null) =>
         Get(owner, Routes.GetCustomRoom(key), Decoded(onComplete), onError);
 
     /// <summary>Creates a room; the answer is the new room's key.</summary>

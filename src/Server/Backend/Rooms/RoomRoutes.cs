@@ -30,5 +30,5 @@ internal sealed class RoomRoutes(GameData data, BackendSettings settings)
     }
 
     private static IResult Found(Room? room) =>
-        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(new CustomRoom { id = room.Id, creator = room.Creator, token = room.Token, with_admin = room.WithAdmin ? 1 : 0 });
+        room == null ? Answer.Refuse(StatusCodes.Status404NotFound, "no such room") : Answer.Json(new CustomRoomData { id = room.Id, creator = room.Creator, token = room.Token, with_admin = room.WithAdmin ? 1 : 0 });
 }

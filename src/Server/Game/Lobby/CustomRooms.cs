@@ -4,7 +4,7 @@ using Project.Scripts.Core;
 using Project.Scripts.Model;
 using FreePlay = Project.Scripts.Event.Manager;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
-using RoomRule = Project.Scripts.Room.RoomRule;
+using RoomRule = Project.Scripts.CustomRoom.RoomRule;
 
 namespace Mafia.Server.Game.Lobby;
 

@@ -14,7 +14,7 @@ public static class Block
     /// <summary>UTF-8 bytes a payload may use under <paramref name="key"/>.</summary>
     public static int PayloadBudget(string key) => Size - Encoding.UTF8.GetByteCount(key) - 1;
 
-    public static bool Fits(string key, string payload) => Encoding.UTF8.GetByteCount(payload) <= PayloadBudget(key);
+    public static bool Fits(string key, string payload) => OnlineGame.Socket.Sender.Fits(key, payload);
 
     /// <summary>The 1024-byte block, or null when the message cannot travel (too long, or "&" in the payload).</summary>
     public static byte[]? TryEncode(string key, string payload)

@@ -80,6 +80,7 @@ public sealed class EndGameTests : IDisposable
     {
         var chat = new List<string>();
         _match.Receiver.Register(_match.Host.App.Lifetime, "ChatReceive", chat.Add);
+        var processChat = _match.Receiver.CountFor("ChatReceive");
         var before = _match.Receiver.Count;
         _match.LoadMatch(RoleGame.Doctor);
         _match.Run(0.2);
@@ -88,7 +89,7 @@ public sealed class EndGameTests : IDisposable
 
         _match.Dialog<Modal>()!.Continue();
         Assert.Equal(0, _match.Receiver.CountFor("StartDay"));
-        Assert.Equal(1, _match.Receiver.CountFor("ChatReceive"));
+        Assert.Equal(processChat, _match.Receiver.CountFor("ChatReceive"));
         _match.Host.Frame(0);
         Assert.Equal(MenuScreen.Name, _match.Host.Screen.Name);
 
