@@ -22,6 +22,7 @@ public static class GameScreenInstallers
         new Project.Scripts.Game.GameState.Day.Installer(),
         new Project.Scripts.Game.PlayerCard.TilePartsInstaller(),
         new Project.Scripts.Game.DayStatus.Installer(),
+        new Project.Scripts.Report.Modal.Installer(),
         new Project.Scripts.Game.GameState.StartTurn.Installer(),
         new Project.Scripts.Game.GameState.Vote.Installer(),
         new Project.Scripts.Game.GameState.Volunteer.Installer(),

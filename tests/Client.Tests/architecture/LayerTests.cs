@@ -29,11 +29,13 @@ public class LayerTests
         ["composition"] = ["core-root", "model", "ui", "core", "net", "voice", "lobby", "match"],
     };
 
-    /// <summary>Where a match feature may use the lobby: the platform facilities and the analytics events.</summary>
+    /// <summary>Where the two sides meet: a match feature uses the lobby's platform facilities and analytics events; the tutorial, the match's role descriptions.</summary>
     private static readonly (string From, string To)[] SharedAcrossSides =
     [
         ("match/", "lobby/platform"),
         ("match/", "lobby/ads"),
+        // The lobby's tutorial teaches the roles as the match describes them.
+        ("lobby/info/tutorial", "match/roles"),
     ];
 
     private static string LayerOf(string folder) => folder.Split('/')[0] switch

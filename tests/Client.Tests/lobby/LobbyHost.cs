@@ -42,6 +42,13 @@ public sealed class LobbyHost : IDisposable
             GamePort = _gameServer.Port,
             Ads = new AdSettings { AppKey = new string('k', 70), RewardedZoneId = "5f0c3a9b2e7d41c8a6b09e12" },
             Store = new StoreSettings { PackageId = "ir.example.mafia" },
+            Web = new WebAddresses
+            {
+                TutorialVideo = "https://example.org/tutorial",
+                Instagram = "https://example.org/instagram",
+                Rubika = "https://example.org/rubika",
+                Telegram = "https://example.org/telegram",
+            },
         });
         var app = Host.App;
         Preferences = app.Services.Get<StoredPreferences>();

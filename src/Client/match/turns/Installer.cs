@@ -10,7 +10,7 @@ namespace Project.Scripts.Game.GameState.StartTurn;
 
 /// <summary>
 /// The turn flow: the turn creator, the day counter, the dialogs' factories, the day markers and the match timer.
-/// Needs: Receiver, Sender, PlayerCard.Manager, HudSorter, VoiceManager, UserRoleManager, Toast.Factory, ChallengeButton.Factory, RoleDescriptions.
+/// Needs: Receiver, Sender, PlayerCard.Manager, HudSorter, VoiceManager, UserRoleManager, Report.Modal.Factory, ChallengeButton.Factory, RoleDescriptions.
 /// Provides: DayState, the turn dialogs' factories, the turn Creator, the match timer and the day markers.
 /// </summary>
 public sealed class Installer : IInstaller
@@ -26,7 +26,7 @@ public sealed class Installer : IInstaller
         var announcement = context.Bind(new Modal.Factory(roster, voice, Modal.DefaultDatas));
         var yourTurn = context.Bind(new YourTurnModal.Factory(roster, sender, context.Signals, context.Get<LocalMicrophone>()));
         var otherTurn = context.Bind(new OtherTurnModal.Factory(roster, dayState, sender, context.Get<UserRoleManager>(), hudSorter,
-            context.Get<Toast.Factory>(), context.Scheduler, context.Get<ChallengeButton.Factory>()));
+            context.Get<Report.Modal.Factory>(), context.Scheduler, context.Get<ChallengeButton.Factory>()));
         var will = context.Bind(new WillModal.Factory(roster, voice));
         var showRole = context.Bind(new ShowRoleView.Factory(roster, context.Get<RoleDescriptions>()));
         context.Bind(new Creator(announcement, yourTurn, otherTurn, will, showRole, roster, hudSorter, receiver,

@@ -14,24 +14,23 @@ namespace Project.Scripts.Game.GameState.StartTurn;
 public sealed class OtherTurnModal : TurnModal
 {
     public const double LikeCooldown = 2;
-    public const string ReportSoon = "گزارش بازیکن از اینجا به زودی ممکن می‌شود";
 
     private readonly DayState _dayState;
     private readonly Sender Connector;
     private readonly UserRoleManager _roleManager;
     private readonly HudSorter _hudSorter;
-    private readonly Toast.Factory _toast;
+    private readonly Report.Modal.Factory _reports;
     private readonly Scheduler _scheduler;
 
     private OtherTurnModal(Node node, TypeTurn typeTurn, UserData userData, PlayerCard.Manager manager, DayState dayState,
-        Sender connector, UserRoleManager roleManager, HudSorter hudSorter, Toast.Factory toast, Scheduler scheduler)
+        Sender connector, UserRoleManager roleManager, HudSorter hudSorter, Report.Modal.Factory reports, Scheduler scheduler)
         : base(node, typeTurn, userData, manager)
     {
         _dayState = dayState;
         Connector = connector;
         _roleManager = roleManager;
         _hudSorter = hudSorter;
-        _toast = toast;
+        _reports = reports;
         _scheduler = scheduler;
         challenge = node.Get<Button>("challenge");
         like = node.Get<Button>("like");
@@ -92,8 +91,8 @@ public sealed class OtherTurnModal : TurnModal
 
     public void Dislike() => React(TcpKeyList.Game.Dislike);
 
-    // The report dialog comes with the reports feature; until then the control says so.
-    public void CreateReportModal() => _hudSorter.AddModal(_toast.Create(ReportSoon));
+    /// <summary>Reports the speaker; the report dialog covers the turn dialog.</summary>
+    public void CreateReportModal() => _hudSorter.AddModal(_reports.Create(_userData.id));
 
     private void React(string key)
     {
@@ -108,7 +107,7 @@ public sealed class OtherTurnModal : TurnModal
     }
 
     public sealed class Factory(PlayerCard.Manager manager, DayState dayState, Sender connector, UserRoleManager roleManager,
-        HudSorter hudSorter, Toast.Factory toast, Scheduler scheduler, ChallengeButton.Factory challengeButton)
+        HudSorter hudSorter, Report.Modal.Factory reports, Scheduler scheduler, ChallengeButton.Factory challengeButton)
     {
         public OtherTurnModal Create(TypeTurn typeTurn, UserData userData)
         {
@@ -120,7 +119,7 @@ public sealed class OtherTurnModal : TurnModal
             MatchLook.Button(row, "report", "گزارش", Palette.Outline, 80);
             MatchLook.Button(row, "nextTurn", "نوبت بعد", Palette.GameMaster, 100).Hide();
             MatchLook.Button(row, "startTurn", "نوبت دوباره", Palette.GameMaster, 110).Hide();
-            var modal = new OtherTurnModal(box, typeTurn, userData, manager, dayState, connector, roleManager, hudSorter, toast, scheduler);
+            var modal = new OtherTurnModal(box, typeTurn, userData, manager, dayState, connector, roleManager, hudSorter, reports, scheduler);
             challengeButton.Create(modal.challenge);
             return modal;
         }

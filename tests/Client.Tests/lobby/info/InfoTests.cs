@@ -1,0 +1,55 @@
+using Mafia.Ui;
+using Project.Scripts.Game;
+using Project.Scripts.Model;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
+using TutorialModal = Project.Scripts.Tutorial.Modal;
+
+namespace Client.Tests.Lobby;
+
+/// <summary>The tutorial and about dialogs of the lobby: what they list and which pages they open.</summary>
+public sealed class InfoTests : IDisposable
+{
+    private readonly LobbyHost _lobby = new(_ => Answer.Text(404, ""));
+
+    public InfoTests()
+    {
+        _lobby.Store.SetInt("Id", 7);
+        _lobby.Store.SetString("Name", "سارا");
+        _lobby.LoadMenu();
+    }
+
+    public void Dispose() => _lobby.Dispose();
+
+    [Fact]
+    public void The_tutorial_lists_every_role_but_the_repeats_and_the_game_master_and_a_card_opens_its_description()
+    {
+        Assert.True(_lobby.Host.Press("Tutorial"));
+        _lobby.Host.Frame(0);
+
+        var cards = _lobby.Host.App.Ui.FindAll<Button>().Where(b => b.Name.StartsWith("Card") && b.Parent?.Name.StartsWith("row") == true).ToList();
+        var expected = RoleDescriptions.Default.roleDescriptionList
+            .Where(d => d.roleGame is not (RoleGame.Citizen2 or RoleGame.Mafia or RoleGame.Admin)).Select(d => "Card" + d.roleGame);
+        Assert.Equal(expected, cards.Select(c => c.Name));
+
+        Assert.True(_lobby.Host.Press("Card" + RoleGame.Detective));
+        _lobby.Host.Frame(0);
+        var detective = RoleDescriptions.Default.Get(RoleGame.Detective);
+        Assert.Equal(detective.description, _lobby.Host.Get<TextView>("description").Text);
+        Assert.True(_lobby.Host.Exists("TutorialModal"), "the description opens beside the tutorial");
+
+        Assert.True(_lobby.Host.Press("Video"));
+        Assert.Equal([_lobby.Host.Settings.Web.TutorialVideo], _lobby.Opener.Opened);
+    }
+
+    [Fact]
+    public void About_opens_the_three_pages_of_the_settings()
+    {
+        Assert.True(_lobby.Host.Press("About"));
+        _lobby.Host.Frame(0);
+        foreach (var control in new[] { "Instagram", "Rubika", "Telegram" }) Assert.True(_lobby.Host.Press(control), control);
+
+        var web = _lobby.Host.Settings.Web;
+        Assert.Equal([web.Instagram, web.Rubika, web.Telegram], _lobby.Opener.Opened);
+        Assert.All(_lobby.Opener.Opened, url => Assert.StartsWith("https://", url));
+    }
+}
