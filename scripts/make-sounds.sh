@@ -22,6 +22,8 @@ CLIPS=(
   "Day|روز شد"
   "MafiaWin|مافیا برنده شد"
   "CitizenWin|شهروندان برنده شدند"
+  "Yes|بله"
+  "No|خیر"
   "Number1|یک"
   "Number2|دو"
   "Number3|سه"

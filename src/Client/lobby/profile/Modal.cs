@@ -21,6 +21,8 @@ public sealed class Modal : Behaviour
     public const string Renamed = "نام شما با موفقیت تغییر یافت";
     public const string RenameFailed = "مشکل در تغییر نام لطفا دوباره امتحان کنید";
 
+    private const float Width = 760, OwnHeight = 460, OtherHeight = 200;
+
     private readonly Factory _services;
     private readonly Shop.Opener? _shop;
 
@@ -66,6 +68,8 @@ public sealed class Modal : Behaviour
         var mine = Own != null;
         RenameArea.Visible = mine;
         Node.Get<Node>("ShopArea").Visible = mine && _shop != null;
+        // Only the name, pictures and counts: a shorter card.
+        if (!mine) Node.Get<Node>("Card").Center(Width, OtherHeight);
     }
 
     /// <summary>Opens the shop on <paramref name="tab"/> beside the profile; only on the own profile.</summary>
@@ -123,7 +127,7 @@ public sealed class Modal : Behaviour
 
     private static Node Template()
     {
-        var (root, card) = DialogFrame.Create("ProfileModal", 760, 460);
+        var (root, card) = DialogFrame.Create("ProfileModal", Width, OwnHeight);
         DialogFrame.Close(card, "Close");
         var portrait = card.Add(new Node("Portrait"));
         portrait.AnchorAt(new Vector2(1, 0), 150, 150, -Metrics.Padding - 75, Metrics.Padding + 75);

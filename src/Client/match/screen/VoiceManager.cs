@@ -42,6 +42,9 @@ public static class MatchSounds
     public static readonly AudioClip Investigator = new(SoundClips.Investigator, 0.8);
     public static readonly AudioClip MafiaWin = new(SoundClips.MafiaWin, 2.1);
     public static readonly AudioClip CitizenWin = new(SoundClips.CitizenWin, 2.6);
+    public static readonly AudioClip Night = new(SoundClips.Night, 0.8);
+    public static readonly AudioClip Yes = new(SoundClips.Yes, 0.8);
+    public static readonly AudioClip No = new(SoundClips.No, 0.8);
 
     /// <summary>Entry n - 1 speaks seat n.</summary>
     public static readonly IReadOnlyList<AudioClip> Numbers =

@@ -21,7 +21,6 @@ public sealed class VoiceInstaller : IInstaller
     public void Install(ScreenContext context)
     {
         var microphone = context.Bind(new LocalMicrophone(context.Scheduler, context.Lifetime));
-        _ = new NightSignal(context.Get<OnlineGame.Socket.Receiver>(), context.Signals, context.Scheduler, context.Lifetime);
         if (!context.TryGet<VoiceDevices>(out var devices))
         {
             Log.Info("No audio devices: the match runs without voice");

@@ -19,6 +19,8 @@ public static class SoundClips
     public const string Day = "Day";
     public const string MafiaWin = "MafiaWin";
     public const string CitizenWin = "CitizenWin";
+    public const string Yes = "Yes";
+    public const string No = "No";
 
     public const int SeatCount = 10;
 
@@ -29,7 +31,7 @@ public static class SoundClips
     public static IReadOnlyList<string> All { get; } = new[]
     {
         DayTalkTurn, ChallengeTurn, DefenderTurn, WillTurn, CoverTurn, TargetTurn, GameMasterTurn,
-        Vote, Investigator, Night, Day, MafiaWin, CitizenWin,
+        Vote, Investigator, Night, Day, MafiaWin, CitizenWin, Yes, No,
     }.Concat(Enumerable.Range(1, SeatCount).Select(Number)).ToArray();
 }
 

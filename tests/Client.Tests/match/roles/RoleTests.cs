@@ -86,7 +86,7 @@ public sealed class RoleTests : IDisposable
         picker.Node.Get<Button>("role1").Press();
         _match.Host.Frame(0);
         Assert.Empty(chosen);
-        _match.Dialog<ConfirmationModalCustom>()!.Confirm();
+        _match.Dialog<Project.Scripts.Game.PlayerSelector.ConfirmationModal>()!.Confirm();
         Assert.Equal([RoleGame.Doctor], chosen);
         Assert.True(picker.IsDestroyed);
     }

@@ -49,18 +49,13 @@ public sealed class VoiceRuleTests : IDisposable
         Assert.Equal(volumeAfter, _voice.Volume);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Each_night_is_announced_once_whether_or_not_the_night_dialogs_announce_it(bool dialogsAnnounce)
+    [Fact]
+    public void Each_night_is_announced_once_by_its_night_dialogs()
     {
         using var match = new MatchHost();
         match.LoadMatch(RoleGame.Doctor);
         var nights = new List<bool>();
         match.Host.App.Signals.Subscribe<StartNight>(match.Screen.Lifetime, night => nights.Add(night.introduction));
-        if (dialogsAnnounce)
-            foreach (var (key, introduction) in new[] { (TcpKeyList.Game.StartIntroductionCityNight, true), (TcpKeyList.Game.StartNight, false) })
-                match.Receiver.Register(match.Screen.Lifetime, key, _ => match.Host.App.Signals.Fire(new StartNight(introduction)));
 
         match.Server(TcpKeyList.Game.StartIntroductionCityNight);
         match.Server(TcpKeyList.Game.StartNight);

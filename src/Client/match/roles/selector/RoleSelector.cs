@@ -9,17 +9,15 @@ namespace Project.Scripts.Game.RoleSelector;
 public sealed class Modal : BaseModal
 {
     public const int CardCount = 5;
-    public const string Question = "آیا از انتخاب این نقش مطمئن هستید؟";
-
     public static readonly IReadOnlyList<RoleGame> Guessable =
         [RoleGame.Detective, RoleGame.Doctor, RoleGame.Hunter, RoleGame.Invulnerable, RoleGame.Investigator];
 
     private readonly RoleDescriptions _descriptions;
-    private readonly ConfirmationModalCustom.Factory _confirmations;
+    private readonly PlayerSelector.ConfirmationModal.Factory _confirmations;
     private readonly HudSorter _hudSorter;
     private readonly Action<RoleGame>? onComplete;
 
-    private Modal(Node node, RoleDescriptions descriptions, ConfirmationModalCustom.Factory confirmations, HudSorter hudSorter,
+    private Modal(Node node, RoleDescriptions descriptions, PlayerSelector.ConfirmationModal.Factory confirmations, HudSorter hudSorter,
         Action<RoleGame>? onComplete) : base(node)
     {
         _descriptions = descriptions;
@@ -48,15 +46,15 @@ public sealed class Modal : BaseModal
         }
     }
 
-    /// <summary>Asks to confirm the guess; on confirmation hands it over and closes.</summary>
+    /// <summary>Asks to confirm the guess, as a night pick is confirmed; on confirmation hands it over and closes.</summary>
     public void Click(RoleGame roleGame) =>
-        _hudSorter.AddHud(_confirmations.Create(Question, () =>
+        _hudSorter.AddHud(_confirmations.Create(() =>
         {
             onComplete?.Invoke(roleGame);
             Close();
         }));
 
-    public sealed class Factory(RoleDescriptions descriptions, ConfirmationModalCustom.Factory confirmations, HudSorter hudSorter)
+    public sealed class Factory(RoleDescriptions descriptions, PlayerSelector.ConfirmationModal.Factory confirmations, HudSorter hudSorter)
     {
         public Modal Create(Action<RoleGame>? onComplete)
         {
@@ -80,11 +78,11 @@ public sealed class Modal : BaseModal
 }
 
 /// <summary>
-/// Needs: RoleDescriptions, HudSorter, the app's confirmations.
+/// Needs: RoleDescriptions, HudSorter, PlayerSelector.ConfirmationModal.Factory.
 /// Provides: RoleSelector.Modal.Factory.
 /// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context) =>
-        context.Bind(new Modal.Factory(context.Get<RoleDescriptions>(), context.App.Confirmations, context.Get<HudSorter>()));
+        context.Bind(new Modal.Factory(context.Get<RoleDescriptions>(), context.Get<PlayerSelector.ConfirmationModal.Factory>(), context.Get<HudSorter>()));
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+
+namespace Project.Scripts.Game.PlayerSelector;
+
+/// <summary>"Are you sure?" before a night pick or a guessed role counts. It is not a match dialog.</summary>
+public sealed class ConfirmationModal : Behaviour
+{
+    public const string Question = "آیا از انتخاب خود مطمئن هستید؟";
+
+    private readonly Action confirm;
+
+    private ConfirmationModal(Node node, Action confirm) : base(node)
+    {
+        this.confirm = confirm;
+        node.Get<Mafia.Ui.Button>("Confirm").OnClick += Confirm;
+        node.Get<Mafia.Ui.Button>("Close").OnClick += Close;
+    }
+
+    /// <summary>Closes, then hands the choice over; a second press does nothing.</summary>
+    public void Confirm()
+    {
+        if (IsDestroyed) return;
+        Node.Destroy();
+        confirm();
+    }
+
+    public void Close() => Node.Destroy();
+
+    public sealed class Factory
+    {
+        public ConfirmationModal Create(Action confirm)
+        {
+            var (veil, box) = MatchLook.Covering(nameof(PlayerSelector) + "Confirmation", 480, 220);
+            MatchLook.Text(box, "question", Typography.Heading, text: Question).DockTop(48, 44);
+            var row = MatchLook.ButtonRow(box);
+            MatchLook.Button(row, "Confirm", "بله", width: 160);
+            MatchLook.Button(row, "Close", "خیر", Palette.Outline, 160);
+            return new ConfirmationModal(veil, confirm);
+        }
+    }
+}

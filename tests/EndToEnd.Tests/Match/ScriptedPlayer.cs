@@ -1,0 +1,56 @@
+using System.Net.Sockets;
+using Mafia.Server.Game.Net;
+using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
+
+namespace EndToEnd.Tests.Match;
+
+/// <summary>A seat played by the test over a real socket: it queues, ends its own turns at once, and otherwise does only what it is told.</summary>
+public sealed class ScriptedPlayer : IAsyncDisposable
+{
+    private static readonly HashSet<string> TurnKeys =
+        [Keys.StartTurn, Keys.StartChallenge, Keys.StartDefenderTurn, Keys.StartWillTurn, Keys.StartCoverTurn, Keys.StartTargetTurn, Keys.AdminTurn];
+
+    private readonly TcpClient _client = new();
+    private NetworkStream _stream = null!;
+    private Task _reading = Task.CompletedTask;
+
+    private ScriptedPlayer(int id) => Id = id;
+
+    public int Id { get; }
+
+    public static async Task<ScriptedPlayer> QueueAsync(int port, int id)
+    {
+        var player = new ScriptedPlayer(id);
+        await player._client.ConnectAsync("127.0.0.1", port);
+        player._stream = player._client.GetStream();
+        player._reading = Task.Run(player.ReadAsync);
+        player.Send(Keys.MatchMakeRequest, WireJson.Encode(new Player(id)));
+        return player;
+    }
+
+    private void Send(string key, string payload)
+    {
+        lock (_client) _stream.Write(Block.TryEncode(key, payload)!);
+    }
+
+    private async Task ReadAsync()
+    {
+        var reader = new BlockReader(_stream);
+        try
+        {
+            while (await reader.ReadAsync(CancellationToken.None) is { } block)
+                if (Block.TryDecode(block.Span, out var key, out var payload) && TurnKeys.Contains(key) && WireJson.Decode<StartTurn>(payload).id == Id)
+                    Send(Keys.NextTurn, "");
+        }
+        catch (Exception error) when (error is IOException or ObjectDisposedException or SocketException)
+        {
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _client.Close();
+        await _reading;
+    }
+}
