@@ -25,6 +25,7 @@ public static class MenuScreenInstallers
         new Project.Scripts.Rank.Installer(),
         new Project.Scripts.CustomRoom.Installer(),
         new Project.Scripts.Chat.Installer(),
+        new Project.Scripts.DailyReward.Installer(),
         new Project.Scripts.Tutorial.Installer(),
         new Project.Scripts.AboutUs.Modal.Installer(),
     ];

@@ -14,11 +14,8 @@ namespace Mafia.EndToEnd.Tests.Voice;
 /// </summary>
 internal sealed class MatchVoiceClient : IDisposable
 {
-    private readonly float[] _step = new float[480];
-    private readonly List<float> _heard = new();
-    private long _rendered;
-    private DateTime _playbackStart;
     private readonly DesktopVoiceAudio? _devices;
+    private readonly Listener _listener;
 
     /// <param name="speaks">Records from the default microphone (the null sink's monitor); otherwise it has none.</param>
     public MatchVoiceClient(string backendUrl, string matchId, int id, RoleGame role, IReadOnlyList<int> players, bool speaks)
@@ -37,6 +34,7 @@ internal sealed class MatchVoiceClient : IDisposable
             Playback = OpenAlPlayback.OpenLoopback();
             capture = Microphone = new CountingCapture(null, Playback);
         }
+        _listener = new Listener(Playback);
         Host.App.Services.Bind(new VoiceDevices(new PlatformVoice(capture), new OpusCodecFactory(), Playback, Playback,
             new DisplaySettings(Host.Platform.Display)));
         Host.App.Services.Get<StoredPreferences>().Id = id;
@@ -55,9 +53,9 @@ internal sealed class MatchVoiceClient : IDisposable
     public int Peers => Voice.playerHandler?.Peers.Count ?? 0;
 
     /// <summary>What came out of the playback since the last <see cref="Forget"/>.</summary>
-    public float[] Heard => _heard.ToArray();
+    public float[] Heard => _listener.Heard;
 
-    public void Forget() => _heard.Clear();
+    public void Forget() => _listener.Forget();
 
     /// <summary>A game-server block, handled in the next frame.</summary>
     public void Server(string key, string payload = "") =>
@@ -69,14 +67,7 @@ internal sealed class MatchVoiceClient : IDisposable
     public void Frame(double seconds)
     {
         Host.Frame(seconds);
-        if (_playbackStart == default) _playbackStart = DateTime.UtcNow;
-        var due = (long)((DateTime.UtcNow - _playbackStart).TotalSeconds * 48000);
-        while (_rendered + _step.Length <= due)
-        {
-            Playback.Render(_step);
-            _heard.AddRange(_step);
-            _rendered += _step.Length;
-        }
+        _listener.Listen();
     }
 
     public void Dispose()

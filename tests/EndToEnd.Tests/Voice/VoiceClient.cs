@@ -29,15 +29,13 @@ internal sealed class MainLoop
 internal sealed class VoiceClient : IDisposable
 {
     private readonly Lifetime _screen = new();
-    private readonly float[] _step = new float[480];
-    private readonly List<float> _heard = new();
-    private long _rendered;
-    private DateTime _playbackStart;
+    private readonly Listener _listener;
 
     public VoiceClient(MainLoop loop, CountingCapture microphone, OpenAlPlayback playback)
     {
         Playback = playback;
         Microphone = microphone;
+        _listener = new Listener(playback);
         Receiver = new Receiver();
         Connector = new Connector(Receiver, loop.ThreadManager, loop.Scheduler);
         var devices = new VoiceDevices(new PlatformVoice(microphone), new OpusCodecFactory(), playback, playback, new AppSettings());
@@ -51,20 +49,10 @@ internal sealed class VoiceClient : IDisposable
     public Connector Connector { get; }
     public Murmex.Scripts.Voice.Voice Voice { get; }
     public Udp Transport => (Udp)Voice.networkManager!.Transport!;
-    public float[] Heard => _heard.ToArray();
+    public float[] Heard => _listener.Heard;
 
     /// <summary>Renders the loopback device up to the wall clock, as a sound card would.</summary>
-    public void Listen()
-    {
-        if (_playbackStart == default) _playbackStart = DateTime.UtcNow;
-        var due = (long)((DateTime.UtcNow - _playbackStart).TotalSeconds * 48000);
-        while (_rendered + _step.Length <= due)
-        {
-            Playback.Render(_step);
-            _heard.AddRange(_step);
-            _rendered += _step.Length;
-        }
-    }
+    public void Listen() => _listener.Listen();
 
     public void Dispose()
     {

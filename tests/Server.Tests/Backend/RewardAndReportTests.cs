@@ -39,7 +39,7 @@ public class RewardAndReportTests
         var zone = TimeZoneInfo.CreateCustomTimeZone("Test/Spring", TimeSpan.FromHours(3.5), "Spring", "Spring", "Spring summer", new[] { springForward });
         await using var host = await BackendHost.StartAsync(zone: zone);
         var id = await host.SignInAsync("09120000001");
-        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
+        Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 20 })).Status);
 
         host.Time.Advance(TimeSpan.FromHours(24) + TimeSpan.FromMinutes(minutesAfterDay));
 
@@ -47,7 +47,7 @@ public class RewardAndReportTests
         foreach (var device in new[] { TimeSpan.FromHours(-5), TimeSpan.FromHours(9) })
             Assert.Equal(offered, ClaimTime.IsDue(stored, host.Time.GetUtcNow().ToOffset(device)));
         Assert.Equal(offered ? HttpStatusCode.OK : HttpStatusCode.Conflict,
-            (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
+            (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 20 })).Status);
     }
 
     [Theory]
@@ -56,6 +56,7 @@ public class RewardAndReportTests
     [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":-5}", HttpStatusCode.BadRequest)]
     [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":1000000}", HttpStatusCode.BadRequest)]
     [InlineData("{\"type\":\"gem\",\"id\":ID,\"value\":101}", HttpStatusCode.BadRequest)]
+    [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":999}", HttpStatusCode.BadRequest)] // within the bounds, but no prize of the wheel
     [InlineData("{\"type\":\"gem\",\"id\":999,\"value\":1}", HttpStatusCode.NotFound)]
     [InlineData("{\"type\":\"gem\",\"id\":\"ID\",\"value\":1}", HttpStatusCode.BadRequest)]
     public async Task A_bad_reward_claim_is_refused_and_leaves_the_day_unclaimed(string body, HttpStatusCode expected)

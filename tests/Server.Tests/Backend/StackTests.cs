@@ -15,7 +15,7 @@ public class StackTests
         var id = await host.SignInAsync("09120000001", name: "ماندگار");
         await host.PostAsync("BuyProducts", new BuyRequest { productId = 8, type = Products.Type.Emote, user = id, price = Project.Scripts.Shop.Catalogue.Emotes[8].price });
         await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 });
-        await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 });
+        await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 20 });
         await host.GetAsync($"Gift?token=WELCOME&id={id}");
         var key = (await host.GetAsync($"CreateCustomRoom?id={id}&with_admin=0")).Body;
         host.Data.Accounts.AddCups(id, 1000);
@@ -29,7 +29,7 @@ public class StackTests
         Assert.Equal(HttpStatusCode.TooManyRequests, (await host.GetAsync("SMSRequestApi?number=09120000001")).Status);
         Assert.Equal(new[] { 8 }, WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body).Select(p => p.product_id));
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 })).Status);
-        Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 10 })).Status);
+        Assert.Equal(HttpStatusCode.Conflict, (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 20 })).Status);
         Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"Gift?token=WELCOME&id={id}")).Status);
         Assert.Equal(key, WireJson.Decode<CustomRoomData>((await host.GetAsync("GetCustomRoom?key=" + key)).Body).token);
         Assert.Equal(id, WireJson.Decode<List<UserData>>((await host.GetAsync("GetCupList?type=day")).Body)[0].id);

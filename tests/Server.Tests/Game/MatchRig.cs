@@ -16,12 +16,13 @@ public sealed class MatchRig : IMatchLink
     private readonly object _gate = new();
     private readonly List<(int To, string Key, string Payload)> _sent = new();
 
-    /// <param name="humans">The people, in seat order before the bots; every one ends his own talk turns at once.</param>
+    /// <param name="humans">The people, in seat order before the bots; each ends his own talk turns at once unless taken out of <see cref="EndsOwnTurns"/>.</param>
     public MatchRig(GameSettings settings, IReadOnlyList<int> humans, int? adminId = null, int bots = 0)
     {
         var players = humans.Select(id => new MatchEntrant(id, IsBot: false))
             .Concat(Enumerable.Range(1, bots).Select(i => new MatchEntrant(100 + i, IsBot: true))).ToList();
         foreach (var player in players) Accounts.Add(player.Id);
+        EndsOwnTurns = humans.ToHashSet();
         if (adminId is { } admin) Accounts.Add(admin, isAdmin: true);
         Match = new Match(new MatchSetup("rig", players, adminId, IsGemReward: false, Seed: 1), settings, Timer, Accounts, this);
     }
@@ -30,6 +31,9 @@ public sealed class MatchRig : IMatchLink
     public InMemoryGameAccounts Accounts { get; } = new();
     public Match Match { get; }
     public bool Ended { get; private set; }
+
+    /// <summary>The people who end their own turns as soon as they get them, like a player pressing the end button.</summary>
+    public HashSet<int> EndsOwnTurns { get; }
 
     public Task Start()
     {
@@ -45,6 +49,13 @@ public sealed class MatchRig : IMatchLink
 
     public Task Send<T>(int from, string key, T record) => Send(from, key, WireJson.Encode(record));
 
+    /// <summary>Moves the clock and lets the match finish what came due.</summary>
+    public Task Advance(double seconds)
+    {
+        Timer.Advance(seconds);
+        return Match.WhenIdle();
+    }
+
     /// <summary>Moves the clock in steps, letting the match finish each, until <paramref name="condition"/> holds.</summary>
     public async Task RunUntil(Func<bool> condition, string what, double step = 0.05, double seconds = 600)
     {
@@ -56,20 +67,38 @@ public sealed class MatchRig : IMatchLink
         }
     }
 
-    /// <summary>The payloads of <paramref name="key"/> sent to <paramref name="player"/>, in order.</summary>
-    public IReadOnlyList<string> To(int player, string key)
+    /// <summary>A mark for <see cref="To(int, string, int)"/>: how many messages <paramref name="player"/> had up to his last <paramref name="key"/>.</summary>
+    public int After(int player, string key)
     {
-        lock (_gate) return _sent.Where(m => m.To == player && m.Key == key).Select(m => m.Payload).ToList();
+        lock (_gate)
+        {
+            var his = _sent.Where(m => m.To == player).ToList();
+            return his.FindLastIndex(m => m.Key == key) + 1;
+        }
     }
 
-    public IReadOnlyList<T> To<T>(int player, string key) => To(player, key).Select(WireJson.Decode<T>).ToList();
+    /// <summary>The payloads of <paramref name="key"/> sent to <paramref name="player"/>, in order, after his first <paramref name="since"/> messages.</summary>
+    public IReadOnlyList<string> To(int player, string key, int since = 0)
+    {
+        lock (_gate) return _sent.Where(m => m.To == player).Skip(since).Where(m => m.Key == key).Select(m => m.Payload).ToList();
+    }
+
+    public IReadOnlyList<T> To<T>(int player, string key, int since = 0) => To(player, key, since).Select(WireJson.Decode<T>).ToList();
+
+    /// <summary>Every message of the match as the link would have sent it, for the catalogue check.</summary>
+    public IReadOnlyList<TestClient.Received> Blocks()
+    {
+        lock (_gate)
+            return _sent.Select(m => new TestClient.Received(m.Key, m.Payload, m.Key + "&" + m.Payload,
+                System.Text.Encoding.UTF8.GetByteCount(m.Key + "&" + m.Payload))).ToList();
+    }
 
     void IMatchLink.Send(int playerId, string key, string payload)
     {
         lock (_gate) _sent.Add((playerId, key, payload));
         if (key is Keys.StartTurn or Keys.StartChallenge or Keys.StartDefenderTurn or Keys.StartWillTurn
                 or Keys.StartCoverTurn or Keys.StartTargetTurn or Keys.AdminTurn
-            && WireJson.Decode<StartTurn>(payload).id == playerId)
+            && EndsOwnTurns.Contains(playerId) && WireJson.Decode<StartTurn>(payload).id == playerId)
             Match.Receive(playerId, Keys.NextTurn, "");
     }
 

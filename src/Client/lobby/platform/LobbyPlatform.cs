@@ -27,7 +27,9 @@ public sealed class LobbyPlatform
 
     /// <summary>The process's lobby platform: the one bound on the app, or the desktop forms, bound on first use.</summary>
     public static LobbyPlatform Of(App app) =>
-        app.Services.TryGet<LobbyPlatform>(out var platform) ? platform : app.Services.Bind(new LobbyPlatform());
+        app.Services.TryGet<LobbyPlatform>(out var platform)
+            ? platform
+            : app.Services.Bind(new LobbyPlatform { Analytics = new LocalAnalytics(Path.Combine(app.Platform.DataFolder, LocalAnalytics.FileName)) });
 
     /// <summary>Binds this platform on the app (before the first screen loads).</summary>
     public LobbyPlatform BindTo(App app) => app.Services.Bind(this);

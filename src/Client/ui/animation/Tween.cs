@@ -8,6 +8,8 @@ public enum Ease
     Linear,
     OutQuad,
     OutCubic,
+    /// <summary>Exponential ease-out: fast at first, settling slowly (a wheel running down).</summary>
+    OutExpo,
 }
 
 /// <summary>
@@ -75,6 +77,7 @@ public static class Tween
     {
         Ease.OutQuad => 1 - (1 - t) * (1 - t),
         Ease.OutCubic => 1 - (1 - t) * (1 - t) * (1 - t),
+        Ease.OutExpo => t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t),
         _ => t,
     };
 }

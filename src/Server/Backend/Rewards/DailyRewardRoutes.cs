@@ -22,6 +22,9 @@ internal sealed class DailyRewardRoutes(GameData data, BackendSettings settings)
         };
         if (maximum < 0) return Answer.Refuse(StatusCodes.Status400BadRequest, "the reward type is \"coin\" or \"gem\"");
         if (claim.value < 0 || claim.value > maximum) return Answer.Refuse(StatusCodes.Status400BadRequest, $"a {claim.type} reward is 0 to {maximum}");
+        // The client draws the prize; the backend pays only what the wheel can land on.
+        if (!Project.Scripts.DailyReward.WheelPrizes.Offers(claim.type, claim.value))
+            return Answer.Refuse(StatusCodes.Status400BadRequest, $"the wheel has no {claim.value} {claim.type} prize");
         var coins = claim.type == "coin" ? claim.value : 0;
         var gems = claim.type == "gem" ? claim.value : 0;
         return _data.Accounts.ClaimDailyReward(claim.id, coins, gems, _settings.DailyRewardInterval) switch

@@ -61,6 +61,13 @@ public sealed class MicrophoneTests : IDisposable
     }
 
     [Fact]
+    public void The_match_asks_for_the_microphone_once_when_it_has_not_been_granted()
+    {
+        _voice.LoadMatch(RoleGame.Doctor);
+        Assert.Equal([Permission.Microphone], Match.Host.Permissions.Requested);
+    }
+
+    [Fact]
     public void With_a_microphone_the_own_turn_says_it_is_open_and_its_meter_follows_the_voice()
     {
         _voice.Joined(RoleGame.Doctor);
