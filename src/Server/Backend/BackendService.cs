@@ -50,6 +50,8 @@ public sealed class BackendService : IStackService
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = 16 * 1024;
+            // The backend's share of the descriptors: an idle-link flood on HTTP cannot take the game's.
+            kestrel.Limits.MaxConcurrentConnections = Mafia.Server.Net.DescriptorBudget.LinksPerService;
             kestrel.Listen(options.Address, options.HttpPort);
         });
         var app = builder.Build();

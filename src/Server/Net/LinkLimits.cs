@@ -3,8 +3,8 @@ namespace Mafia.Server.Net;
 /// <summary>What one TCP service grants its links: how many, how long they may stay silent, how much may wait for them.</summary>
 public sealed record LinkLimits
 {
-    /// <summary>Links open at once; one more is closed as soon as it is accepted.</summary>
-    public int MaxLinks { get; init; } = 1000;
+    /// <summary>Links open at once; one more is closed as soon as it is accepted. By default a share of the descriptor limit.</summary>
+    public int MaxLinks { get; init; } = DescriptorBudget.LinksPerService;
 
     /// <summary>Links open at once from one address (every local client shares the loopback address).</summary>
     public int MaxLinksPerAddress { get; init; } = 64;

@@ -19,6 +19,12 @@ internal sealed class ControlConnection
     /// <summary>The longest message kept before sign-in: a sign-in is a few dozen bytes.</summary>
     public const int UnsignedMessageBytes = 1024;
 
+    /// <summary>What a link may send in all before it signs in; more is a flood, and the link is dropped.</summary>
+    public const int UnsignedBytesLimit = 64 * 1024;
+
+    /// <summary>Broken or oversized messages a link may send; each costs a parse, so a stream of them drops the link.</summary>
+    public const int BrokenMessagesLimit = 1000;
+
     private const int QueuedFramesLimit = 1024;
     private static readonly byte[] HeartbeatAnswer = ControlFrame.Encode("heartbeat", "");
     /// <summary>Links dropped for silence or a flood, for all links together.</summary>
@@ -32,6 +38,8 @@ internal sealed class ControlConnection
     private readonly JsonObjectSplitter _splitter = new(UnsignedMessageBytes);
     private readonly ThrottledLines _complaints = new();
     private VoiceMember? _member;
+    private long _unsignedBytes;
+    private long _brokenMessages;
     private volatile bool _closed;
 
     public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits)
@@ -78,8 +86,9 @@ internal sealed class ControlConnection
     }
 
     /// <summary>
-    /// Until it signs in, a link has <see cref="LinkLimits.FirstMessageSeconds"/> and messages of at most
-    /// <see cref="UnsignedMessageBytes"/>; one that stays silent that long is dropped.
+    /// Until it signs in, a link has <see cref="LinkLimits.FirstMessageSeconds"/>, messages of at most
+    /// <see cref="UnsignedMessageBytes"/> and <see cref="UnsignedBytesLimit"/> bytes in all; a link that
+    /// stays silent, floods before signing in or keeps sending broken messages is dropped.
     /// </summary>
     private async Task ReadLoop(CancellationToken stop)
     {
@@ -100,8 +109,18 @@ internal sealed class ControlConnection
                 return;
             }
             if (read == 0) return;
+            if (_member == null && (_unsignedBytes += read) > UnsignedBytesLimit)
+            {
+                Drops.Info($"Voice control: link dropped: over {UnsignedBytesLimit} bytes before sign-in");
+                return;
+            }
             messages.Clear();
             _splitter.Feed(buffer.AsSpan(0, read), messages);
+            if ((_brokenMessages += _splitter.MalformedObjects + _splitter.OversizedObjects) > BrokenMessagesLimit)
+            {
+                Drops.Info($"Voice control: link dropped: over {BrokenMessagesLimit} broken messages");
+                return;
+            }
             ReportDroppedBytes();
             foreach (var message in messages) Handle(message);
         }

@@ -113,6 +113,15 @@ public sealed class JsonObjectSplitter(int maxObjectBytes)
     /// <summary>Reads on in the current object; true when it finished or broke, false when it waits for more bytes.</summary>
     private bool Advance(List<byte[]> completed)
     {
+        if (!_oversized && _read == _start && BrokenAtOnce() is { } breaksAt)
+        {
+            // What the reader would throw on, found without a throw: junk costs a byte's look, not an exception.
+            MalformedObjects++;
+            BytesExamined += breaksAt - _start;
+            _brokenEnd = Math.Max(_brokenEnd, breaksAt);
+            Finish(_start + 1);
+            return true;
+        }
         var reader = new Utf8JsonReader(_held.AsSpan(_read, _length - _read), isFinalBlock: false, _state);
         try
         {
@@ -159,6 +168,18 @@ public sealed class JsonObjectSplitter(int maxObjectBytes)
         // A single value over the limit is given up on; what follows it counts as stray.
         if (_oversized && _length - _read > MaxObjectBytes) Finish(_length);
         return false;
+    }
+
+    /// <summary>Where an object breaks when its first byte after the brace can begin no member and no end.</summary>
+    private int? BrokenAtOnce()
+    {
+        for (var at = _start + 1; at < _length; at++)
+        {
+            var b = _held[at];
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') continue;
+            return b is (byte)'"' or (byte)'}' ? null : at;
+        }
+        return null;
     }
 
     private void Finish(int next)

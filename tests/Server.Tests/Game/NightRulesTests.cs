@@ -65,6 +65,8 @@ public sealed class NightRulesTests
         // The next night the godfather's deal gives up the shaiad and turns player 10, who learns his new side.
         await P(1).WaitFor(Keys.StartNight, _ => P(1).OfKey(Keys.StartNight).Count() == 2, pump: Pump, timeoutSeconds: 60);
         P(1).Send(Keys.YakoozaSelect, new List<Player> { new(3), new(10) });
+        // The deal is instead of the shot: this one is refused.
+        P(1).Send(Keys.MafiaSelect, new MafiaShot { RoleGame = RoleGame.GodFather, Target = 8 });
         await TestHelpers.Barrier(P(1));
         var second = await P(7).WaitFor(Keys.UserKill, after: kill, pump: Pump);
         Assert.Equal([3], WireJson.Decode<List<NightKill>>(second.Payload).Select(k => k.Player.id));

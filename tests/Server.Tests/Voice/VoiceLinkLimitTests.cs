@@ -54,4 +54,28 @@ public sealed class VoiceLinkLimitTests
         client.Send("heartbeat", padded);
         client.Expect("heartbeat");
     }
+
+    [Theory]
+    [InlineData(false)] // a flood before sign-in
+    [InlineData(true)] // a stream of broken messages after it
+    public async Task A_link_that_floods_or_keeps_sending_broken_messages_is_dropped(bool signIn)
+    {
+        await using var service = await Started(new LinkLimits());
+        using var attacker = new RawControlClient(service.TcpPort);
+        if (signIn) attacker.SignIn();
+        using var player = new RawControlClient(service.TcpPort).SignIn();
+
+        try
+        {
+            for (var i = 0; i < 40; i++) attacker.Write(new string('{', 4096));
+        }
+        catch (IOException)
+        {
+            // Dropped while still writing.
+        }
+
+        Assert.True(attacker.ClosedByService(), "the flooding link stayed open");
+        player.Send("heartbeat", "\"\"");
+        player.Expect("heartbeat");
+    }
 }

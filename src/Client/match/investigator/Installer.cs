@@ -4,8 +4,8 @@ using Project.Scripts.Core;
 namespace Project.Scripts.Game.GameState.Investigator;
 
 /// <summary>
-/// Needs the roster, the own role, the dialog layers, the sound player and the vote feature's player
-/// cards. Provides the investigator phase's creator and the factories of its four dialogs and the voter card.
+/// Needs the roster, the own role, the dialog layers and the sound player. Provides the investigator
+/// phase's creator and the factories of its four dialogs and the voter card; its player cards are the kill dialog's.
 /// </summary>
 public sealed class Installer : IInstaller
 {
@@ -14,7 +14,7 @@ public sealed class Installer : IInstaller
         var receiver = context.Get<Receiver>();
         var sender = context.Get<Sender>();
         var roster = context.Get<PlayerCard.Manager>();
-        var presentation = context.Bind(new Modal.Factory(context.Get<Vote.Card.Factory>(), context.Get<VoiceManager>()));
+        var presentation = context.Bind(new Modal.Factory(new KillModal.Card.Factory(roster), context.Get<VoiceManager>()));
         var notice = context.Bind(new InvestigatorModal.Factory());
         var confirm = context.Bind(new InvestigatorConfirmModal.Factory(sender));
         var voter = context.Bind(new StartInvestigatorVoteCard.Factory(roster));

@@ -52,15 +52,7 @@ public sealed class InvestigatorModal : Behaviour
 
     public sealed class Factory
     {
-        public InvestigatorModal Create()
-        {
-            var box = MatchLook.Box(nameof(InvestigatorModal), 520, 200);
-            MatchLook.Text(box, "title", Typography.Title, Palette.Gold, "بازپرسی", bold: true).DockTop(52, 30);
-            var text = MatchLook.Text(box, "text", Typography.Body, Palette.Text, Text);
-            text.Wrap = true;
-            text.Anchor(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 0),
-                new System.Numerics.Vector2(Metrics.Padding, 96), new System.Numerics.Vector2(-Metrics.Padding, 176));
-            return new InvestigatorModal(box);
-        }
+        public InvestigatorModal Create() =>
+            new InvestigatorModal(MatchLook.Notice(nameof(InvestigatorModal), "بازپرسی", Text));
     }
 }

@@ -34,6 +34,17 @@ internal static class MatchLook
         return (veil, box);
     }
 
+    /// <summary>A fixed notice: a title and a wrapped line under it, nothing to press.</summary>
+    public static Panel Notice(string name, string title, string text)
+    {
+        var box = Box(name, 520, 200);
+        Text(box, "title", Typography.Title, Palette.Gold, title, bold: true).DockTop(52, 30);
+        var line = Text(box, "text", Typography.Body, Palette.Text, text);
+        line.Wrap = true;
+        line.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(Metrics.Padding, 96), new Vector2(-Metrics.Padding, 176));
+        return box;
+    }
+
     public static TextView Text(Node parent, string name, float size, Color? color = null, string text = "", bool bold = false)
     {
         var view = parent.Add(new TextView(name, text)

@@ -134,6 +134,20 @@ public sealed partial class Match
         return true;
     }
 
+    /// <summary>The godfather's deal and the nato's guess are instead of their shot, never beside it.</summary>
+    private static readonly Dictionary<RoleGame, string> InsteadOfTheShot = new()
+    {
+        [RoleGame.GodFather] = Keys.YakoozaSelect,
+        [RoleGame.Nato] = Keys.NatoSelect,
+    };
+
+    private static bool ShotTonight(NightState night, int playerId, string key)
+    {
+        if (!night.Used.Contains(Keys.MafiaSelect + ":" + playerId)) return false;
+        Refuse(playerId, key, "already shot tonight, and this is instead of the shot");
+        return true;
+    }
+
     private void Reported(NightState night, int sender, int shot, string data) =>
         night.Report.Add(new NightActionAdmin { Sender = sender, Shot = shot, data = data });
 
@@ -185,6 +199,11 @@ public sealed partial class Match
     {
         if (OpenNight(playerId, Keys.MafiaSelect, RoleGame.Mafia, out var shooter) is not { } night) return;
         if (shot.RoleGame != shooter.Role) { Refuse(playerId, Keys.MafiaSelect, "role in the shot is not the shooter's"); return; }
+        if (InsteadOfTheShot.TryGetValue(shooter.Role, out var instead) && night.Used.Contains(instead + ":" + playerId))
+        {
+            Refuse(playerId, Keys.MafiaSelect, "already used the action instead of the shot");
+            return;
+        }
         if (!ValidTarget(playerId, Keys.MafiaSelect, shot.Target, selfAllowed: false, mafiaAllowed: false)) { return; }
         night.Actions.Shots[shooter.Role] = shot.Target;
         Reported(night, playerId, shot.Target, "شلیک مافیا");
@@ -203,6 +222,7 @@ public sealed partial class Match
     private void NatoSelect(int playerId, MafiaShot guess)
     {
         if (OpenNight(playerId, Keys.NatoSelect, RoleGame.Nato, out var nato) is not { } night) return;
+        if (ShotTonight(night, playerId, Keys.NatoSelect)) return;
         var ok = nato.AbilityUses == 0 && Roles.Guessable.Contains(guess.RoleGame)
                  && ValidTarget(playerId, Keys.NatoSelect, guess.Target, selfAllowed: false, mafiaAllowed: false);
         if (!ok) { Refuse(playerId, Keys.NatoSelect, "a guessable role at a living citizen, once a match"); return; }
@@ -216,6 +236,7 @@ public sealed partial class Match
     private void YakoozaSelect(int playerId, List<Player> picks)
     {
         if (OpenNight(playerId, Keys.YakoozaSelect, RoleGame.GodFather, out var godFather) is not { } night) return;
+        if (ShotTonight(night, playerId, Keys.YakoozaSelect)) return;
         var livingMafia = _seats.Count(s => s.IsAlive && s.IsMafia);
         var ok = godFather.AbilityUses == 0 && picks.Count == 2
                  && LivingSeat(picks[0].id) is { IsMafia: true } fellow && (fellow.Id != playerId || livingMafia == 1)

@@ -71,7 +71,7 @@ public sealed class InvestigatorTests : IDisposable
         _match.Server("StartInvestigator", new List<Player> { new(9), new(2), new(42) });
         _match.Host.Frame(0);
         var dialog = _match.Dialog<Presentation>()!;
-        Assert.Equal([2, 9], dialog.cardParent.Children.Select(c => c.GetBehaviour<Project.Scripts.Game.GameState.Vote.Card>()!.PlayerId));
+        Assert.Equal([2, 9], dialog.cardParent.Children.Select(c => c.GetBehaviour<Project.Scripts.Game.KillModal.Card>()!.UserData.id));
         Assert.Equal(SoundClips.Investigator, Assert.Single(_match.Sound.Played).Split(' ')[1]);
         Assert.Empty(_match.Signals);
         Assert.True(_match.Tile(9).Node.Get<Mafia.Ui.Node>("defender").Visible);

@@ -81,10 +81,13 @@ public sealed class NightIntroductionTests : IDisposable
     public void A_list_the_roster_cannot_show_fills_the_rows_before_the_fault_and_still_closes(string payload, int filled)
     {
         var start = Load(RoleGame.GodFather);
+        var lines = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error && line.StartsWith("Introduction night", StringComparison.Ordinal)) lines.Add(line); });
         _match.Server("StartIntroductionMafiaNight", payload);
         _match.RunTo(start + 5.05);
         var dialog = _match.Dialog<MafiaModal>()!;
         Assert.Equal(filled, dialog.dataList.Count(r => r.name.Text != "-"));
+        Assert.Equal(payload == "[]" ? 0 : 1, lines.Count);
         _match.RunTo(start + 40.05);
         Assert.True(dialog.IsDestroyed);
     }

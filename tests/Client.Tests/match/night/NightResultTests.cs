@@ -87,9 +87,13 @@ public sealed class NightResultTests : IDisposable
     public void A_kill_list_shows_the_cards_up_to_an_unknown_player_and_still_closes(string payload, int cards)
     {
         var start = Load();
+        var lines = new List<string>();
+        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
         _match.Server("UserKill", payload);
         var kills = _match.Dialog<KillDialog>()!;
         Assert.Equal(cards, kills.cardParent.Children.Count);
+        // The roster's own handler of the message fails on its own line; the dialog says once what it left out.
+        Assert.Equal(cards == 0 ? 0 : 1, lines.Count(l => l.StartsWith("Kill dialog:", StringComparison.Ordinal)));
         _match.RunTo(start + 5.05);
         Assert.True(kills.IsDestroyed);
     }

@@ -53,13 +53,21 @@ public sealed class MafiaModal : BaseModal
         for (var i = 0; i < _mafiaNightIntroductions.Length; i++)
         {
             var member = _mafiaNightIntroductions[i];
-            if (i >= dataList.Count)
-                throw new InvalidOperationException($"{_mafiaNightIntroductions.Length} mafia members but {dataList.Count} rows");
-            var entry = _manager.Find(member.Player.id);
-            var role = roleDescriptions.Get(member.RoleGame);
-            var row = dataList[i];
-            PlayerPortrait.Fill(entry.userData, _manager, row.avatar, row.name, row.index);
-            row.role.Text = role.name;
+            try
+            {
+                if (i >= dataList.Count)
+                    throw new InvalidOperationException($"{_mafiaNightIntroductions.Length} members for {dataList.Count} rows");
+                var entry = _manager.Find(member.Player.id);
+                var role = roleDescriptions.Get(member.RoleGame);
+                var row = dataList[i];
+                PlayerPortrait.Fill(entry.userData, _manager, row.avatar, row.name, row.index);
+                row.role.Text = role.name;
+            }
+            catch (Exception error) when (error is KeyNotFoundException or InvalidOperationException)
+            {
+                Log.Error($"Introduction night: mafia member {i + 1} not shown, nor the ones after him: {error.Message}");
+                return;
+            }
         }
     }
 

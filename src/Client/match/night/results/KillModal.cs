@@ -43,7 +43,17 @@ public sealed class Modal : BaseModal
     protected override void Start()
     {
         base.Start();
-        foreach (var kill in players) cardParent.Add(cardFactory.Create(cardManager.Find(kill.Player.id).userData).Node);
+        foreach (var kill in players)
+        {
+            PlayerCard.PlayerState entry;
+            try { entry = cardManager.Find(kill.Player.id); }
+            catch (KeyNotFoundException error)
+            {
+                Log.Error($"Kill dialog: no card for this player nor the ones after him: {error.Message}");
+                return;
+            }
+            cardParent.Add(cardFactory.Create(entry.userData).Node);
+        }
     }
 
     public sealed class Factory(PlayerCard.Manager cardManager, Card.Factory cardFactory)

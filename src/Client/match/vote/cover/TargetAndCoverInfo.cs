@@ -1,5 +1,4 @@
 using Mafia.Ui;
-using Mafia.Ui.Design;
 
 namespace Project.Scripts.Game.GameState.Vote;
 
@@ -12,15 +11,7 @@ public sealed class TargetAndCoverInfo : Behaviour
 
     public sealed class Factory
     {
-        public TargetAndCoverInfo Create()
-        {
-            var box = MatchLook.Box(nameof(TargetAndCoverInfo), 520, 200);
-            MatchLook.Text(box, "title", Typography.Title, Palette.Gold, "تارگت", bold: true).DockTop(52, 30);
-            var text = MatchLook.Text(box, "text", Typography.Body, Palette.Text, Text);
-            text.Wrap = true;
-            text.Anchor(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(1, 0),
-                new System.Numerics.Vector2(Metrics.Padding, 96), new System.Numerics.Vector2(-Metrics.Padding, 176));
-            return new TargetAndCoverInfo(box);
-        }
+        public TargetAndCoverInfo Create() =>
+            new TargetAndCoverInfo(MatchLook.Notice(nameof(TargetAndCoverInfo), "تارگت", Text));
     }
 }
