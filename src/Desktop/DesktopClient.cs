@@ -5,7 +5,9 @@ using Mafia.Desktop.Sound;
 using Mafia.Ui.Design;
 using Mafia.Desktop.Window;
 using Murmex.Scripts.Voice;
+using Project.Scripts.Ad;
 using Project.Scripts.Core;
+using Project.Scripts.Lobby;
 using Project.Scripts.Composition;
 
 namespace Mafia.Desktop;
@@ -28,6 +30,7 @@ public sealed class DesktopClient : IDisposable
     private readonly FramePacer _pacer = new(60);
     private double _lastPresent = double.NegativeInfinity;
     private readonly DesktopVoiceAudio _voice = DesktopVoiceAudio.OpenDefault();
+    private readonly DesktopNotifications _notifications = new();
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
@@ -48,6 +51,11 @@ public sealed class DesktopClient : IDisposable
         App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
         graphics.Attach(App.Ui);
         App.Services.Bind<ISoundPlayer>(_sounds);
+        new LobbyPlatform
+        {
+            Analytics = new LocalAnalytics(Path.Combine(folders.Data, LocalAnalytics.FileName)),
+            Notifications = _notifications,
+        }.BindTo(App);
         App.Services.Bind(new VoiceDevices(new PlatformVoice(_voice), new OpusCodecFactory(), _voice.Playback, _voice.Playback,
             new DisplaySettings(platform.Display), _voice.Playback));
     }
@@ -101,6 +109,7 @@ public sealed class DesktopClient : IDisposable
     public void Dispose()
     {
         App.Dispose();
+        _notifications.Dispose();
         _input.Dispose();
         _voice.Dispose();
         _sounds.Dispose();

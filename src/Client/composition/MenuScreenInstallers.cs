@@ -26,6 +26,7 @@ public static class MenuScreenInstallers
         new Project.Scripts.CustomRoom.Installer(),
         new Project.Scripts.Chat.Installer(),
         new Project.Scripts.DailyReward.Installer(),
+        new Project.Scripts.Event.Installer(),
         new Project.Scripts.Tutorial.Installer(),
         new Project.Scripts.AboutUs.Modal.Installer(),
     ];

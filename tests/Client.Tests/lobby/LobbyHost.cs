@@ -59,6 +59,7 @@ public sealed class LobbyHost : IDisposable
             Analytics = Analytics,
             UrlOpener = Opener,
             PushMessaging = new NoPushMessaging(),
+            Notifications = Notifications,
             Time = Time,
         }.BindTo(app);
         var signals = app.Signals;
@@ -74,6 +75,7 @@ public sealed class LobbyHost : IDisposable
     public RecordingAds Ads { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingOpener Opener { get; } = new();
+    public RecordingNotifications Notifications { get; } = new();
     public MemoryDisplay Display => Host.Display;
     public SettableTime Time { get; } = new();
     public Connector Connection { get; }
@@ -194,6 +196,21 @@ public sealed class RecordingAnalytics : IAnalytics
 
     public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
         Events.Add(name + string.Concat(parameters.Select(p => $" {p.Key}={p.Value}")));
+}
+
+public sealed class RecordingNotifications : Project.Scripts.Notification.INotifications
+{
+    public List<Project.Scripts.Notification.LocalNotification> Scheduled { get; } = new();
+
+    public void CreateChannel(string id, string name, string description, int importance) { }
+
+    public void Schedule(Project.Scripts.Notification.LocalNotification notification)
+    {
+        Scheduled.RemoveAll(n => n.Id == notification.Id);
+        Scheduled.Add(notification);
+    }
+
+    public void CancelDisplayed() { }
 }
 
 public sealed class RecordingOpener : IUrlOpener

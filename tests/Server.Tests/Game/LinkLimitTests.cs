@@ -125,4 +125,24 @@ public sealed class LinkLimitTests
 
         Assert.InRange(lines, 1, 10);
     }
+
+    [Fact]
+    public async Task Bad_moves_of_a_player_in_a_match_write_a_few_lines_not_one_each()
+    {
+        await using var fixture = new GameServerFixture();
+        fixture.Accounts.Add(7);
+        var lines = 0;
+        using var sink = Log.AddSink((_, line) =>
+        {
+            if (line.Contains("bad EmoteSend payload from 7")) Interlocked.Increment(ref lines);
+        });
+        var player = await fixture.Connect(7);
+        player.Send(Keys.MatchMakeRequest, new Player(7));
+        await player.WaitFor(Keys.AssignRole);
+
+        for (var i = 0; i < 300; i++) player.Send(Keys.EmoteSend, "{broken");
+        await TestHelpers.Barrier(player);
+
+        Assert.InRange(lines, 1, 10);
+    }
 }

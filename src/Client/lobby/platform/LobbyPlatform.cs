@@ -16,6 +16,7 @@ public sealed class LobbyPlatform
     public IAnalytics Analytics { get; init; } = new LocalAnalytics();
     public IUrlOpener UrlOpener { get; init; } = new XdgUrlOpener();
     public IPushMessaging PushMessaging { get; init; } = new NoPushMessaging();
+    public Notification.INotifications Notifications { get; init; } = new Notification.LoggedNotifications();
 
     /// <summary>Dates of the lobby: ban ends, the free-play windows.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;

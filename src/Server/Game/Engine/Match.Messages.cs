@@ -60,7 +60,7 @@ public sealed partial class Match
         }
         catch (WireFormatException error)
         {
-            Log.Error($"game server: bad {key} payload from {playerId}: {error.Message}");
+            Complaints(playerId).Error($"game server: bad {key} payload from {playerId}: {error.Message}");
         }
     }
 

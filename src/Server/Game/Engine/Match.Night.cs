@@ -141,7 +141,7 @@ public sealed partial class Match
         [RoleGame.Nato] = Keys.NatoSelect,
     };
 
-    private static bool ShotTonight(NightState night, int playerId, string key)
+    private bool ShotTonight(NightState night, int playerId, string key)
     {
         if (!night.Used.Contains(Keys.MafiaSelect + ":" + playerId)) return false;
         Refuse(playerId, key, "already shot tonight, and this is instead of the shot");

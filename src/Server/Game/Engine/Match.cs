@@ -296,8 +296,13 @@ public sealed partial class Match
 
     // ---- refusals ----
 
-    private static void Refuse(int playerId, string key, string reason) =>
-        Log.Info($"game server: refused {key} from {playerId}: {reason}");
+    /// <summary>Each player's refusals are throttled: a player who floods bad moves cannot flood the log.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<int, Mafia.Server.Net.ThrottledLines> _complaints = new();
+
+    private Mafia.Server.Net.ThrottledLines Complaints(int playerId) => _complaints.GetOrAdd(playerId, _ => new());
+
+    private void Refuse(int playerId, string key, string reason) =>
+        Complaints(playerId).Info($"game server: refused {key} from {playerId}: {reason}");
 
     private Seat? LivingSeat(int id) => _byId.TryGetValue(id, out var seat) && seat.IsAlive ? seat : null;
 

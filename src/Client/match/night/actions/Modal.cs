@@ -80,8 +80,6 @@ public sealed class Modal : BaseModal
     public Node killState { get; }
     public Node microphone { get; }
 
-    public UserRoleManager roleGame => _roleManager;
-
     private Button? Bind(Node node, string name, NightButton? action)
     {
         if (action == null) return null;

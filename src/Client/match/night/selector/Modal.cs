@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
-using OnlineGame.Socket;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Entry = Project.Scripts.Game.PlayerCard.PlayerState;
@@ -27,13 +26,11 @@ public abstract class Modal : BaseModal
         cardManager = dependencies.cardManager;
         confirmationModalFactory = dependencies.confirmations;
         _hudSorter = dependencies.hudSorter;
-        connector = dependencies.connector;
         this.count = count;
         this.onComplete = onComplete;
         cardParent = node.Get<Node>("cardParent");
     }
 
-    public Sender connector { get; }
     public Node cardParent { get; }
 
     /// <summary>The confirmed picks, in the order they were confirmed.</summary>
@@ -71,7 +68,7 @@ public abstract class Modal : BaseModal
 
     /// <summary>What every selection dialog is made with.</summary>
     public sealed record Dependencies(Card.Factory cardFactory, PlayerCard.Manager cardManager, ConfirmationModal.Factory confirmations,
-        HudSorter hudSorter, Sender connector);
+        HudSorter hudSorter);
 
     /// <summary>A covering dialog with a title and rows of candidate cards, right to left.</summary>
     protected static Panel Template(string name, string title, out Panel box, float height = 420)
