@@ -111,6 +111,7 @@ public static class GalleryPages
         new("room-empty", Project.Scripts.CustomRoom.RoomsGallery.Empty),
         new("room-partly-filled", Project.Scripts.CustomRoom.RoomsGallery.PartlyFilled),
         new("room-full", Project.Scripts.CustomRoom.RoomsGallery.Full),
+        new("room-choose-game-master", Project.Scripts.CustomRoom.RoomsGallery.ChooseGameMaster),
         new("chat", Project.Scripts.Chat.ChatGallery.Page),
         new("chat-badge", Project.Scripts.Chat.ChatGallery.Badge),
     };
