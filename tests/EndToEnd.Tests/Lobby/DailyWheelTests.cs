@@ -39,6 +39,5 @@ public sealed class DailyWheelTests : IAsyncLifetime
         var account = _pair.Stack.Data.Accounts.Find(_account.Id)!;
         Assert.Equal(prize.rewardType == RewardType.Coin ? (300 + prize.value, 10) : (300, 10 + prize.value), (account.Coins, account.Gems));
         Assert.NotNull(account.DailyRewardAt);
-
     }
 }
