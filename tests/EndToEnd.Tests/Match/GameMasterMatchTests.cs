@@ -10,6 +10,7 @@ using JoinRoomModal = Project.Scripts.CustomRoom.JoinRoomModal;
 using MatchMakeModal = Project.Scripts.CustomRoom.MatchMakeModal;
 using Project.Scripts.Game;
 using Project.Scripts.Game.AdminSystem;
+using Project.Scripts.Game.GameState.StartTurn;
 using Project.Scripts.Game.PlayerCard.Admin;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
@@ -55,16 +56,19 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
 
     private HeadlessHost Master => _master.Host;
 
-    /// <summary>Frames both clients, their clocks following real time, until <paramref name="condition"/> holds.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    /// <summary>
+    /// Frames both clients until <paramref name="condition"/> holds, their clocks <paramref name="speed"/> times
+    /// faster than real time (the fast profile shortens the server's turns, not the client's announcements).
+    /// </summary>
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30, double speed = 1)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var last = 0.0;
         Wait.Until(condition, what, seconds, step: () =>
         {
             var now = watch.Elapsed.TotalSeconds;
-            Master.Frame(now - last);
-            _player.Frame(now - last);
+            Master.Frame((now - last) * speed);
+            _player.Frame((now - last) * speed);
             last = now;
         });
     }
@@ -139,7 +143,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
     }
 
     [Fact]
-    public void The_game_master_removes_a_player_bars_and_mutes_another_and_ends_the_match_for_everybody()
+    public void The_game_master_removes_a_player_bars_and_mutes_another_grants_and_skips_a_turn_and_ends_the_match_for_everybody()
     {
         using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
         Master.Load(MenuScreen.Name);
@@ -176,6 +180,21 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         RunUntil(() => mute.IsMute(), "the player muted");
         Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == BanVote.Text);
         Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == Project.Scripts.Game.AdminSystem.MuteVoice.Text);
+
+        // His turn orders on a speaker of the introduction day: another turn for him, then his turn skipped,
+        // which brings the extra turn at once.
+        OtherTurnModal? talk = null;
+        RunUntil(() =>
+        {
+            talk = Open<OtherTurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Day } open && open.startTurn.IsVisibleInTree ? open : null;
+            return talk != null;
+        }, "a talk turn on the game master's client", speed: 10);
+        Assert.True(talk!.startTurn.Press());
+        Assert.False(talk.startTurn.Visible);
+        Assert.True(talk.nextTurn.Press());
+        Assert.True(talk.IsDestroyed);
+        RunUntil(() => Open<TurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Admin } extra && extra.SpeakerId == talk.SpeakerId,
+            "the extra turn the game master granted", speed: 10);
 
         Master.Press("EndGame");
         RunUntil(() => Open<EndOfMatch>(Master) != null && Open<EndOfMatch>(_player) != null, "the end of the match on both clients");
