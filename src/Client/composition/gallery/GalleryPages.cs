@@ -88,6 +88,8 @@ public static class GalleryPages
         new("loading-failed", Project.Scripts.Loading.LoadingGallery.LoadingFailed),
         new("game-master-choice", Project.Scripts.MatchMaking.MatchMakingGallery.GameMasterChoice),
         new("waiting-panel", Project.Scripts.MatchMaking.MatchMakingGallery.WaitingPanel),
+        new("ad-rewarded", Project.Scripts.Ad.AdGallery.Rewarded),
+        new("ad-native-card", Project.Scripts.Ad.AdGallery.NativeCard),
         new("event-card", Project.Scripts.Event.EventGallery.Before),
         new("event-card-open", Project.Scripts.Event.EventGallery.During),
         new("wheel", Project.Scripts.DailyReward.DailyRewardGallery.Before),
