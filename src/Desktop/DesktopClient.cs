@@ -7,6 +7,7 @@ using Mafia.Desktop.Window;
 using Murmex.Scripts.Voice;
 using Project.Scripts.Ad;
 using Project.Scripts.Core;
+using Project.Scripts.Http;
 using Project.Scripts.Lobby;
 using Project.Scripts.Composition;
 
@@ -53,6 +54,7 @@ public sealed class DesktopClient : IDisposable
         App.Services.Bind<ISoundPlayer>(_sounds);
         new LobbyPlatform
         {
+            AdNetwork = new HouseAdNetwork(App.Services.Get<BackendApi>(), App.Ui, App.Scheduler, App.Lifetime),
             Analytics = new LocalAnalytics(Path.Combine(folders.Data, LocalAnalytics.FileName)),
             Notifications = _notifications,
         }.BindTo(App);

@@ -27,6 +27,7 @@ public static class MenuScreenInstallers
         new Project.Scripts.Chat.Installer(),
         new Project.Scripts.DailyReward.Installer(),
         new Project.Scripts.Event.Installer(),
+        new Project.Scripts.Ad.NativeAdWithoutBanner.Installer(),
         new Project.Scripts.Tutorial.Installer(),
         new Project.Scripts.AboutUs.Modal.Installer(),
     ];

@@ -140,3 +140,16 @@ public record struct CustomRoomData
     /// <summary>1 when played with a game master, else 0.</summary>
     public int with_admin { get; set; }
 }
+
+/// <summary>A house advertisement of the local stack: a picture of the game's art, a line of text, how long it shows.</summary>
+public record struct HouseAd
+{
+    public int id { get; set; }
+    public string? title { get; set; }
+    public string? text { get; set; }
+
+    /// <summary>The key of one of the game's pictures.</summary>
+    public string? picture { get; set; }
+
+    public int seconds { get; set; }
+}

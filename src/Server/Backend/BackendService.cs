@@ -64,6 +64,7 @@ public sealed class BackendService : IStackService
         new RankRoutes(context.Data, settings).Map(app);
         new RoomRoutes(context.Data, settings).Map(app);
         new InfoRoutes(context, settings).Map(app);
+        new Ads.AdRoutes(settings).Map(app);
 
         try
         {

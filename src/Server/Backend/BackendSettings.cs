@@ -12,6 +12,9 @@ public sealed record BackendSettings
     public int RenameGems { get; init; } = Project.Scripts.Profile.Rename.Gems;
     public int RoomGems { get; init; } = Project.Scripts.CustomRoom.RoomRule.CreationGems;
 
+    /// <summary>How long a house advertisement shows before it has been watched.</summary>
+    public int HouseAdSeconds { get; init; } = 15;
+
     /// <summary>The daily wheel: at most these amounts, once per <see cref="DailyRewardInterval"/>.</summary>
     public int DailyRewardMaxCoins { get; init; } = 1_000;
     public int DailyRewardMaxGems { get; init; } = 100;

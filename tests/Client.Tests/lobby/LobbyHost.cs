@@ -185,9 +185,23 @@ public sealed class RecordingAds : IAdNetwork
         }
     }
 
-    public void RequestNative(string zoneId, Action<string> onResponse, Action<string> onError) => onError("none");
+    /// <summary>Native requests refused before one is answered; by default every one is.</summary>
+    public int NativeFailures { get; set; } = int.MaxValue;
 
-    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError) => onError("none");
+    /// <summary>When each native request came, by the host's clock.</summary>
+    public List<double> NativeRequests { get; } = new();
+
+    public Func<double>? Clock { get; set; }
+
+    public void RequestNative(string zoneId, Action<string> onResponse, Action<string> onError)
+    {
+        NativeRequests.Add(Clock?.Invoke() ?? 0);
+        if (NativeFailures-- > 0) onError("none");
+        else onResponse("native-1");
+    }
+
+    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError) =>
+        onShown(new NativeAdContent("گردونه شانس", "هر روز بچرخان", null));
 }
 
 public sealed class RecordingAnalytics : IAnalytics

@@ -71,6 +71,22 @@ public class RewardAndReportTests
     }
 
     [Fact]
+    public async Task The_stack_serves_its_house_advertisements_in_turn()
+    {
+        await using var host = await BackendHost.StartAsync();
+        var ads = new List<HouseAd>();
+        for (var i = 0; i < 4; i++)
+        {
+            var (status, body) = await host.GetAsync("Ads/House");
+            Assert.Equal(HttpStatusCode.OK, status);
+            ads.Add(WireJson.Decode<HouseAd>(body));
+        }
+
+        Assert.Equal([1, 2, 3, 1], ads.Select(a => a.id));
+        Assert.All(ads, ad => Assert.True(ad.seconds > 0 && ad.title is { Length: > 0 } && ad.picture is { Length: > 0 }));
+    }
+
+    [Fact]
     public async Task A_player_is_reported_once_per_reporter()
     {
         await using var host = await BackendHost.StartAsync();

@@ -88,6 +88,8 @@ public static class GalleryPages
         new("loading-failed", Project.Scripts.Loading.LoadingGallery.LoadingFailed),
         new("game-master-choice", Project.Scripts.MatchMaking.MatchMakingGallery.GameMasterChoice),
         new("waiting-panel", Project.Scripts.MatchMaking.MatchMakingGallery.WaitingPanel),
+        new("ad-rewarded", Project.Scripts.Ad.AdGallery.Rewarded),
+        new("ad-native-card", Project.Scripts.Ad.AdGallery.NativeCard),
         new("event-card", Project.Scripts.Event.EventGallery.Before),
         new("event-card-open", Project.Scripts.Event.EventGallery.During),
         new("wheel", Project.Scripts.DailyReward.DailyRewardGallery.Before),
@@ -109,6 +111,7 @@ public static class GalleryPages
         new("room-empty", Project.Scripts.CustomRoom.RoomsGallery.Empty),
         new("room-partly-filled", Project.Scripts.CustomRoom.RoomsGallery.PartlyFilled),
         new("room-full", Project.Scripts.CustomRoom.RoomsGallery.Full),
+        new("room-choose-game-master", Project.Scripts.CustomRoom.RoomsGallery.ChooseGameMaster),
         new("chat", Project.Scripts.Chat.ChatGallery.Page),
         new("chat-badge", Project.Scripts.Chat.ChatGallery.Badge),
     };

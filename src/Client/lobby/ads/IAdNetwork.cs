@@ -1,7 +1,7 @@
 namespace Project.Scripts.Ad;
 
 /// <summary>What a shown native advertisement brings.</summary>
-public readonly record struct NativeAdContent(string title, string description, byte[]? icon);
+public readonly record struct NativeAdContent(string title, string description, Mafia.Ui.ImageRef? icon);
 
 /// <summary>
 /// The advertisement network the client shows rewarded videos and native cards from. Every report

@@ -84,7 +84,11 @@ public sealed class Manager : Behaviour
 
     public void RequestReJoin(string payload)
     {
-        var game = WireJson.Decode<ReBackToGame>(payload);
+        if (!WireJson.TryDecode<ReBackToGame>(payload, out var game))
+        {
+            Log.Error("Rejoin answer unreadable, staying in the lobby: " + payload.TrimEnd('\0'));
+            return;
+        }
         _screens.Load(GameScreen.Name, new StartValues().With(game).With(new Player(player)));
     }
 

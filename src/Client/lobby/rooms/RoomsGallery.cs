@@ -5,7 +5,7 @@ using Project.Scripts.Model;
 
 namespace Project.Scripts.CustomRoom;
 
-/// <summary>The gallery's pictures of private rooms: the join dialog and a room empty, partly filled and full.</summary>
+/// <summary>The gallery's pictures of private rooms: the join dialog, a room empty, partly filled and full, and the game-master choice.</summary>
 public static class RoomsGallery
 {
     private static readonly string[] Names =
@@ -20,6 +20,13 @@ public static class RoomsGallery
     public static void PartlyFilled(HeadlessApp host) => Room(host, withAdmin: 0, members: 4, admin: false);
 
     public static void Full(HeadlessApp host) => Room(host, withAdmin: 1, members: 10, admin: true);
+
+    /// <summary>The creator pressed a member of a room with a game master.</summary>
+    public static void ChooseGameMaster(HeadlessApp host)
+    {
+        Room(host, withAdmin: 1, members: 6, admin: false);
+        host.App.Ui.Add(host.Screen.Get<ConfirmationModal.Factory>().Create(() => { }).Node);
+    }
 
     private static void Room(HeadlessApp host, int withAdmin, int members, bool admin) => Open(host, c =>
     {

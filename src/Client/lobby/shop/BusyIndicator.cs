@@ -14,8 +14,6 @@ public sealed class BusyIndicator
         node.Hide();
     }
 
-    public bool IsShown => _node.Visible;
-
     public void Show() => _node.Show();
 
     public void Hide() => _node.Hide();

@@ -7,7 +7,7 @@ namespace Project.Scripts.Shop;
 /// <summary>
 /// The signed-in account's owned shop items, for the whole process: fetched at every sign-in and
 /// again whenever the account changes (<see cref="FetchProducts"/>); each arrival fires
-/// <see cref="OnProductFetchSuccsess"/>. The match's emotes read it too.
+/// <see cref="OnProductFetchSuccsess"/>.
 /// </summary>
 public sealed class ProductsList
 {
@@ -37,9 +37,6 @@ public sealed class ProductsList
     public IReadOnlyList<Products> _list { get; private set; } = [];
 
     public bool Owns(Products.Type type, int productId) => _list.Any(p => p.type == type && p.product_id == productId);
-
-    /// <summary>The indices of the owned items of one kind.</summary>
-    public IEnumerable<int> Owned(Products.Type type) => _list.Where(p => p.type == type).Select(p => p.product_id);
 
     /// <summary>Takes the backend's list and announces it.</summary>
     public void Replace(List<Products> list)

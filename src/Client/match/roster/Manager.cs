@@ -108,6 +108,13 @@ public sealed class Manager : Behaviour
         if (reback?.UserStates is not { } states) return;
         foreach (var userState in states)
         {
+            // A player the roster cannot show ends the rebuilding there; the entries after him keep their start.
+            if (!_userDatas.Any(p => p.userData.id == userState.id)
+                || (userState.PlayerState != LifeState.Alive && !cardList.ContainsKey(userState.id)))
+            {
+                Log.Error($"Rejoin state stops at player {userState.id}: not seated on this screen");
+                return;
+            }
             var entry = Find(userState.id);
             if (userState.PlayerState != LifeState.Alive)
             {

@@ -83,6 +83,7 @@ public sealed class Connector : IDisposable
             if (addresses.Length == 0) throw new SocketException((int)SocketError.HostNotFound);
             var address = IPAddress.Parse(addresses[0].ToString());
             client = new TcpClient(address.AddressFamily) { NoDelay = true };
+            KeepAlive.Apply(client.Client);
             await client.ConnectAsync(address, _port).ConfigureAwait(false);
             var stream = client.GetStream();
             var connected = client;

@@ -64,6 +64,10 @@ public sealed class BackendApi
     public void DailyReward(Lifetime owner, DailyRewardData reward, Action? onComplete, Action<string, int>? onError) =>
         Post(owner, Routes.DailyReward, reward, Ignore(onComplete), onError);
 
+    /// <summary>The next house advertisement of the local stack.</summary>
+    public void GetHouseAd(Lifetime owner, Action<HouseAd> onComplete, Action<string, int>? onError) =>
+        Get(owner, Routes.HouseAd, Decoded(onComplete), onError);
+
     public void Report(Lifetime owner, ReportData report, Action? onComplete, Action<string, int>? onError) =>
         Post(owner, Routes.Report, report, Ignore(onComplete), onError);
 

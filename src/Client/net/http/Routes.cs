@@ -17,6 +17,7 @@ public static class Routes
     public const string BuyCoin = "BuyCoin";
     public const string DailyReward = "DailyReward";
     public const string Report = "Report/Report";
+    public const string HouseAd = "Ads/House";
     public const string GetMurmexAddress = "GetMurmexAddress/GetMurmexAddress";
 
     public static string SmsRequest(string number) => "SMSRequestApi?number=" + Escape(number);

@@ -53,10 +53,7 @@ public sealed class GameConnection
         // A peer that vanished without closing is noticed within the rejoin grace period.
         var socket = client.Client;
         Address = (socket.RemoteEndPoint as IPEndPoint)?.Address ?? IPAddress.None;
-        socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
-        socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, 20);
-        socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, 5);
-        socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveRetryCount, 3);
+        OnlineGame.Socket.KeepAlive.Apply(socket);
         _stream = client.GetStream();
     }
 

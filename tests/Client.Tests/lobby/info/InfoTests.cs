@@ -34,7 +34,7 @@ public sealed class InfoTests : IDisposable
         Assert.True(_lobby.Host.Press("Card" + RoleGame.Detective));
         _lobby.Host.Frame(0);
         var detective = RoleDescriptions.Default.Get(RoleGame.Detective);
-        Assert.Equal(detective.description, _lobby.Host.Get<TextView>("description").Text);
+        Assert.Equal(detective.description, _lobby.Host.Get<Node>("InfoModal").Get<TextView>("description").Text);
         Assert.True(_lobby.Host.Exists("TutorialModal"), "the description opens beside the tutorial");
 
         Assert.True(_lobby.Host.Press("Video"));

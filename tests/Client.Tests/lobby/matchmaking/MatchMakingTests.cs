@@ -226,6 +226,17 @@ public sealed class MatchMakingTests : IDisposable
     public void A_running_match_takes_the_player_back()
     {
         SignedIn();
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, text) => { if (text.StartsWith("Rejoin answer", StringComparison.Ordinal)) lines.Add(text); });
+
+        Assert.True(_lobby.Host.Press("Play"));
+        Assert.Equal("RequestReJoin&{\"id\":7}", _lobby.FromGame());
+        // An answer that does not read as a match leaves the player in the lobby, where play asks again.
+        _lobby.ToGame("RequestReJoin", "{\"UserStates\":");
+        _lobby.PumpUntil(() => lines.Count > 0, "the log line of the unreadable answer");
+        _lobby.Host.Frame(0);
+        Assert.Equal(MenuScreen.Name, _lobby.Host.Screen.Name);
+        Assert.Single(lines);
 
         Assert.True(_lobby.Host.Press("Play"));
         Assert.Equal("RequestReJoin&{\"id\":7}", _lobby.FromGame());

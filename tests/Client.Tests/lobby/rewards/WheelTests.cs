@@ -93,9 +93,14 @@ public sealed class WheelTests : IDisposable
         var tries = _claims.Count;
         Assert.InRange(tries, 2, 5);
 
+        // A failure still on its way when the backend starts refusing can schedule one more try; let
+        // it come back refused before counting.
         _status = 409;
-        _lobby.Host.Run(2 * Retry.LongestDelay);
-        _lobby.Settle();
+        for (var round = 0; round < 3; round++)
+        {
+            _lobby.Host.Run(1.25 * Retry.LongestDelay);
+            _lobby.Settle();
+        }
         var afterRefusal = _claims.Count;
         _lobby.Host.Run(3 * Retry.LongestDelay);
         _lobby.Settle();

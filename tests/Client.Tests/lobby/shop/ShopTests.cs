@@ -89,7 +89,8 @@ public sealed class ShopTests : IDisposable
         Pump(() => arrivals == 1, "the fetch tried again");
         Assert.True(products.Owns(Products.Type.Emote, 6));
         Assert.False(products.Owns(Products.Type.Emote, 5));
-        Assert.Equal([5, 9], products.Owned(Products.Type.Avatar));
+        Assert.True(products.Owns(Products.Type.Avatar, 9));
+        Assert.False(products.Owns(Products.Type.AvatarBorder, 9));
 
         Host.App.Signals.Fire(new FetchProducts());
         Pump(() => arrivals == 2, "the fetch after a change");

@@ -7,8 +7,6 @@ using Project.Scripts.Game.Emote;
 using Project.Scripts.Model;
 using EmoteModal = Project.Scripts.Game.Emote.Modal;
 using EmoteCard = Project.Scripts.Game.Emote.Card;
-using Setting = Project.Scripts.Game.Setting.Modal;
-using Terms = Project.Scripts.Game.Buttons.Terms.Modal;
 
 namespace Client.Tests.Match;
 
@@ -85,39 +83,5 @@ public sealed class EmoteTests : IDisposable
         Assert.Single(spot.Children);
         _match.Run(2.05);
         Assert.Empty(spot.Children);
-    }
-
-    [Fact]
-    public void The_voice_setting_starts_on_and_each_switch_chooses_its_side()
-    {
-        _match.LoadMatch(RoleGame.Mafia);
-        var setting = _match.Screen.Get<Setting>();
-        Assert.Same(setting, _match.Screen.Get<IVoiceSetting>());
-        Assert.True(setting.IsVoiceOn());
-        Assert.False(_match.Shows("Setting"));
-
-        _match.Host.Press("Settings");
-        Assert.True(_match.Shows("Setting"));
-        foreach (var (press, voiceOn) in new (Togle, bool)[] { (setting.off, false), (setting.off, false), (setting.on, true), (setting.on, true) })
-        {
-            Assert.True(press.Press());
-            Assert.Equal(voiceOn, setting.IsVoiceOn());
-            Assert.Equal((voiceOn, !voiceOn), (setting.on.IsOn, setting.off.IsOn));
-        }
-        _match.Host.Get<Node>("Setting").Get<Mafia.Ui.Button>("Close").Press();
-        Assert.False(_match.Shows("Setting"));
-    }
-
-    [Fact]
-    public void The_rules_button_opens_a_new_rules_dialog_at_every_press()
-    {
-        _match.LoadMatch(RoleGame.Doctor);
-        _match.Host.Press("Terms");
-        _match.Host.Press("Terms");
-        _match.Host.Frame(0);
-        var open = _match.Host.App.Ui.FindAll<Node>().Where(n => n.Name == "TermsModal" && !n.IsDestroyed).ToList();
-        Assert.Equal(2, open.Count);
-        open[0].GetBehaviour<Terms>()!.Close();
-        Assert.Single(_match.Host.App.Ui.FindAll<Node>(), n => n.Name == "TermsModal" && !n.IsDestroyed);
     }
 }

@@ -84,4 +84,22 @@ public sealed class RejoinTests : IDisposable
         Assert.Null(_match.Roster.Find(MatchHost.Own).role);
         Assert.True(_match.Tile(MatchHost.Own).kill.Visible);
     }
+
+    [Fact]
+    public void A_record_naming_a_player_the_roster_lacks_stops_the_rebuilding_there_with_one_log_line()
+    {
+        var lines = new List<string>();
+        using var sink = Project.Scripts.Core.Log.AddSink((_, text) => { if (text.StartsWith("Rejoin state", StringComparison.Ordinal)) lines.Add(text); });
+        var states = Enumerable.Range(1, 10).Select(id => new UserState { id = id }).ToList();
+        states[6] = new UserState { id = 7, PlayerState = PlayerState.Kill };
+        states.Insert(7, new UserState { id = 42, PlayerState = PlayerState.Kill });
+        states[9] = new UserState { id = 9, PlayerState = PlayerState.DieWithVote };
+
+        _match.LoadRejoin(new ReBackToGame { roomName = "match-1", UserStates = states });
+
+        Assert.True(_match.Tile(7).kill.Visible);
+        Assert.Equal(PlayerState.Alive, _match.Roster.Find(9).state);
+        Assert.False(_match.Tile(9).dayDie.Visible);
+        Assert.Equal("Rejoin state stops at player 42: not seated on this screen", Assert.Single(lines));
+    }
 }

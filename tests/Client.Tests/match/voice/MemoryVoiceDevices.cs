@@ -3,11 +3,16 @@ using Murmex.Scripts.Voice;
 namespace Client.Tests.Match;
 
 /// <summary>Voice devices in memory: a microphone the test speaks into, codecs that copy, silent playback.</summary>
-internal sealed class MemoryVoiceDevices : IVoiceCapturePlatform, IOpusCodecFactory, IPlaybackFacility, IAudioConfiguration, IApplicationSettings
+internal sealed class MemoryVoiceDevices : IVoiceCapturePlatform, IOpusCodecFactory, IPlaybackFacility, IAudioConfiguration, IApplicationSettings, IDeviceWatch
 {
     private Action<short[]>? _handler;
 
-    public VoiceDevices Devices => new(new PlatformVoice(this), this, this, this, this);
+    public VoiceDevices Devices => new(new PlatformVoice(this), this, this, this, this, this);
+
+    /// <summary>Who keeps the device watch going: the match screen.</summary>
+    public Project.Scripts.Core.Lifetime? Watcher { get; private set; }
+
+    public void WatchDevice(Project.Scripts.Core.Scheduler scheduler, Project.Scripts.Core.Lifetime owner) => Watcher = owner;
 
     /// <summary>Whether a microphone is plugged in; without one the capture never delivers.</summary>
     public bool HasMicrophone { get; set; } = true;

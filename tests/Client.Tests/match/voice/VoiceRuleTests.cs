@@ -82,12 +82,13 @@ public sealed class VoiceRuleTests : IDisposable
     }
 
     [Fact]
-    public void The_voice_starts_closed_joins_the_match_channel_half_a_second_later_and_follows_signals_only_from_then()
+    public void The_voice_starts_closed_watches_the_devices_joins_the_match_channel_half_a_second_later_and_follows_signals_only_from_then()
     {
         _voice = new VoiceMatch();
         _voice.LoadMatch(RoleGame.Doctor);
         Assert.True(_voice.Voice.Mute);
         Assert.Null(_voice.Voice.Chanel);
+        Assert.Same(Match.Screen.Lifetime, _voice.Devices.Watcher);
 
         // A day that starts before the channel is joined goes unheeded.
         Match.Server(TcpKeyList.Game.StartDay, "1");
@@ -117,8 +118,8 @@ public sealed class VoiceRuleTests : IDisposable
         var delays = new System.Collections.Concurrent.ConcurrentQueue<double>();
         using var sink = Log.AddSink((_, text) =>
         {
-            var said = System.Text.RegularExpressions.Regex.Match(text, @"^voice address request failed \(\d+\); trying again in ([\d.]+) s");
-            if (said.Success) delays.Enqueue(double.Parse(said.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            var said = System.Text.RegularExpressions.Regex.Match(text, @"^voice address request failed \(\d+\); trying again in ([\d.,]+) s");
+            if (said.Success) delays.Enqueue(double.Parse(said.Groups[1].Value.Replace(",", "."), System.Globalization.CultureInfo.InvariantCulture));
         });
         _voice = new VoiceMatch(addressFailures: 4);
         Match.Load(new StartValues()

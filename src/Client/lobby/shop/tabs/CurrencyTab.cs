@@ -15,7 +15,6 @@ public sealed class CurrencyTab : Behaviour
     private readonly Services _shop;
     private readonly HorizontalList _offers;
     private readonly CoinCard.Factory _cards = new();
-    private readonly List<CoinCard> _coinCards = new();
 
     public CurrencyTab(Node panel, Services shop) : base(panel)
     {
@@ -26,15 +25,12 @@ public sealed class CurrencyTab : Behaviour
     }
 
     public InputField GiftField { get; }
-    public IReadOnlyList<CoinCard> CoinCards => _coinCards;
 
     protected override void Start()
     {
         for (var i = 0; i < Catalogue.CoinOffers.Count; i++)
         {
-            var card = _cards.Create(Catalogue.CoinOffers[i], i, OnCoinClick);
-            _offers.Add(card.Node);
-            _coinCards.Add(card);
+            _offers.Add(_cards.Create(Catalogue.CoinOffers[i], i, OnCoinClick).Node);
         }
     }
 

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Mafia.Ui;
+using Mafia.Ui.Design;
+using Project.Scripts.Core;
+
+namespace Project.Scripts.Ad;
+
+/// <summary>
+/// The lobby's native advertisement card: hidden until an advertisement is shown in it; a request
+/// or show error tries again 1 s later, without end, as long as the card lives. Its close hides it
+/// until the card starts again.
+/// </summary>
+public sealed class NativeAdWithoutBanner : Behaviour
+{
+    public const double RetrySeconds = 1;
+
+    private readonly IAdNetwork _network;
+    private readonly Scheduler _scheduler;
+
+    public NativeAdWithoutBanner(Node node, IAdNetwork network, Scheduler scheduler, string adId) : base(node)
+    {
+        _network = network;
+        _scheduler = scheduler;
+        this.adId = adId;
+        adCard = node;
+        title = node.Get<TextView>("title");
+        description = node.Get<TextView>("description");
+        iconImage = node.Get<Picture>("iconImage");
+        node.Get<Button>("close").OnClick += Close;
+    }
+
+    public string adId { get; }
+    public Node adCard { get; }
+    public TextView title { get; }
+    public TextView description { get; }
+    public Picture iconImage { get; }
+
+    /// <summary>How many times the card has been filled.</summary>
+    public int Filled { get; private set; }
+
+    protected override void Start() => Load();
+
+    public void Close() => adCard.Hide();
+
+    private void Load()
+    {
+        if (IsDestroyed) return;
+        adCard.Hide();
+        _network.RequestNative(adId, responseId =>
+        {
+            Log.Info("On Response " + responseId);
+            _network.ShowNative(responseId, content =>
+            {
+                if (IsDestroyed) return;
+                adCard.Show();
+                title.Text = content.title;
+                description.Text = content.description;
+                iconImage.Image = content.icon;
+                Filled++;
+            }, _ => Again());
+        }, _ => Again());
+    }
+
+    private void Again() => _scheduler.After(RetrySeconds, Load, Lifetime);
+
+    public static Node Template()
+    {
+        var card = new Panel("NativeAd") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Outline, BorderWidth = 1 };
+        card.Add(new Picture("iconImage") { PreserveAspect = true }).AnchorAt(new Vector2(1, 0.5f), 72, 72, -Metrics.Padding - 36);
+        card.Add(new TextView("title") { FontSize = Typography.Body, Color = Palette.Gold, Bold = true, Align = TextAlign.Start, ShrinkToFit = true })
+            .Anchor(Vector2.Zero, new Vector2(1, 0), new Vector2(48, 14), new Vector2(-Metrics.Padding - 84, 44));
+        card.Add(new TextView("description") { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Start, Wrap = true })
+            .Anchor(Vector2.Zero, Vector2.One, new Vector2(48, 48), new Vector2(-Metrics.Padding - 84, -8));
+        var close = card.Add(new Button("close", "✕") { FillColor = Palette.SurfaceRaised, CornerRadius = 14 });
+        close.Label!.Align = TextAlign.Center;
+        close.Label.Color = Palette.TextMuted;
+        close.AnchorAt(Vector2.Zero, 28, 28, 24, 24);
+        card.Hide();
+        return card;
+    }
+
+    /// <summary>Needs the lobby menu, the ad network and the native zone id; provides the card on the lobby, right of the play control.</summary>
+    public sealed class Installer : IInstaller
+    {
+        public void Install(ScreenContext context)
+        {
+            var card = context.Get<Menu.LobbyMenu>().Lobby.Add(Template());
+            card.AnchorAt(new Vector2(1, 0.5f), 340, 130, -Metrics.Padding - 170, -20);
+            _ = new NativeAdWithoutBanner(card, Lobby.LobbyPlatform.Of(context.App).AdNetwork, context.Scheduler, context.Get<AppSettings>().Ads.NativeZoneId);
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Collections.Concurrent;
+using Mafia.Ui;
+using Project.Scripts.Ad;
+using Project.Scripts.Http;
+using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
+
+namespace Client.Tests.Lobby;
+
+/// <summary>The lobby's native card and the local stack's rewarded house advertisements.</summary>
+public sealed class AdTests : IDisposable
+{
+    private readonly LobbyHost _lobby = new(request =>
+        request.Target == "/Ads/House"
+            ? Answer.Text(200, "{\"id\":2,\"title\":\"جشنواره رایگان\",\"text\":\"رایگان بازی کن\",\"picture\":\"icon/coin\",\"seconds\":3}")
+            : Answer.Text(404, ""));
+
+    public AdTests()
+    {
+        _lobby.Store.SetInt("Id", 7);
+        _lobby.Store.SetString("Name", "سارا");
+        _lobby.Ads.Clock = () => _lobby.Host.Clock.Now;
+    }
+
+    public void Dispose() => _lobby.Dispose();
+
+    [Fact]
+    public void The_native_card_tries_again_every_second_and_shows_once_filled()
+    {
+        _lobby.Ads.NativeFailures = 3;
+        _lobby.LoadMenu();
+        _lobby.Host.Run(4);
+
+        var card = _lobby.Host.Screen.Content.FindAll<Node>().Single(n => n.GetBehaviour<NativeAdWithoutBanner>() != null).GetBehaviour<NativeAdWithoutBanner>()!;
+        Assert.Equal(4, _lobby.Ads.NativeRequests.Count);
+        Assert.InRange(_lobby.Ads.NativeRequests[^1] - _lobby.Ads.NativeRequests[0], 3 * NativeAdWithoutBanner.RetrySeconds, 3 * NativeAdWithoutBanner.RetrySeconds + 0.1);
+        Assert.True(card.adCard.Visible);
+        Assert.Equal(("گردونه شانس", 1), (card.title.Text, card.Filled));
+
+        card.Close();
+        _lobby.Host.Run(3);
+        Assert.False(card.adCard.Visible);
+        Assert.Equal(4, _lobby.Ads.NativeRequests.Count);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_rewarded_house_advertisement_fills_the_window_and_pays_only_when_watched_to_the_end(bool watched, int rewards)
+    {
+        _lobby.LoadMenu();
+        var screen = _lobby.Host.Screen;
+        var network = new HouseAdNetwork(screen.Get<BackendApi>(), _lobby.Host.App.Ui, screen.Scheduler, screen.Lifetime);
+        string? response = null;
+        network.RequestRewarded("zone", id => response = id, error => throw new InvalidOperationException(error));
+        _lobby.PumpUntil(() => response != null, "the house advertisement");
+        var (paid, closed) = (0, 0);
+        network.ShowRewarded(response!, _ => paid++, error => throw new InvalidOperationException(error), () => closed++);
+        _lobby.Host.Frame(0);
+        var view = _lobby.Host.App.Ui.Get<Node>("RewardedAd");
+        Assert.Equal(_lobby.Host.App.Ui.Bounds, view.Bounds);
+        Assert.Equal("۳", view.Get<TextView>("countdown").Text);
+
+        _lobby.Host.Run(1.05);
+        Assert.Equal("۲", view.Get<TextView>("countdown").Text);
+        if (!watched) _lobby.Host.Press("closeAd");
+        _lobby.Host.Run(3);
+
+        Assert.Equal((rewards, 1), (paid, closed));
+        Assert.True(view.IsDestroyed);
+    }
+}
