@@ -5,6 +5,7 @@ namespace Mafia.Desktop.Audio;
 /// <summary>
 /// 16-bit mono capture from the default (or a named) recording device on a thread of its own, handed on in chunks of
 /// a fixed size together with the time (on the <see cref="EchoReference"/> timeline) the chunk began.
+/// The chunk's array is reused for the next one: a handler that keeps samples copies them.
 /// Without a device it logs once and tries again every second; a lost device is reopened the same way.
 /// </summary>
 internal sealed unsafe class OpenAlCaptureStream : IDisposable
@@ -86,6 +87,8 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
     {
         OpenAlNative.alcCaptureStart(device);
         long next = 0;
+        // One chunk buffer, lent to the handler for the call only.
+        var chunk = new short[_chunkSamples];
         while (!_stopping)
         {
             if (!OpenAlNative.IsConnected(device))
@@ -99,7 +102,6 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
                 Thread.Sleep(PollMilliseconds);
                 continue;
             }
-            var chunk = new short[_chunkSamples];
             fixed (short* samples = chunk)
                 OpenAlNative.alcCaptureSamples(device, samples, _chunkSamples);
             // The chunk began as long ago as the samples still waiting in the device take to play.

@@ -17,6 +17,7 @@ public sealed class OpenAlVoiceCapture : IVoiceCaptureService
     private readonly short[] _played = new short[SpeexVoiceProcessor.ChunkSamples];
     private Action<short[]>? _handler;
     private int _filled;
+    private volatile bool _cleaning = true;
     private bool _released;
 
     public OpenAlVoiceCapture(int frequency, int segmentSize, EchoReference reference, string? deviceName = null)
@@ -54,17 +55,21 @@ public sealed class OpenAlVoiceCapture : IVoiceCaptureService
         }
     }
 
+    public void SetCleaning(bool on) => _cleaning = on;
+
     private void OnChunk(short[] chunk, long began)
     {
+        // Taken even when not cleaning: the reference clears what it gives, and stale samples would spoil it later.
         _reference.Take(began, _played);
-        _processor.Process(chunk, _played);
+        if (_cleaning) _processor.Process(chunk, _played);
         chunk.CopyTo(_frame, _filled);
         _filled += chunk.Length;
         if (_filled < _frame.Length) return;
         _filled = 0;
         try
         {
-            _handler?.Invoke((short[])_frame.Clone());
+            // Lent for the call: the frame's array fills again from the next chunk.
+            _handler?.Invoke(_frame);
         }
         catch (Exception error)
         {

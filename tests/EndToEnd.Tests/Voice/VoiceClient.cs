@@ -94,6 +94,7 @@ internal sealed class CountingCapture(IVoiceCapturePlatform? inner, IAudioConfig
         });
 
         public void Reset() => service?.Reset();
+        public void SetCleaning(bool on) => service?.SetCleaning(on);
         public void Dispose() => service?.Dispose();
     }
 }

@@ -9,6 +9,7 @@ public sealed class AndroidMic : VoicePlatform
     private readonly IVoiceCapturePlatform _platform;
     private IVoiceCaptureService? _service;
     private Lifetime? _running;
+    private bool _cleaning = true;
 
     public AndroidMic(IVoiceCapturePlatform platform, int frequency, int segmentSize, Action<float[]>? onSampleReady)
         : base(frequency, segmentSize, onSampleReady)
@@ -24,6 +25,7 @@ public sealed class AndroidMic : VoicePlatform
         _running?.Dispose();
         _running = new Lifetime();
         var service = _service;
+        service.SetCleaning(_cleaning);
         void OnChange()
         {
             Log.Info("Change");
@@ -32,6 +34,12 @@ public sealed class AndroidMic : VoicePlatform
         _platform.Configuration.ConfigurationChanged += OnChange;
         _running.Own(() => _platform.Configuration.ConfigurationChanged -= OnChange);
         service.SetFrameHandler(samples => OnSampleReady?.Invoke(ToFloat(samples)));
+    }
+
+    public override void SetCleaning(bool on)
+    {
+        _cleaning = on;
+        _service?.SetCleaning(on);
     }
 
     public override void Stop()

@@ -17,11 +17,20 @@ public interface IVoiceCapturePlatform
 /// <summary>The echo-cancelling capture. Disposing releases it: no frame is delivered afterwards.</summary>
 public interface IVoiceCaptureService : IDisposable
 {
-    /// <summary>Sets the handler of each captured frame (called on the capture thread) and starts recording.</summary>
+    /// <summary>
+    /// Sets the handler of each captured frame (called on the capture thread) and starts recording. The
+    /// frame is lent for the call only: its array is filled again with the next frame.
+    /// </summary>
     void SetFrameHandler(Action<short[]> handler);
 
     /// <summary>Starts over on the current device: after a device change, with the same frame size and rate.</summary>
     void Reset();
+
+    /// <summary>
+    /// Whether frames are cleaned (echo cancelling, denoising, gain). While the microphone is closed they
+    /// are only counted and measured, so the capture hands them on as recorded; on by default.
+    /// </summary>
+    void SetCleaning(bool on) { }
 }
 
 /// <summary>The generic microphone recorder: one per process.</summary>

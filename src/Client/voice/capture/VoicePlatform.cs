@@ -24,6 +24,9 @@ public abstract class VoicePlatform
     /// <summary>Ends delivery and releases the capture (main thread).</summary>
     public abstract void Stop();
 
+    /// <summary>Whether captured frames need cleaning: only while they may be sent (main thread).</summary>
+    public virtual void SetCleaning(bool on) { }
+
     /// <summary>16-bit to float: ÷ 32767, so −32768 lands just below −1.</summary>
     public static float[] ToFloat(ReadOnlySpan<short> samples)
     {

@@ -52,7 +52,11 @@ public sealed class Voice : IDisposable
     public bool Mute
     {
         get => _mute;
-        set => _mute = value;
+        set
+        {
+            _mute = value;
+            FollowMicrophone();
+        }
     }
 
     /// <summary>Starts everything, in this order; called once, on the main thread.</summary>
@@ -67,6 +71,7 @@ public sealed class Voice : IDisposable
         _connector.SetServerData(tcpAdress, tcpPort);
         _connector.Connect();
         networkManager.Init();
+        FollowMicrophone();
         platformVoice.Start();
         receiver.Register("auth/sign-in", _ =>
         {
@@ -79,6 +84,7 @@ public sealed class Voice : IDisposable
     {
         if (playerHandler == null) return;
         this.chanel = chanel;
+        FollowMicrophone();
         _sender.Send("channel/join", new ClientHandler.JoinData { channel = chanel });
     }
 
@@ -86,6 +92,7 @@ public sealed class Voice : IDisposable
     {
         if (playerHandler == null) return;
         chanel = null;
+        FollowMicrophone();
         playerHandler.Close();
         _sender.Send("channel/left", new ClientHandler.JoinData { channel = null });
     }
@@ -97,6 +104,9 @@ public sealed class Voice : IDisposable
         platformVoice?.Stop();
         playerHandler?.Close();
     }
+
+    /// <summary>A closed microphone (muted, or outside a channel) sends nothing, so its frames are not cleaned either.</summary>
+    private void FollowMicrophone() => platformVoice?.SetCleaning(chanel != null && !_mute);
 
     /// <summary>Capture thread, once per frame.</summary>
     private void OnSampleReady(float[] frame)

@@ -14,6 +14,9 @@ internal sealed class MemoryVoiceDevices : IVoiceCapturePlatform, IOpusCodecFact
 
     public void WatchDevice(Project.Scripts.Core.Scheduler scheduler, Project.Scripts.Core.Lifetime owner) => Watcher = owner;
 
+    /// <summary>Whether the capture was last told to clean its frames.</summary>
+    public bool Cleaning { get; private set; } = true;
+
     /// <summary>Whether a microphone is plugged in; without one the capture never delivers.</summary>
     public bool HasMicrophone { get; set; } = true;
 
@@ -42,6 +45,7 @@ internal sealed class MemoryVoiceDevices : IVoiceCapturePlatform, IOpusCodecFact
     {
         public void SetFrameHandler(Action<short[]> handler) => devices._handler = handler;
         public void Reset() { }
+        public void SetCleaning(bool on) => devices.Cleaning = on;
         public void Dispose() => devices._handler = null;
     }
 

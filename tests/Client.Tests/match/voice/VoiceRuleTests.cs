@@ -46,6 +46,7 @@ public sealed class VoiceRuleTests : IDisposable
         }
 
         Assert.Equal(mutedAfter, _voice.Voice.Mute);
+        Assert.Equal(!mutedAfter, _voice.Devices.Cleaning);
         Assert.Equal(volumeAfter, _voice.Volume);
     }
 
