@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Project.Scripts.Core;
 
 namespace Mafia.Server.Game.Timing;
@@ -12,10 +13,15 @@ public interface IGameTimer
     DateTime LocalNow { get; }
 }
 
-/// <summary>Real time on the thread pool; a failing action is logged, never left to take the process down.</summary>
+/// <summary>
+/// Real time on the thread pool; a failing action is logged, never left to take the process down.
+/// Every timer is held until it has fired or been cancelled: a caller may drop the handle (a bot's
+/// delayed act), and a timer nothing holds is collected before it fires.
+/// </summary>
 public sealed class SystemGameTimer : IGameTimer
 {
     private readonly Func<DateTime> _localNow;
+    private readonly ConcurrentDictionary<Pending, byte> _pending = new();
 
     /// <param name="localNow">The wall clock; tests pin the time of day.</param>
     public SystemGameTimer(Func<DateTime>? localNow = null) => _localNow = localNow ?? (() => DateTime.Now);
@@ -24,18 +30,45 @@ public sealed class SystemGameTimer : IGameTimer
 
     public IDisposable After(double seconds, Action action)
     {
-        var timer = new Timer(_ =>
+        var pending = new Pending(this, action);
+        _pending[pending] = 0;
+        pending.Start(TimeSpan.FromSeconds(Math.Max(0, seconds)));
+        return pending;
+    }
+
+    private sealed class Pending : IDisposable
+    {
+        private readonly SystemGameTimer _owner;
+        private readonly Action _action;
+        private readonly Timer _timer;
+
+        public Pending(SystemGameTimer owner, Action action)
         {
+            _owner = owner;
+            _action = action;
+            _timer = new Timer(_ => Fire(), null, Timeout.Infinite, Timeout.Infinite);
+        }
+
+        public void Start(TimeSpan due) => _timer.Change(due, Timeout.InfiniteTimeSpan);
+
+        private void Fire()
+        {
+            if (!_owner._pending.TryRemove(this, out _)) return;
+            _timer.Dispose();
             try
             {
-                action();
+                _action();
             }
             catch (Exception error)
             {
                 Log.Error("game server: timer step failed", error);
             }
-        }, null, Timeout.Infinite, Timeout.Infinite);
-        timer.Change(TimeSpan.FromSeconds(Math.Max(0, seconds)), Timeout.InfiniteTimeSpan);
-        return timer;
+        }
+
+        public void Dispose()
+        {
+            _owner._pending.TryRemove(this, out _);
+            _timer.Dispose();
+        }
     }
 }
