@@ -73,6 +73,14 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
                     roster.GetUserDataList().Count(e => e.state == PlayerState.Alive))));
         });
 
+        // The mark as the defence turn opens (the will or the night after it take it off again).
+        var markedAtDefence = new Dictionary<int, bool>();
+        Host.App.Services.Get<OnlineGame.Socket.Receiver>().Register(Host.Screen.Lifetime, TcpKeyList.Game.StartDefenderTurn, payload =>
+        {
+            var speaker = WireJson.Decode<Project.Scripts.Model.StartTurn>(payload).id;
+            markedAtDefence.TryAdd(speaker, roster.cardList[speaker].Node.Get<Node>("defender").Visible);
+        });
+
         // The first day opens with the investigator phase; the person confirms it if he is the investigator.
         var presented = false;
         StartInvestigatorVoteModal? investigation = null;
@@ -108,7 +116,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         Assert.Contains(_log, line => line == $$"""Vote&{"senderId":{{_account.Id}},"voteId":{{id}}}""");
         var (shown, required) = reachedAt[id];
         Assert.Equal(Typography.PersianDigits($"{required}/{required}"), shown);
-        Assert.True(roster.cardList[id].Node.Get<Node>("defender").Visible, "the defender's mark");
+        Assert.True(markedAtDefence[id], "the defender's mark");
     }
 
     private void EnterMatch()
