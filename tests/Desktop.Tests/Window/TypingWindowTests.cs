@@ -13,17 +13,7 @@ public sealed class TypingWindowTests
     public void Persian_typed_into_a_field_arrives_whole_and_editable()
     {
         using var rig = new WindowRig("mafia-typing-");
-        var (client, x) = (rig.Client, rig.X);
-        client.Frame();
-        var field = client.App.Ui.Add(new InputField("Probe") { FontSize = 28, FillColor = new Mafia.Ui.Color(40, 40, 60) });
-        field.Center(600, 64);
-        client.Frame();
-
-        var position = Raylib.GetWindowPosition();
-        var scale = client.Window.Space.Scale;
-        var centre = field.Bounds.Center;
-        x.MoveTo((int)(position.X + centre.X * scale), (int)(position.Y + centre.Y * scale));
-        rig.Frames(2);
+        var (field, x) = (FieldUnderPointer(rig), rig.X);
         x.Button(down: true);
         rig.Frames(2);
         x.Button(down: false);
@@ -54,16 +44,7 @@ public sealed class TypingWindowTests
     public void A_click_and_a_shortcut_made_between_two_frames_are_not_lost()
     {
         using var rig = new WindowRig("mafia-quick-");
-        var (client, x) = (rig.Client, rig.X);
-        client.Frame();
-        var field = client.App.Ui.Add(new InputField("Probe") { FontSize = 28, FillColor = new Mafia.Ui.Color(40, 40, 60) });
-        field.Center(600, 64);
-        client.Frame();
-        var position = Raylib.GetWindowPosition();
-        var scale = client.Window.Space.Scale;
-        var centre = field.Bounds.Center;
-        x.MoveTo((int)(position.X + centre.X * scale), (int)(position.Y + centre.Y * scale));
-        rig.Frames(2);
+        var (field, x) = (FieldUnderPointer(rig), rig.X);
 
         // Down and up with no frame between them, as a touchpad tap arrives.
         x.Button(down: true);
@@ -81,6 +62,22 @@ public sealed class TypingWindowTests
         rig.Frames(2);
         Press(rig, XTest.BackspaceKey);
         Assert.True(rig.RunUntil(() => field.Text == "", 3), $"after a quick Ctrl+A and Backspace \"{field.Text}\"");
+    }
+
+    /// <summary>An input field in the window with the pointer over its middle.</summary>
+    private static InputField FieldUnderPointer(WindowRig rig)
+    {
+        var client = rig.Client;
+        client.Frame();
+        var field = client.App.Ui.Add(new InputField("Probe") { FontSize = 28, FillColor = new Mafia.Ui.Color(40, 40, 60) });
+        field.Center(600, 64);
+        client.Frame();
+        var position = Raylib.GetWindowPosition();
+        var scale = client.Window.Space.Scale;
+        var centre = field.Bounds.Center;
+        rig.X.MoveTo((int)(position.X + centre.X * scale), (int)(position.Y + centre.Y * scale));
+        rig.Frames(2);
+        return field;
     }
 
     private static void TypeCharacter(WindowRig rig, char c)

@@ -1,10 +1,16 @@
+using System.Net.Sockets;
+using System.Text;
 using Mafia.Server.Data;
+using Mafia.Server.Stack;
 using Mafia.Testing;
 using Mafia.Ui;
 using Project.Scripts.Composition;
 using Project.Scripts.Core;
+using JoinRoomModal = Project.Scripts.CustomRoom.JoinRoomModal;
+using MatchMakeModal = Project.Scripts.CustomRoom.MatchMakeModal;
 using Project.Scripts.Game;
 using Project.Scripts.Game.AdminSystem;
+using Project.Scripts.Game.GameState.StartTurn;
 using Project.Scripts.Game.PlayerCard.Admin;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
@@ -15,12 +21,13 @@ using Roster = Project.Scripts.Game.PlayerCard.Manager;
 namespace Mafia.EndToEnd.Tests.Match;
 
 /// <summary>
-/// Two people on the real client against the local stack: one leads the match as its game master,
-/// the other plays it with eight bots. The game master's orders go through his tile buttons; the
-/// player's client shows what they do to him.
+/// A private match on the local stack: the room's creator plays it on the real client, the member he
+/// names leads it as game master on another real client, and nine members sit on bare game links.
+/// The game master's orders go through his tile buttons; the player's client shows what they do to him.
 /// </summary>
 public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
+    private readonly List<TcpClient> _others = new();
     private ClientOnStack _master = null!;
     private HeadlessHost _player = null!;
     private Account _masterAccount = null!, _playerAccount = null!;
@@ -30,8 +37,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         _master = await ClientOnStack.StartAsync();
         var accounts = _master.Stack.Data.Accounts;
         _masterAccount = accounts.Create(new NewAccount { Name = "گرداننده", Avatar = 3, Coins = 200 });
-        accounts.SetAdmin(_masterAccount.Id, true);
-        _playerAccount = accounts.Create(new NewAccount { Name = "نیما", Avatar = 5, Coins = 200 });
+        _playerAccount = accounts.Create(new NewAccount { Name = "نیما", Avatar = 5, Coins = 200, Gems = 120 });
         _master.SignInAs(_masterAccount.Id, _masterAccount.Name!);
 
         _player = new HeadlessHost(_master.Host.Settings);
@@ -43,22 +49,26 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
 
     public async Task DisposeAsync()
     {
+        foreach (var other in _others) other.Dispose();
         _player.Dispose();
         await _master.DisposeAsync();
     }
 
     private HeadlessHost Master => _master.Host;
 
-    /// <summary>Frames both clients, their clocks following real time, until <paramref name="condition"/> holds.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
+    /// <summary>
+    /// Frames both clients until <paramref name="condition"/> holds, their clocks <paramref name="speed"/> times
+    /// faster than real time (the fast profile shortens the server's turns, not the client's announcements).
+    /// </summary>
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30, double speed = 1)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var last = 0.0;
         Wait.Until(condition, what, seconds, step: () =>
         {
             var now = watch.Elapsed.TotalSeconds;
-            Master.Frame(now - last);
-            _player.Frame(now - last);
+            Master.Frame((now - last) * speed);
+            _player.Frame((now - last) * speed);
             last = now;
         });
     }
@@ -85,20 +95,63 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         order(Open<AdminModal>(Master)!);
     }
 
+    /// <summary>
+    /// The player makes a room with a game master; the game master and eight members on bare links join,
+    /// the player names the game master, and a ninth bare member fills the room.
+    /// </summary>
+    private void PrivateRoomLedBy(int gameMaster)
+    {
+        _player.Press("Rooms");
+        RunUntil(() => _player.Exists("JoinRoomModal"), "the room dialog");
+        var join = Open<JoinRoomModal>(_player)!;
+        join.WithAdmin();
+        join.Create();
+        _player.Get<Node>("ConfirmationModalCustom").Get<Button>("Confirm").Press();
+        RunUntil(() => Open<MatchMakeModal>(_player) is { } made && made.userCards[0].id == _playerAccount.Id, "the player in his room");
+        var room = Open<MatchMakeModal>(_player)!;
+        var key = room.roomId.Text;
+
+        Master.Press("Rooms");
+        RunUntil(() => Master.Exists("JoinRoomModal"), "the game master's room dialog");
+        Master.TypeInto("RoomKey", key);
+        Open<JoinRoomModal>(Master)!.Join();
+        var members = Enumerable.Range(1, 9).Select(i => _master.Stack.Data.Accounts.Create(new NewAccount { Name = "عضو " + i }).Id).ToList();
+        foreach (var id in members.Take(8)) JoinOnBareLink(key, id);
+        RunUntil(() => room.userCards.All(c => c.id != null), "ten members");
+
+        Assert.True(room.userCards.First(c => c.id == gameMaster).Choose.Press());
+        _player.Get<Node>("RoomConfirmationModal").Get<Button>("Confirm").Press();
+        RunUntil(() => room.adminCard.id == gameMaster, "the game master named");
+        JoinOnBareLink(key, members[8]);
+    }
+
+    /// <summary>A member without a client: a bare game link that joins the room and drains what it is sent.</summary>
+    private void JoinOnBareLink(string key, int id)
+    {
+        var link = new TcpClient();
+        link.Connect(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint);
+        _others.Add(link);
+        var block = new byte[1024];
+        Encoding.UTF8.GetBytes("JoinCustomRoom&" + WireJson.Encode(new CustomMatch { id = key, player = new Player(id) }), block);
+        link.GetStream().Write(block);
+        _ = Task.Run(() =>
+        {
+            var sink = new byte[4096];
+            try { while (link.GetStream().Read(sink) > 0) { } }
+            catch (Exception) { }
+        });
+    }
+
     [Fact]
-    public void The_game_master_removes_a_player_bars_and_mutes_another_and_ends_the_match_for_everybody()
+    public void The_game_master_removes_a_player_bars_and_mutes_another_grants_and_skips_a_turn_and_ends_the_match_for_everybody()
     {
         using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
         Master.Load(MenuScreen.Name);
         _player.Load(MenuScreen.Name);
         RunUntil(() => InLobby(Master, _masterAccount) && InLobby(_player, _playerAccount), "both lobbies");
 
-        Assert.True(Master.Press("Play"));
-        RunUntil(() => Master.IsShown("AddAdmin"), "the choice to lead");
-        Master.Press("AddAdmin");
-        RunUntil(() => Master.IsShown("LoadingMatchMaker"), "the game master's waiting panel");
-        Assert.True(_player.Press("Play"));
-        RunUntil(() => Seated(Master) && Seated(_player), "both match screens with their tiles", seconds: 40);
+        PrivateRoomLedBy(_masterAccount.Id);
+        RunUntil(() => Seated(Master) && Seated(_player), "both match screens with their tiles");
 
         var roles = Master.Screen.Get<UserRoleManager>();
         Assert.Equal(RoleGame.Admin, roles.GetRole());
@@ -127,6 +180,21 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         RunUntil(() => mute.IsMute(), "the player muted");
         Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == BanVote.Text);
         Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == Project.Scripts.Game.AdminSystem.MuteVoice.Text);
+
+        // His turn orders on a speaker of the introduction day: another turn for him, then his turn skipped,
+        // which brings the extra turn at once.
+        OtherTurnModal? talk = null;
+        RunUntil(() =>
+        {
+            talk = Open<OtherTurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Day } open && open.startTurn.IsVisibleInTree ? open : null;
+            return talk != null;
+        }, "a talk turn on the game master's client", speed: 10);
+        Assert.True(talk!.startTurn.Press());
+        Assert.False(talk.startTurn.Visible);
+        Assert.True(talk.nextTurn.Press());
+        Assert.True(talk.IsDestroyed);
+        RunUntil(() => Open<TurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Admin } extra && extra.SpeakerId == talk.SpeakerId,
+            "the extra turn the game master granted", speed: 10);
 
         Master.Press("EndGame");
         RunUntil(() => Open<EndOfMatch>(Master) != null && Open<EndOfMatch>(_player) != null, "the end of the match on both clients");

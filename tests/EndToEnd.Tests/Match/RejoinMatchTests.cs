@@ -74,8 +74,8 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         var roster = Host.Screen.Get<Roster>();
         Assert.Equal(RoleGame.GodFather, Host.Screen.Get<UserRoleManager>().GetRole());
 
-        // The night dialogs belong to the nights; the test answers the first ordinary night as the
-        // godfather's deal would: one fellow member leaves, one citizen joins the mafia.
+        // The test answers the first ordinary night as the godfather's deal does: one fellow member
+        // leaves, one citizen joins the mafia.
         var receiver = _pair.Connection.Receiver;
         var night = false;
         var results = false;
@@ -107,6 +107,7 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.Equal(10, roster.cardList.Count);
         Assert.Equal(RoleGame.GodFather, Host.Screen.Get<UserRoleManager>().GetRole());
         Assert.Equal(alive ? 1 : 0, record.useAbilityCount);
+        Assert.Equal(record.useAbilityCount, Host.Screen.Get<Project.Scripts.Game.GameState.Night.AbilityManager>().UseAbility);
         foreach (var (id, state) in statesBefore)
         {
             Assert.Equal(state, roster.Find(id).state);

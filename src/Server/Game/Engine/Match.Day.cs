@@ -58,8 +58,9 @@ public sealed partial class Match
     private async Task IntroductionDay()
     {
         Announce(Keys.StartIntroductionDay, "0");
+        // A talk turn like a day's: the game master may grant another; nobody asks for a challenge on day 0.
         foreach (var seat in LivingInSeatOrder.ToList())
-            await Turn(Keys.StartTurn, seat, _times.IntroductionTalk, TurnKind.Other);
+            await TalkTurn(seat, _times.IntroductionTalk);
     }
 
     private async Task RunDay()
@@ -114,9 +115,9 @@ public sealed partial class Match
         return turn;
     }
 
-    private async Task TalkTurn(Seat speaker)
+    private async Task TalkTurn(Seat speaker, double? seconds = null)
     {
-        var turn = await Turn(Keys.StartTurn, speaker, _times.Talk, TurnKind.Talk);
+        var turn = await Turn(Keys.StartTurn, speaker, seconds ?? _times.Talk, TurnKind.Talk);
         if (turn.Accepted is { } askerId && LivingSeat(askerId) is { } asker)
         {
             asker.ChallengedToday = true;

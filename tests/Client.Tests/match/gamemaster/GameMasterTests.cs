@@ -97,7 +97,7 @@ public sealed class GameMasterTests : IDisposable
         _match.Server("StartVote", new Player(5));
         Assert.False(_match.Dialog<Project.Scripts.Game.GameState.Vote.Modal>()!.voteButton.Interactable);
 
-        _match.Host.App.Signals.Fire(new StartNight(introduction: false));
+        _match.Server("StartNight");
         Assert.False(bar.IsBan());
         Assert.False(mute.IsMute());
         // Lifting the mute fires nothing: the voice side reads the flag when it next decides.
