@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Accounts;
+using Mafia.Server.Net;
 using Project.Scripts.Core;
 
 namespace Mafia.Benchmarks.GameServer;
@@ -19,10 +20,13 @@ public static class GameServerLoad
     {
         var matches = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
         var scale = args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0.05;
-        Log.WriteToStandardError = false;
+        Log.WriteToStandardError = Environment.GetEnvironmentVariable("LOAD_LOG") == "1";
 
         var accounts = new InMemoryGameAccounts();
-        var settings = new GameSettings { Port = 0, Times = new PhaseTimes().Scaled(scale), BotFillWait = 0.01 };
+        var settings = new GameSettings { Port = 0, Times = new PhaseTimes().Scaled(scale), BotFillWait = 0.01,
+            // Every harness person comes from loopback, one link each.
+            Links = new LinkLimits { MaxLinks = matches + 16, MaxLinksPerAddress = matches + 16 },
+        };
         await using var server = new Mafia.Server.Game.GameServer(settings, accounts);
         server.Start();
 
@@ -35,6 +39,7 @@ public static class GameServerLoad
         var latencies = new ConcurrentBag<double>();
         var players = new List<BenchPlayer>();
         var peak = 0;
+        var gc = GcFigures.Take();
         var clock = Stopwatch.StartNew();
         using var sampler = new Timer(_ => InterlockedMax(ref peak, server.RunningMatches), null, 0, 50);
 
@@ -53,6 +58,7 @@ public static class GameServerLoad
         var all = Task.WhenAll(players.Select(p => p.Ended.Task));
         var finished = await Task.WhenAny(all, Task.Delay(TimeSpan.FromMinutes(10))) == all;
         var elapsed = clock.Elapsed;
+        var used = GcFigures.Take() - gc;
         foreach (var player in players) player.Close();
 
         var sorted = latencies.OrderBy(l => l).ToArray();
@@ -60,7 +66,17 @@ public static class GameServerLoad
         Console.WriteLine($"matches: {matches} started in {seated.TotalSeconds:F1} s, {peak} held at once, all finished: {finished}, {elapsed.TotalSeconds:F1} s in all (phases x{scale})");
         if (!days.IsEmpty) Console.WriteLine($"days per match: mean {days.Average():F1}, most {days.Max()}");
         Console.WriteLine($"actions answered: {sorted.Length}; action to answer: median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, worst {(sorted.Length > 0 ? sorted[^1] : double.NaN):F2} ms");
+        Console.WriteLine($"GC ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, harness peers included): {used.Allocated / elapsed.TotalSeconds / 1e6:F1} MB/s allocated, "
+            + $"collections gen0 {used.Gen0} gen1 {used.Gen1} gen2 {used.Gen2}, paused {used.Paused.TotalMilliseconds:F0} ms in all");
         return finished ? 0 : 1;
+    }
+
+    private readonly record struct GcFigures(long Allocated, int Gen0, int Gen1, int Gen2, TimeSpan Paused)
+    {
+        public static GcFigures Take() => new(GC.GetTotalAllocatedBytes(), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+
+        public static GcFigures operator -(GcFigures a, GcFigures b) =>
+            new(a.Allocated - b.Allocated, a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.Paused - b.Paused);
     }
 
     private static void InterlockedMax(ref int target, int value)

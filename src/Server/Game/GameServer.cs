@@ -251,7 +251,8 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
                 var profile = Accounts.Profile(playerId);
                 _chat.Post(playerId, WireJson.Decode<ChatMessage>(payload), profile, line =>
                 {
-                    foreach (var other in _links.Values) other.Send(Keys.ChatReceive, line);
+                    // The dictionary itself, not .Values: that would copy every link for each line.
+                    foreach (var (_, other) in _links) other.Send(Keys.ChatReceive, line);
                 });
                 break;
             default:

@@ -34,7 +34,7 @@ public sealed class BotPlayer
     }
 
     private bool IsMafia => Roles.IsMafia(_role);
-    private bool Alive => _match.LivingIds.Contains(_id);
+    private bool Alive => _match.IsAlive(_id);
     private PhaseTimes Times => _match.Times;
 
     /// <summary>Acts a share of <paramref name="phaseSeconds"/> after <paramref name="lead"/>, the part of the phase in which nobody can act yet.</summary>

@@ -79,11 +79,19 @@ public sealed partial class Match
     public Task WhenIdle() => _strand.WhenIdle();
 
     /// <summary>A message from a player (or a bot) of this match; handled in arrival order.</summary>
-    public void Receive(int playerId, string key, string payload) => _strand.Post(() => Handle(playerId, key, payload));
+    public void Receive(int playerId, string key, string payload) =>
+        _strand.Post(static state => ((Received)state!).Handle(), new Received(this, playerId, key, payload));
+
+    /// <summary>One message on its way to the strand: one object, no closure and delegate per message.</summary>
+    private sealed class Received(Match match, int playerId, string key, string payload)
+    {
+        public void Handle() => match.Handle(playerId, key, payload);
+    }
 
     // ---- what bots may know: who is alive is public ----
 
     internal IReadOnlyList<int> LivingIds => _seats.Where(s => s.IsAlive).Select(s => s.Id).ToList();
+    internal bool IsAlive(int id) => LivingSeat(id) != null;
     internal PhaseTimes Times => _times;
     internal GameSettings Settings => _settings;
 
@@ -306,7 +314,15 @@ public sealed partial class Match
 
     private Seat? LivingSeat(int id) => _byId.TryGetValue(id, out var seat) && seat.IsAlive ? seat : null;
 
-    private int LivingCount => _seats.Count(s => s.IsAlive);
+    private int LivingCount
+    {
+        get
+        {
+            var living = 0;
+            foreach (var seat in _seats) if (seat.IsAlive) living++;
+            return living;
+        }
+    }
 
     /// <summary>What the clients count when they show the vote threshold: every living roster entry, the game master's included.</summary>
     private int VotesRequired => VoteCalculator.CalculateVotesRequired(LivingCount + (AdminId != null ? 1 : 0));

@@ -1,10 +1,18 @@
+using System.Runtime.CompilerServices;
+
 namespace Mafia.Server.Game.Net;
 
-/// <summary>Reads whole 1024-byte blocks from a stream; TCP may deliver a block in several pieces.</summary>
-public sealed class BlockReader
+/// <summary>
+/// Reads whole 1024-byte blocks from a stream; TCP may deliver a block in several pieces. The block
+/// returned lives in the reader's own buffer until the next read.
+/// </summary>
+public sealed class BlockReader : IDisposable
 {
     private readonly Stream _stream;
     private readonly byte[] _buffer = new byte[Block.Size];
+    // One deadline source for the reader's life, reset between blocks instead of a new one per block.
+    private CancellationTokenSource? _deadline;
+    private CancellationToken _deadlineLinkedTo;
 
     public BlockReader(Stream stream) => _stream = stream;
 
@@ -16,9 +24,10 @@ public sealed class BlockReader
     /// A block must arrive whole within <paramref name="blockDeadline"/> of its first byte, and, when
     /// <paramref name="wholeDeadline"/> is given, within that of the call; otherwise <see cref="TimeoutException"/>.
     /// </summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     public async ValueTask<ReadOnlyMemory<byte>?> ReadAsync(TimeSpan blockDeadline, TimeSpan? wholeDeadline, CancellationToken cancel)
     {
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var deadline = Deadline(cancel);
         if (wholeDeadline is { } whole) deadline.CancelAfter(whole);
         var filled = 0;
         try
@@ -36,5 +45,16 @@ public sealed class BlockReader
             throw new TimeoutException(filled == 0 ? "no message in time" : $"a message stalled after {filled} bytes");
         }
         return _buffer;
+    }
+
+    public void Dispose() => _deadline?.Dispose();
+
+    /// <summary>The deadline source for one block: the last one reset (its timer stopped), or a new one once it has fired.</summary>
+    private CancellationTokenSource Deadline(CancellationToken cancel)
+    {
+        if (_deadline != null && _deadlineLinkedTo == cancel && _deadline.TryReset()) return _deadline;
+        _deadline?.Dispose();
+        _deadlineLinkedTo = cancel;
+        return _deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
     }
 }

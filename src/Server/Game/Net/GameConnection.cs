@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -67,17 +68,22 @@ public sealed class GameConnection
     /// <summary>False when this link has sent <paramref name="key"/> more often than its rate allows.</summary>
     public bool MayAsk(string key) => !_rates.TryGetValue(key, out var rate) || rate.TryTake();
 
-    /// <summary>Queues one message; refused (and logged) when it cannot travel in one block. A link whose queue is full is dropped.</summary>
+    /// <summary>
+    /// Queues one message; refused (and logged) when it cannot travel in one block. A link whose queue
+    /// is full is dropped. The block is a pooled array, given back once written.
+    /// </summary>
     public bool Send(string key, string payload)
     {
-        var block = Block.TryEncode(key, payload);
-        if (block == null)
+        var block = ArrayPool<byte>.Shared.Rent(Block.Size);
+        if (!Block.TryEncode(key, payload, block))
         {
+            ArrayPool<byte>.Shared.Return(block);
             Log.Error($"game server: dropped {key}: does not fit one block or holds '&'");
             return false;
         }
+        if (IsOpen && _outgoing.Writer.TryWrite(block)) return true;
+        ArrayPool<byte>.Shared.Return(block);
         if (!IsOpen) return false;
-        if (_outgoing.Writer.TryWrite(block)) return true;
         Closings.Error($"game server: link {Number} does not read ({_limits.QueuedMessages} messages waiting); closed");
         Close();
         return false;
@@ -88,7 +94,7 @@ public sealed class GameConnection
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stop, _closing.Token);
         var writer = WriteLoopAsync(linked.Token);
-        var reader = new BlockReader(_stream);
+        using var reader = new BlockReader(_stream);
         TimeSpan? first = TimeSpan.FromSeconds(_limits.FirstMessageSeconds);
         var block = TimeSpan.FromSeconds(_limits.MessageSeconds);
         try
@@ -124,8 +130,14 @@ public sealed class GameConnection
     {
         try
         {
-            await foreach (var block in _outgoing.Reader.ReadAllAsync(cancel).ConfigureAwait(false))
-                await _stream.WriteAsync(block, cancel).ConfigureAwait(false);
+            // No token for the wait: with one the channel makes a new waiter each time the queue runs
+            // dry. Close completes the queue, which ends this loop as surely.
+            await foreach (var block in _outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                await _stream.WriteAsync(block.AsMemory(0, Block.Size), cancel).ConfigureAwait(false);
+                // Not given back when the write failed: the socket may still hold it.
+                ArrayPool<byte>.Shared.Return(block);
+            }
         }
         catch (Exception error) when (error is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
