@@ -34,7 +34,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     {
         _pair = await ClientOnStack.StartAsync(options => options with
         {
-            Game = GameSettings.Fast with { Times = InvestigatorWindows(new PhaseTimes().Scaled(0.024)), BotFillWait = 0.5, FirstDayInvestigation = true },
+            Game = GameSettings.Fast with { Times = DialogWindows(new PhaseTimes().Scaled(0.024)), BotFillWait = 0.5, FirstDayInvestigation = true },
         });
         _account = _pair.Stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
         _pair.SignInAs(_account.Id, _account.Name);
@@ -43,14 +43,17 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     public async Task DisposeAsync() => await _pair.DisposeAsync();
 
     /// <summary>
-    /// The person's own steps in the investigator phase (his confirmation when he is the investigator,
-    /// his vote) get as long on the server as his dialogs show on the faster clock: on a loaded machine a
-    /// window of a fraction of a second closes before his answer arrives, or before a bot's.
+    /// The phases whose dialogs the person must see or answer get as long on the server as those dialogs
+    /// show on the faster clock: his confirmation when he is the investigator and his investigator vote
+    /// (on a loaded machine a window of a fraction of a second closes before his answer arrives, or a
+    /// bot's), and the announcement before each turn (a shorter one lets a bot end his defence before
+    /// the person's client has shown it).
     /// </summary>
-    private static PhaseTimes InvestigatorWindows(PhaseTimes times) => times with
+    private static PhaseTimes DialogWindows(PhaseTimes times) => times with
     {
         InvestigatorConfirmation = Project.Scripts.Game.GameState.Investigator.Creator.ConfirmationTime / ClientSpeed,
         InvestigatorVote = Project.Scripts.Game.GameState.Investigator.Creator.VoteTime / ClientSpeed,
+        TurnAnnouncement = Project.Scripts.Game.GameState.StartTurn.Creator.AnnouncementTime / ClientSpeed,
     };
 
     [Fact]
