@@ -35,7 +35,10 @@ public sealed class ThreadManager
     /// next frame. An action that throws is logged and the rest of its batch still runs, so
     /// nothing queued is lost.
     /// </summary>
-    public void UpdateMain()
+    public void UpdateMain() => UpdateMain(null);
+
+    /// <summary>The same, with <paramref name="afterEach"/> run after every action.</summary>
+    public void UpdateMain(Action? afterEach)
     {
         if (!_hasPending) return;
         _batch.Clear();
@@ -49,6 +52,7 @@ public sealed class ThreadManager
         {
             try { action(); }
             catch (Exception error) { Log.Error($"Main-thread action failed ({Name})", error); }
+            afterEach?.Invoke();
         }
         _batch.Clear();
     }

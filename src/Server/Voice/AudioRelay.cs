@@ -131,12 +131,19 @@ internal sealed class AudioRelay(IPEndPoint endPoint, VoiceRegistry registry)
             return true;
         }
         foreach (var b in datagram)
-            if (b is < (byte)'0' or > (byte)'z') return sender == null && Refuse(from);
+            if (b is < (byte)'0' or > (byte)'z') return RefuseStranger(from);
         var joined = registry.BindAudio(Encoding.ASCII.GetString(datagram), from);
-        if (joined == null) return sender == null && Refuse(from);
+        if (joined == null) return RefuseStranger(from);
         SendTo(_accepted, from);
         return true;
     }
+
+    /// <summary>
+    /// A failed join is answered unless the address belongs to a member, whose token-sized datagram is audio.
+    /// The binding is read again: the member found before may have been removed meanwhile, and the removal
+    /// that took its token unbound its address too.
+    /// </summary>
+    private bool RefuseStranger(SocketAddress from) => registry.FindByAudio(from) == null && Refuse(from);
 
     private bool Refuse(SocketAddress from)
     {

@@ -41,14 +41,17 @@ public class ThreadManagerTests
         var manager = new ThreadManager("test");
         var errors = new List<string>();
         // Other test classes log from their own threads meanwhile: keep only this test's line.
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error && line.Contains("boom")) errors.Add(line); });
+        using var sink = Log.AddSink((level, line) =>
+        {
+            if (level == LogLevel.Error && line.Contains("batch boom")) lock (errors) errors.Add(line);
+        });
         var ran = new List<int>();
         manager.ExecuteOnMainThread(() => ran.Add(1));
-        manager.ExecuteOnMainThread(() => throw new InvalidOperationException("boom"));
+        manager.ExecuteOnMainThread(() => throw new InvalidOperationException("batch boom"));
         manager.ExecuteOnMainThread(() => ran.Add(3));
         manager.UpdateMain();
         Assert.Equal(new[] { 1, 3 }, ran);
-        Assert.Contains(errors, e => e.Contains("boom"));
+        lock (errors) Assert.Contains(errors, e => e.Contains("batch boom"));
     }
 
     [Fact]

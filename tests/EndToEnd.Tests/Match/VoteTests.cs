@@ -34,13 +34,27 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     {
         _pair = await ClientOnStack.StartAsync(options => options with
         {
-            Game = GameSettings.Fast with { Times = new PhaseTimes().Scaled(0.024), BotFillWait = 0.5, FirstDayInvestigation = true },
+            Game = GameSettings.Fast with { Times = DialogWindows(new PhaseTimes().Scaled(0.024)), BotFillWait = 0.5, FirstDayInvestigation = true },
         });
         _account = _pair.Stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
         _pair.SignInAs(_account.Id, _account.Name);
     }
 
     public async Task DisposeAsync() => await _pair.DisposeAsync();
+
+    /// <summary>
+    /// The phases whose dialogs the person must see or answer get as long on the server as those dialogs
+    /// show on the faster clock: his confirmation when he is the investigator and his investigator vote
+    /// (on a loaded machine a window of a fraction of a second closes before his answer arrives, or a
+    /// bot's), and the announcement before each turn (a shorter one lets a bot end his defence before
+    /// the person's client has shown it).
+    /// </summary>
+    private static PhaseTimes DialogWindows(PhaseTimes times) => times with
+    {
+        InvestigatorConfirmation = Project.Scripts.Game.GameState.Investigator.Creator.ConfirmationTime / ClientSpeed,
+        InvestigatorVote = Project.Scripts.Game.GameState.Investigator.Creator.VoteTime / ClientSpeed,
+        TurnAnnouncement = Project.Scripts.Game.GameState.StartTurn.Creator.AnnouncementTime / ClientSpeed,
+    };
 
     [Fact]
     public void The_person_votes_in_the_investigator_phase_then_votes_an_accused_to_the_threshold_who_wears_the_defender_mark_and_defends_himself()
@@ -52,10 +66,22 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         });
         EnterMatch();
         var roster = Host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>();
-        var reachedAt = new Dictionary<int, string>();
+        // The count the dialog showed when it marked the defender, and the count the living entries
+        // required right then (the match goes on while the test looks for the defence turn).
+        var reachedAt = new Dictionary<int, (string Shown, int Required)>();
         Host.App.Signals.Subscribe<DefenderIcon>(Host.Screen.Lifetime, signal =>
         {
-            if (All<VoteModal>().FirstOrDefault(d => d.AccusedId == signal.id) is { } dialog) reachedAt.TryAdd(signal.id, dialog.vote.Text);
+            if (All<VoteModal>().FirstOrDefault(d => d.AccusedId == signal.id) is { } dialog)
+                reachedAt.TryAdd(signal.id, (dialog.vote.Text, Project.Scripts.Game.GameState.Vote.VoteCalculator.CalculateVotesRequired(
+                    roster.GetUserDataList().Count(e => e.state == PlayerState.Alive))));
+        });
+
+        // The mark as the defence turn opens (the will or the night after it take it off again).
+        var markedAtDefence = new Dictionary<int, bool>();
+        Host.App.Services.Get<OnlineGame.Socket.Receiver>().Register(Host.Screen.Lifetime, TcpKeyList.Game.StartDefenderTurn, payload =>
+        {
+            var speaker = WireJson.Decode<Project.Scripts.Model.StartTurn>(payload).id;
+            markedAtDefence.TryAdd(speaker, roster.cardList[speaker].Node.Get<Node>("defender").Visible);
         });
 
         // The first day opens with the investigator phase; the person confirms it if he is the investigator.
@@ -91,10 +117,9 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
 
         var id = defender!.Value;
         Assert.Contains(_log, line => line == $$"""Vote&{"senderId":{{_account.Id}},"voteId":{{id}}}""");
-        var required = Project.Scripts.Game.GameState.Vote.VoteCalculator.CalculateVotesRequired(
-            roster.GetUserDataList().Count(e => e.state == PlayerState.Alive));
-        Assert.Equal(Typography.PersianDigits($"{required}/{required}"), reachedAt[id]);
-        Assert.True(roster.cardList[id].Node.Get<Node>("defender").Visible, "the defender's mark");
+        var (shown, required) = reachedAt[id];
+        Assert.Equal(Typography.PersianDigits($"{required}/{required}"), shown);
+        Assert.True(markedAtDefence[id], "the defender's mark");
     }
 
     private void EnterMatch()

@@ -13,7 +13,10 @@ public sealed class GameMasterTests
     [Fact]
     public async Task One_game_master_leads_a_match_sees_every_role_and_night_and_his_orders_reach_the_player()
     {
-        await using var fixture = new GameServerFixture(timer: _timer);
+        // The match must still run when the game master ends it: his kills take the godfather (no deal
+        // with a fellow) and the hunter (no shot of his own). Then the first day and night can take at
+        // most one of the two other mafia and three of the six citizens, and neither side has won.
+        await using var fixture = new GameServerFixture(GameServerFixture.QuickSettings with { Deal = GameServerFixture.DealWith(1, RoleGame.GodFather) }, _timer);
         fixture.Accounts.Add(1);
         fixture.Accounts.Add(2, isAdmin: true);
         fixture.Accounts.Add(3, isAdmin: true);
@@ -52,6 +55,9 @@ public sealed class GameMasterTests
 
         master.Send(Keys.AdminKill, new Player(1));
         await player.WaitFor(Keys.AdminKill, m => WireJson.Decode<Player>(m.Payload).id == 1);
+        var hunter = roles.Single(r => r.Role == RoleGame.Hunter).PlayerId;
+        master.Send(Keys.AdminKill, new Player(hunter));
+        await player.WaitFor(Keys.AdminKill, m => WireJson.Decode<Player>(m.Payload).id == hunter);
 
         var night = await master.WaitFor(Keys.AdminSendNightStatus, pump: Pump, timeoutSeconds: 60);
         Assert.NotEmpty(WireJson.Decode<List<NightActionAdmin>>(night.Payload));

@@ -68,7 +68,8 @@ public sealed class App : IDisposable
 
     /// <summary>
     /// One frame: first frames of the behaviours attached since the last one (a new screen's objects
-    /// register their handlers there), both dispatchers' queues, due timers and tweens, first frames
+    /// register their handlers there), both dispatchers' queues (what a message attaches starts before
+    /// the next message), due timers and tweens, first frames
     /// of behaviours made meanwhile, updates of all; then a requested screen change and the layout.
     /// </summary>
     public void Frame()
@@ -80,8 +81,9 @@ public sealed class App : IDisposable
         try
         {
             Ui.StartBehaviours();
-            GameLink.UpdateMain();
-            Voice.UpdateMain();
+            _treeStarted = Ui.TreeVersion;
+            GameLink.UpdateMain(StartAttached);
+            Voice.UpdateMain(StartAttached);
             Scheduler.Update();
             Ui.RunBehaviours(deltaTime);
             Input.EndFrame();
@@ -92,6 +94,19 @@ public sealed class App : IDisposable
         }
         Screens.ApplyPending();
         Ui.Layout();
+    }
+
+    private long _treeStarted;
+
+    /// <summary>
+    /// A dialog that one queued message opened starts before the next message of the same frame, so
+    /// the handlers it registers on start hear the messages that came right behind the one that opened it.
+    /// </summary>
+    private void StartAttached()
+    {
+        if (Ui.TreeVersion == _treeStarted) return;
+        Ui.StartBehaviours();
+        _treeStarted = Ui.TreeVersion;
     }
 
     public void Dispose()

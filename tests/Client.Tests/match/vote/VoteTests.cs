@@ -93,6 +93,24 @@ public sealed class VoteTests : IDisposable
     }
 
     [Fact]
+    public void Votes_that_come_in_the_frame_of_the_vote_itself_are_counted()
+    {
+        Load();
+        var marks = new List<int>();
+        _match.Host.App.Signals.Subscribe<DefenderIcon>(_match.Screen.Lifetime, s => marks.Add(s.id));
+
+        // A slow frame: the vote and its first votes are all waiting when it begins.
+        _match.Receiver.ReceiveData("StartVote&" + WireJson.Encode(new Player(5)));
+        foreach (var voter in new[] { 2, 3, 4, 6 })
+            _match.Receiver.ReceiveData("Vote&" + WireJson.Encode(new Vote { senderId = voter, voteId = 5 }));
+        _match.Host.Frame(0);
+
+        var dialog = _match.Dialog<VoteModal>() ?? throw new InvalidOperationException("no vote dialog");
+        Assert.Equal(Count("4/4"), dialog.vote.Text);
+        Assert.Equal([5], marks);
+    }
+
+    [Fact]
     public void With_a_game_master_eleven_living_entries_need_two_votes()
     {
         Load();

@@ -67,7 +67,11 @@ public class NodeTreeTests
         field.SetRect(200, 0, 300, 60);
         field.OnValueChanged += _ => throw new InvalidOperationException("edit boom");
         var errors = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (line.Contains(" boom")) lock (errors) errors.Add(line); });
+        // Other test classes log their own failures meanwhile: only these two messages count.
+        using var sink = Log.AddSink((level, line) =>
+        {
+            if (line.Contains("click boom") || line.Contains("edit boom")) lock (errors) errors.Add(line);
+        });
 
         void Click(Vector2 at) { input.PointerDown(at); input.PointerUp(at); }
         Click(new(50, 50));

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Mafia.Server.Game.Timing;
 using Mafia.Testing;
 
@@ -48,4 +49,22 @@ public sealed class SystemGameTimerTests
 
         await done.Task.WaitAsync(Wait.Timeout);
     }
+
+    [Fact]
+    public void A_delay_whose_handle_is_dropped_still_runs_after_a_collection()
+    {
+        var timer = new SystemGameTimer();
+        var ran = 0;
+        ScheduleAndDrop(timer, () => Interlocked.Increment(ref ran));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Wait.Until(() => Volatile.Read(ref ran) == 1, "the delay whose handle nobody holds (a bot's act)");
+        GC.KeepAlive(timer);
+    }
+
+    // Not inlined: no local of the test keeps the handle alive.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ScheduleAndDrop(SystemGameTimer timer, Action action) => timer.After(0.2, action);
 }
