@@ -25,7 +25,7 @@ public class EchoCancellationTests
         using var a = new VoiceClient(loop, new CountingCapture(devices, devices.Playback, processed.Keep), devices.Playback);
         a.Voice.Init("127.0.0.1", service.TcpPort, service.UdpPort, "127.0.0.1");
         loop.Until(() => a.Transport.connected, "A's datagram path");
-        a.Voice.Mute = true;
+        // Open: a closed microphone's frames are not cleaned. B plays into a loopback, so A's voice goes nowhere near A's microphone.
         a.Voice.JoinChanel("night");
 
         var bPlayback = OpenAlPlayback.OpenLoopback();
