@@ -31,6 +31,7 @@ public sealed class DesktopNotifications : INotifications, IDisposable
     private readonly Dictionary<int, ITimer> _timers = new();
     private readonly Dictionary<int, uint> _shown = new();
     private Task<IFreedesktopNotifications?>? _proxy;
+    private Connection? _connection;
     private bool _unavailableSaid;
 
     /// <param name="address">The session bus; by default the one of DBUS_SESSION_BUS_ADDRESS.</param>
@@ -108,6 +109,7 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         try
         {
             var connection = new Connection(_address);
+            lock (_gate) _connection = connection;
             await connection.ConnectAsync();
             return connection.CreateProxy<IFreedesktopNotifications>(Service, Path);
         }
@@ -134,6 +136,8 @@ public sealed class DesktopNotifications : INotifications, IDisposable
         {
             foreach (var timer in _timers.Values) timer.Dispose();
             _timers.Clear();
+            _connection?.Dispose();
+            _connection = null;
         }
     }
 }
