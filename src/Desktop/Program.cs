@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Window.GlRenderer.UseFewRasterThreads();
         LaunchSettings launch;
         DesktopArguments arguments;
         try

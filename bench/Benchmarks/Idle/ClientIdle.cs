@@ -17,7 +17,8 @@ namespace Mafia.Benchmarks.Idle;
 public static class ClientIdle
 {
     private const double FramesPerSecond = 60;
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(8);
+    // Long enough for tiered compilation to finish with the frame loop.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(15);
 
     private sealed record State(string Name, string? Page, bool Pulse = true, bool Animating = false);
 
