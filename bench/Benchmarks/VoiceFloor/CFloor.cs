@@ -26,7 +26,9 @@ internal static class CFloor
     public static Dictionary<string, double> BackToBack(int frames) => Run("frames", frames.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Runs at real-time pace for <paramref name="seconds"/>: cpu_ms per frame and share_percent of a core.</summary>
-    public static Dictionary<string, double> Paced(double seconds) => Run("paced", seconds.ToString(CultureInfo.InvariantCulture));
+    /// <param name="listenOnly">As with the microphone closed: the decodes and the mix only.</param>
+    public static Dictionary<string, double> Paced(double seconds, int peers, bool listenOnly = false) =>
+        Run(["paced", seconds.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture), .. listenOnly ? ["listen"] : Array.Empty<string>()]);
 
     /// <summary>Starts the program in its serving mode, to take turns with a managed loop in small blocks.</summary>
     /// <param name="affinity">The CPUs it may run on.</param>

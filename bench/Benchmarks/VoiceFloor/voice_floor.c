@@ -7,8 +7,10 @@
  * The few prototypes are declared here, so no development headers are needed.
  *
  *   voice_floor frames N    N frames back to back: wall time per frame (mean, median, p90) and CPU
- *   voice_floor paced S     S seconds at real-time pace (one frame every 40 ms): CPU per frame and
- *                           its share of one core
+ *   voice_floor paced S [PEERS] [listen]
+ *                           S seconds at real-time pace (one frame every 40 ms) for PEERS peers
+ *                           (up to 9, 9 by default): CPU per frame and its share of one core; with
+ *                           "listen", as with the microphone closed: the decodes and the mix only
  * Each prints one line of name=value pairs.
  *   voice_floor serve       for each number N read from the input, runs N frames and prints their
  *                           times in ms on one line: a harness can take turns with it in small blocks
@@ -46,7 +48,7 @@ enum
     ChunkSamples = 480,
     Chunks = FrameSize / ChunkSamples,
     FilterLength = Rate * 200 / 1000,
-    Peers = 9,
+    MaxPeers = 9,
     MaxPacket = 4 * FrameSize,
     ApplicationAudio = 2049,
     Bitrate = 96000,
@@ -65,9 +67,10 @@ static float near_end[FrameSize], far_end[FrameSize];
 static short recorded[ChunkSamples], played[ChunkSamples], cleaned[ChunkSamples];
 static unsigned char packet[MaxPacket], sent[MaxPacket];
 static int packet_length;
-static float decoded[Peers][FrameSize], mixed[FrameSize], soft_clip[Peers];
+static float decoded[MaxPeers][FrameSize], mixed[FrameSize], soft_clip[MaxPeers];
 static OpusEncoder *encoder;
-static OpusDecoder *decoders[Peers];
+static OpusDecoder *decoders[MaxPeers];
+static int peers = MaxPeers, listening;
 static SpeexEchoState *echo;
 static SpeexPreprocessState *preprocess;
 
@@ -97,7 +100,7 @@ static void set_up(void)
     if (opus_encoder_ctl(encoder, SetBitrate, Bitrate) || opus_encoder_ctl(encoder, SetComplexity, Complexity)
         || opus_encoder_ctl(encoder, SetSignal, SignalMusic))
         fail("opus encoder settings refused");
-    for (int p = 0; p < Peers; p++)
+    for (int p = 0; p < peers; p++)
     {
         decoders[p] = opus_decoder_create(Rate, 1, &error);
         if (!decoders[p] || error) fail("opus decoder refused");
@@ -122,7 +125,7 @@ static void set_up(void)
 /* One 40 ms frame: the speaker's capture clean-up and encode, then every peer's decode and the mix. */
 static void frame(void)
 {
-    for (int chunk = 0; chunk < Chunks; chunk++)
+    for (int chunk = 0; chunk < Chunks && !listening; chunk++)
     {
         for (int n = 0; n < ChunkSamples; n++)
         {
@@ -133,15 +136,15 @@ static void frame(void)
         speex_preprocess_run(preprocess, cleaned);
         memcpy(recorded, cleaned, sizeof recorded);
     }
-    if (opus_encode_float(encoder, near_end, FrameSize, sent, MaxPacket) <= 0) fail("opus encode failed");
-    for (int p = 0; p < Peers; p++)
+    if (!listening && opus_encode_float(encoder, near_end, FrameSize, sent, MaxPacket) <= 0) fail("opus encode failed");
+    for (int p = 0; p < peers; p++)
     {
         int samples = opus_decode_float(decoders[p], packet, packet_length, decoded[p], FrameSize, 0);
         if (samples != FrameSize) fail("opus decode failed");
         opus_pcm_soft_clip(decoded[p], samples, 1, &soft_clip[p]);
     }
     memset(mixed, 0, sizeof mixed);
-    for (int p = 0; p < Peers; p++)
+    for (int p = 0; p < peers; p++)
         for (int n = 0; n < FrameSize; n++) mixed[n] += decoded[p][n];
 }
 
@@ -219,10 +222,13 @@ static void serve(void)
 
 int main(int argc, char **argv)
 {
-    int known = argc == 3 && (!strcmp(argv[1], "frames") || !strcmp(argv[1], "paced"));
-    if (!known && !(argc == 2 && !strcmp(argv[1], "serve")))
+    int known = (argc == 3 && !strcmp(argv[1], "frames")) || (argc >= 3 && argc <= 5 && !strcmp(argv[1], "paced"))
+                || (argc == 2 && !strcmp(argv[1], "serve"));
+    if (known && argc >= 4) peers = atoi(argv[3]);
+    if (known && argc == 5) listening = !strcmp(argv[4], "listen");
+    if (!known || peers < 1 || peers > MaxPeers || (argc == 5 && !listening))
     {
-        fprintf(stderr, "usage: voice_floor frames N | paced SECONDS | serve\n");
+        fprintf(stderr, "usage: voice_floor frames N | paced SECONDS [PEERS] [listen] | serve\n");
         return 2;
     }
     set_up();
