@@ -73,22 +73,25 @@ public static class VoiceOnDevices
 
     private static void Report(int peers, double seconds, Window open, Window closed, double floorOpen, double floorListening)
     {
-        Console.WriteLine($"voice client on the real devices, {peers} peers talking, {seconds:F0} s a window; % of one core:");
-        Console.WriteLine("  thread                     microphone open   microphone closed");
+        Console.WriteLine($"voice client on the real devices, {peers} peers talking, {seconds:F0} s a window:");
+        Console.WriteLine("                               microphone open        microphone closed");
+        Console.WriteLine("  thread                     % of a core  wake-ups/s  % of a core  wake-ups/s");
         var names = open.Threads.Keys.Union(closed.Threads.Keys)
-            .Where(name => open.Threads.GetValueOrDefault(name) + closed.Threads.GetValueOrDefault(name) > 0)
-            .OrderByDescending(name => open.Threads.GetValueOrDefault(name));
+            .Where(name => open.Percent(name) + closed.Percent(name) > 0)
+            .OrderByDescending(open.Percent);
         foreach (var name in names)
-            Console.WriteLine($"  {Label(name),-26} {open.Threads.GetValueOrDefault(name),12:F1}      {closed.Threads.GetValueOrDefault(name),12:F1}");
-        Console.WriteLine($"  {"threads ended meanwhile",-26} {open.Ended,12:F1}      {closed.Ended,12:F1}");
-        Console.WriteLine($"  {"whole process",-26} {open.Process,12:F1}      {closed.Process,12:F1}");
-        Console.WriteLine($"  frames captured / encoded  {open.Captured,6} / {open.Encoded,-6}   {closed.Captured,6} / {closed.Encoded,-6}");
-        Console.WriteLine($"  packets decoded            {open.Decoded,12}      {closed.Decoded,12}");
-        Console.WriteLine($"  C floor at real-time pace  {floorOpen,12:F1}      {floorListening,12:F1}   (the same native calls; closed: decodes and mix only)");
-        Console.WriteLine($"  whole process / C floor    {open.Process / floorOpen,11:F1} ×      {closed.Process / floorListening,11:F1} ×   (goal ≤ {Goal} ×)");
-        var capture = CaptureThread;
-        Console.WriteLine($"  capture thread, closed / open: {closed.Threads.GetValueOrDefault(capture):F1} / {open.Threads.GetValueOrDefault(capture):F1} % " +
-                          $"({closed.Encoded} encodes while closed)");
+            Console.WriteLine($"  {Label(name),-26} {open.Percent(name),9:F1} {open.WakeUps(name),11:F0} {closed.Percent(name),12:F1} {closed.WakeUps(name),11:F0}");
+        Console.WriteLine($"  {"threads ended meanwhile",-26} {open.Ended,9:F1} {"",11} {closed.Ended,12:F1}");
+        Console.WriteLine($"  {"whole process",-26} {open.Process,9:F1} {"",11} {closed.Process,12:F1}");
+        Console.WriteLine($"  frames captured / encoded  {open.Captured,9} / {open.Encoded,-6}    {closed.Captured,9} / {closed.Encoded}");
+        Console.WriteLine($"  packets decoded            {open.Decoded,9}              {closed.Decoded,9}");
+        Console.WriteLine($"  C floor at real-time pace  {floorOpen,9:F1}              {floorListening,9:F1}   (the same native calls; closed: decodes and mix only)");
+        Console.WriteLine($"  whole process / C floor    {open.Process / floorOpen,9:F1} ×            {closed.Process / floorListening,9:F1} ×   (goal ≤ {Goal} × the open floor)");
+        // With the microphone closed nothing may be cleaned or encoded: what closing saves on the capture thread
+        // should be the whole of that work, which the C floor prices at the same pace.
+        Console.WriteLine($"  capture thread, closed / open: {closed.Percent(CaptureThread):F1} / {open.Percent(CaptureThread):F1} % of a core, " +
+                          $"{closed.Encoded} encodes while closed; closing saves {open.Percent(CaptureThread) - closed.Percent(CaptureThread):F1} %, " +
+                          $"the C floor's cleaning and encoding cost {floorOpen - floorListening:F1} %");
     }
 
     /// <summary>Names as /proc keeps them: at most 15 characters.</summary>
@@ -101,9 +104,11 @@ public static class VoiceOnDevices
         _ => name,
     };
 
-    private sealed record Window(Dictionary<string, double> Threads, double Process, int Captured, int Encoded, int Decoded)
+    private sealed record Window(Dictionary<string, (double Percent, double WakeUps)> Threads, double Process, int Captured, int Encoded, int Decoded)
     {
-        public double Ended => Math.Max(0, Process - Threads.Values.Sum());
+        public double Percent(string name) => Threads.GetValueOrDefault(name).Percent;
+        public double WakeUps(string name) => Threads.GetValueOrDefault(name).WakeUps;
+        public double Ended => Math.Max(0, Process - Threads.Values.Sum(thread => thread.Percent));
     }
 
     /// <summary>The desktop's voice devices and one match screen's voice, with the main loop the game would run.</summary>
