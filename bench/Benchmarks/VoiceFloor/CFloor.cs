@@ -25,10 +25,34 @@ internal static class CFloor
     /// <summary>Times <paramref name="frames"/> frames back to back: mean_ms, median_ms, p90_ms, cpu_ms.</summary>
     public static Dictionary<string, double> BackToBack(int frames) => Run("frames", frames.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Runs at real-time pace for <paramref name="seconds"/>: cpu_ms per frame and share_percent of a core.</summary>
+    /// <summary>Starts a run at real-time pace for <paramref name="seconds"/>, alongside whatever the caller measures
+    /// meanwhile; its result holds cpu_ms per frame and share_percent of a core.</summary>
     /// <param name="listenOnly">As with the microphone closed: the decodes and the mix only.</param>
-    public static Dictionary<string, double> Paced(double seconds, int peers, bool listenOnly = false) =>
-        Run(["paced", seconds.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture), .. listenOnly ? ["listen"] : Array.Empty<string>()]);
+    public static PacedRun StartPaced(double seconds, int peers, bool listenOnly = false)
+    {
+        Build();
+        var start = new ProcessStartInfo(Program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "paced", seconds.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(argument);
+        if (listenOnly) start.ArgumentList.Add("listen");
+        return new PacedRun(Process.Start(start)!);
+    }
+
+    /// <summary>A paced run under way; its few bytes of output wait in the pipe until read.</summary>
+    public sealed class PacedRun(Process process)
+    {
+        public Dictionary<string, double> Result()
+        {
+            using (process)
+            {
+                var output = process.StandardOutput.ReadToEnd();
+                var errors = process.StandardError.ReadToEnd();
+                process.WaitForExit();
+                if (process.ExitCode != 0) throw new InvalidOperationException($"the C floor failed ({process.ExitCode}): {errors}");
+                return Values(output);
+            }
+        }
+    }
 
     /// <summary>Starts the program in its serving mode, to take turns with a managed loop in small blocks.</summary>
     /// <param name="affinity">The CPUs it may run on.</param>
@@ -66,10 +90,14 @@ internal static class CFloor
         Build();
         var (code, output, errors) = Execute(Program, arguments);
         if (code != 0) throw new InvalidOperationException($"the C floor failed ({code}): {errors}");
-        return output.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        return Values(output);
+    }
+
+    /// <summary>The program's one line of name=value pairs.</summary>
+    private static Dictionary<string, double> Values(string output) =>
+        output.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(pair => pair.Split('='))
             .ToDictionary(pair => pair[0], pair => double.Parse(pair[1], CultureInfo.InvariantCulture));
-    }
 
     private static (int Code, string Output, string Errors) Execute(string file, params string[] arguments)
     {
