@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Mafia.Desktop.Gallery;
 using Mafia.Desktop.Render;
 using Mafia.Server.Stack;
+using Project.Scripts.Composition;
 using Project.Scripts.Core;
 
 namespace Mafia.Desktop;
@@ -30,6 +31,19 @@ public static class Program
             return GalleryWriter.Write(folder, galleryGraphics) == 0 ? 0 : 1;
         }
 
+        if (arguments.Page is { } pageName)
+        {
+            var page = GalleryPages.All.FirstOrDefault(p => p.Name == pageName);
+            if (page == null)
+            {
+                Log.Error($"No gallery page {pageName}; the pages are those `--gallery DIR` writes");
+                return 2;
+            }
+            using var pageGraphics = new DesktopGraphics();
+            using var pageClient = new DesktopClient(pageGraphics, page);
+            return Run(pageClient);
+        }
+
         RunningStack? stack = null;
         // The local stack starts while the fonts and pictures load: neither waits for the other.
         var starting = arguments.Local && !launch.BackendGiven ? Task.Run(StartLocalStack) : null;
@@ -43,17 +57,7 @@ public static class Program
                 settings = PointedAt(settings, stack);
             }
             using var client = new DesktopClient(graphics, settings);
-            // Ctrl+C or a kill from a terminal closes the game like the window's close button.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            client.Run();
-
-            void Stop(PosixSignalContext signal)
-            {
-                signal.Cancel = true;
-                client.RequestQuit();
-            }
-            return 0;
+            return Run(client);
         }
         catch (StackStartException error)
         {
@@ -63,6 +67,21 @@ public static class Program
         finally
         {
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Run(DesktopClient client)
+    {
+        // Ctrl+C or a kill from a terminal closes the game like the window's close button.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        client.Run();
+        return 0;
+
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            client.RequestQuit();
         }
     }
 
