@@ -134,7 +134,7 @@ public static class VoiceOnDevices
             var receiver = new Receiver();
             _connector = new Connector(receiver, _threads, _scheduler);
             var devices = new VoiceDevices(new PlatformVoice(_audio), _codecs, _audio.Playback, _audio.Playback, new Settings(), _audio.Playback);
-            Voice = new Murmex.Scripts.Voice.Voice(devices, _connector, receiver, new Sender(_connector), _threads, _scheduler, new AudioMixerGroup());
+            Voice = new Murmex.Scripts.Voice.Voice(devices, _connector, receiver, new Sender(_connector), _scheduler, new AudioMixerGroup());
             new ClientHandler(receiver, Voice).Start(_screen);
             devices.Watch?.WatchDevice(_scheduler, _screen);
             Voice.Init("127.0.0.1", tcpPort, udpPort, "127.0.0.1");
