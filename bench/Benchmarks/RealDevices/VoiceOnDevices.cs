@@ -11,7 +11,8 @@ namespace Mafia.Benchmarks.RealDevices;
 /// The voice client on this machine's real sound devices, bound as the desktop binds them (OpenAL capture
 /// with echo cancelling, OpenAL playback), joined to a channel of the local voice service where peers send
 /// speech at real-time pace. Measures the CPU of each of the client's threads over a window with the
-/// microphone open and one with it closed (muted), then the C floor of the same work at the same pace.
+/// microphone open and one with it closed (muted); during each window the C floor of the same work runs
+/// at the same pace in a process of its own, so both see the same load on this shared machine.
 /// Run under PulseAudio with bench/Benchmarks/RealDevices/run-voice-devices.sh [PEERS] [SECONDS].
 /// </summary>
 public static class VoiceOnDevices
@@ -44,17 +45,18 @@ public static class VoiceOnDevices
                 $"{peers} peers heard and the datagram path joined");
             // The playback device takes about a second before it mixes, and the echo canceller adapts.
             client.RunFor(3);
+            var floorOpen = CFloor.StartPaced(seconds, peers);
             open = client.Measure(seconds);
             client.Voice.Mute = true;
             client.RunFor(1);
+            var floorListening = CFloor.StartPaced(seconds, peers, listenOnly: true);
             closed = client.Measure(seconds);
+            open = open with { Floor = floorOpen.Result()["share_percent"] };
+            closed = closed with { Floor = floorListening.Result()["share_percent"] };
         }
         others.StandardInput.Close();
         others.WaitForExit();
-
-        var floorOpen = CFloor.Paced(seconds, peers);
-        var floorListening = CFloor.Paced(seconds, peers, listenOnly: true);
-        Report(peers, seconds, open, closed, floorOpen["share_percent"], floorListening["share_percent"]);
+        Report(peers, seconds, open, closed);
         return 0;
     }
 
@@ -71,8 +73,9 @@ public static class VoiceOnDevices
         return process;
     }
 
-    private static void Report(int peers, double seconds, Window open, Window closed, double floorOpen, double floorListening)
+    private static void Report(int peers, double seconds, Window open, Window closed)
     {
+        var (floorOpen, floorListening) = (open.Floor, closed.Floor);
         Console.WriteLine($"voice client on the real devices, {peers} peers talking, {seconds:F0} s a window:");
         Console.WriteLine("                               microphone open        microphone closed");
         Console.WriteLine("  thread                     % of a core  wake-ups/s  % of a core  wake-ups/s");
@@ -85,7 +88,7 @@ public static class VoiceOnDevices
         Console.WriteLine($"  {"whole process",-26} {open.Process,9:F1} {"",11} {closed.Process,12:F1}");
         Console.WriteLine($"  frames captured / encoded  {open.Captured,9} / {open.Encoded,-6}    {closed.Captured,9} / {closed.Encoded}");
         Console.WriteLine($"  packets decoded            {open.Decoded,9}              {closed.Decoded,9}");
-        Console.WriteLine($"  C floor at real-time pace  {floorOpen,9:F1}              {floorListening,9:F1}   (the same native calls; closed: decodes and mix only)");
+        Console.WriteLine($"  C floor at real-time pace  {floorOpen,9:F1}              {floorListening,9:F1}   (the same native calls meanwhile; closed: decodes and mix only)");
         Console.WriteLine($"  whole process / C floor    {open.Process / floorOpen,9:F1} ×            {closed.Process / floorListening,9:F1} ×   (goal ≤ {Goal} × the open floor)");
         // With the microphone closed nothing may be cleaned or encoded: what closing saves on the capture thread
         // should be the whole of that work, which the C floor prices at the same pace.
@@ -106,6 +109,9 @@ public static class VoiceOnDevices
 
     private sealed record Window(Dictionary<string, (double Percent, double WakeUps)> Threads, double Process, int Captured, int Encoded, int Decoded)
     {
+        /// <summary>The C floor's share of a core over the same window.</summary>
+        public double Floor { get; init; }
+
         public double Percent(string name) => Threads.GetValueOrDefault(name).Percent;
         public double WakeUps(string name) => Threads.GetValueOrDefault(name).WakeUps;
         public double Ended => Math.Max(0, Process - Threads.Values.Sum(thread => thread.Percent));

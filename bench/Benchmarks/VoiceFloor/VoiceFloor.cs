@@ -5,9 +5,10 @@ namespace Mafia.Benchmarks.VoiceFloor;
 
 /// <summary>
 /// The whole voice path for nine peers (<see cref="VoiceCodecBenchmarks.WholePath"/>) beside its C floor,
-/// the same libopus and SpeexDSP calls made from C, in one run: the two take turns in blocks of
-/// <see cref="Block"/> frames on the same CPU, so a neighbour's load on this shared machine falls on both
-/// alike, and each block of the one is compared with the block of the other next to it.
+/// the same libopus and SpeexDSP calls made from C, in one run: the two take turns on one thread, pinned to
+/// one CPU, in blocks of <see cref="Block"/> frames, so a neighbour's load on this shared machine falls on
+/// both alike, and each block of the one is compared with the block of the other next to it.
+/// <see cref="VoiceFloorBenchmarks"/> gives the same pair under BenchmarkDotNet.
 /// Run with: dotnet run -c Release --project bench/Benchmarks -- voice-floor [FRAMES] [ROUNDS]
 /// </summary>
 public static class VoiceFloor
@@ -31,13 +32,16 @@ public static class VoiceFloor
         }
         var path = new VoiceCodecBenchmarks();
         path.Setup();
-        // The main thread (this one) and the C program share one CPU.
-        var cpu = (nint)1 << (Environment.ProcessorCount - 1);
-        if (OperatingSystem.IsLinux()) Process.GetCurrentProcess().ProcessorAffinity = cpu;
-        using var floor = CFloor.Serve(cpu);
+        // Setting it for the process sets it for the main thread, this one.
+        if (OperatingSystem.IsLinux()) Process.GetCurrentProcess().ProcessorAffinity = (nint)1 << (Environment.ProcessorCount - 1);
+        var floor = CFloor.LoadFrame();
         try
         {
-            for (var i = 0; i < 50; i++) path.WholePath();
+            for (var i = 0; i < 50; i++)
+            {
+                path.WholePath();
+                floor();
+            }
             Console.WriteLine($"whole voice path, nine peers, per 40 ms frame ({frames} frames a round each, in turns of {Block}):");
             Console.WriteLine("  round   managed median / mean    C floor median / mean    ratio: of medians, of means, median of block pairs");
             var ratios = new List<double>();
@@ -50,7 +54,7 @@ public static class VoiceFloor
                 for (var done = 0; done < frames; done += Block)
                 {
                     var managedBlock = Time(path.WholePath, Block);
-                    var nativeBlock = floor.Frames(Block);
+                    var nativeBlock = Time(floor, Block);
                     pairs.Add(Summary(managedBlock).Median / Summary(nativeBlock).Median);
                     managedTimes.AddRange(managedBlock);
                     nativeTimes.AddRange(nativeBlock);

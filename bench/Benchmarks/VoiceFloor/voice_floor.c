@@ -2,9 +2,10 @@
  * The floor of the voice path: per 40 ms frame the same libopus and SpeexDSP calls, with the same
  * settings and chunk sizes, as the client makes for one speaker and nine peers heard (four 480-sample
  * chunks of echo cancelling and preprocessing, one encode, nine decodes with soft clip, the mix), and
- * nothing else. Built by the voice-floor and voice-devices harnesses with
+ * nothing else. Built by the benchmarks with
  *   gcc -O2 voice_floor.c -l:libopus.so.0 -l:libspeexdsp.so.1 -lm
- * The few prototypes are declared here, so no development headers are needed.
+ * and, with -shared -fPIC, as a library whose voice_floor_set_up and voice_floor_frame a benchmark calls
+ * in turns with the managed path. The few prototypes are declared here, so no development headers are needed.
  *
  *   voice_floor frames N    N frames back to back: wall time per frame (mean, median, p90) and CPU
  *   voice_floor paced S [PEERS] [listen]
@@ -12,8 +13,6 @@
  *                           (up to 9, 9 by default): CPU per frame and its share of one core; with
  *                           "listen", as with the microphone closed: the decodes and the mix only
  * Each prints one line of name=value pairs.
- *   voice_floor serve       for each number N read from the input, runs N frames and prints their
- *                           times in ms on one line: a harness can take turns with it in small blocks
  */
 #include <math.h>
 #include <stdio.h>
@@ -148,6 +147,10 @@ static void frame(void)
         for (int n = 0; n < FrameSize; n++) mixed[n] += decoded[p][n];
 }
 
+/* The library's entry points: set up once for nine peers, microphone open; then one call a frame. */
+void voice_floor_set_up(void) { set_up(); }
+void voice_floor_frame(void) { frame(); }
+
 static double seconds(clockid_t clock)
 {
     struct timespec now;
@@ -203,37 +206,18 @@ static void paced(double duration)
     printf("frames=%d cpu_ms=%.4f share_percent=%.3f\n", frames, 1e3 * cpu / frames, 100 * cpu / wall);
 }
 
-static void serve(void)
-{
-    for (int i = 0; i < 50; i++) frame();
-    int frames;
-    while (scanf("%d", &frames) == 1 && frames > 0)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            double start = seconds(CLOCK_MONOTONIC);
-            frame();
-            printf(i ? " %.4f" : "%.4f", 1e3 * (seconds(CLOCK_MONOTONIC) - start));
-        }
-        printf("\n");
-        fflush(stdout);
-    }
-}
-
 int main(int argc, char **argv)
 {
-    int known = (argc == 3 && !strcmp(argv[1], "frames")) || (argc >= 3 && argc <= 5 && !strcmp(argv[1], "paced"))
-                || (argc == 2 && !strcmp(argv[1], "serve"));
+    int known = (argc == 3 && !strcmp(argv[1], "frames")) || (argc >= 3 && argc <= 5 && !strcmp(argv[1], "paced"));
     if (known && argc >= 4) peers = atoi(argv[3]);
     if (known && argc == 5) listening = !strcmp(argv[4], "listen");
     if (!known || peers < 1 || peers > MaxPeers || (argc == 5 && !listening))
     {
-        fprintf(stderr, "usage: voice_floor frames N | paced SECONDS [PEERS] [listen] | serve\n");
+        fprintf(stderr, "usage: voice_floor frames N | paced SECONDS [PEERS] [listen]\n");
         return 2;
     }
     set_up();
     if (!strcmp(argv[1], "frames")) back_to_back(atoi(argv[2]) > 0 ? atoi(argv[2]) : 1000);
-    else if (!strcmp(argv[1], "paced")) paced(atof(argv[2]) > 0 ? atof(argv[2]) : 10);
-    else serve();
+    else paced(atof(argv[2]) > 0 ? atof(argv[2]) : 10);
     return 0;
 }
