@@ -19,6 +19,7 @@ namespace Mafia.Desktop;
 /// </summary>
 public sealed class DesktopClient : IDisposable
 {
+    public const string Title = "مافیا";
     private const double CaretBlinkSeconds = 0.5;
     private const double RefreshSeconds = 1;
 
@@ -27,6 +28,7 @@ public sealed class DesktopClient : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly WindowQuit _quit = new();
     private readonly SystemClock _clock = new();
+    // Both audio devices open on threads of their own; the first sound or voice waits for them.
     private readonly ClipPlayer _sounds = new();
     private readonly FramePacer _pacer = new(60);
     private double _lastPresent = double.NegativeInfinity;
@@ -35,10 +37,18 @@ public sealed class DesktopClient : IDisposable
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
+        : this(new GameWindow(Title), graphics, settings, folders)
     {
+    }
+
+    /// <param name="window">Opened by the caller (while other work went on); the client owns it from here.</param>
+    /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
+    public DesktopClient(GameWindow window, DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
+    {
+        using var _ = StartupTrace.Begin("app objects");
+        _window = window;
         Graphics = graphics;
         folders ??= AppFolders.FromEnvironment();
-        _window = new GameWindow("مافیا");
         _renderer = new FrameRenderer(graphics.Painter);
         var platform = new PlatformServices
         {
@@ -102,8 +112,8 @@ public sealed class DesktopClient : IDisposable
 
     public void Run()
     {
-        Start();
-        Frame();
+        using (StartupTrace.Begin("menu screen")) Start();
+        using (StartupTrace.Begin("first frame")) Frame();
         Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after launch");
         while (!Finished) Frame();
     }

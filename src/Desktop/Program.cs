@@ -2,6 +2,7 @@ using System.Net;
 using System.Runtime.InteropServices;
 using Mafia.Desktop.Gallery;
 using Mafia.Desktop.Render;
+using Mafia.Desktop.Window;
 using Mafia.Server.Stack;
 using Project.Scripts.Core;
 
@@ -11,10 +12,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.MainStarted();
         LaunchSettings launch;
         DesktopArguments arguments;
         try
         {
+            using var _ = StartupTrace.Begin("settings");
             launch = SettingsLoader.Load(args);
             arguments = DesktopArguments.Parse(launch.OtherArguments);
         }
@@ -30,19 +33,25 @@ public static class Program
             return GalleryWriter.Write(folder, galleryGraphics) == 0 ? 0 : 1;
         }
 
-        RunningStack? stack = null;
-        // The local stack starts while the fonts and pictures load: neither waits for the other.
+        // The window opens on this thread while the local stack starts and the fonts and pictures load on
+        // others: the first frame waits only for the slowest of them.
         var starting = arguments.Local && !launch.BackendGiven ? Task.Run(StartLocalStack) : null;
-        using var graphics = new DesktopGraphics();
+        var loading = Task.Run(LoadGraphics);
+        RunningStack? stack = null;
+        GameWindow? window = null;
         try
         {
+            using (StartupTrace.Begin("window")) window = new GameWindow(DesktopClient.Title);
             var settings = launch.Settings;
             if (starting != null)
             {
-                stack = starting.GetAwaiter().GetResult();
+                using (StartupTrace.Begin("waiting for the local stack")) stack = starting.GetAwaiter().GetResult();
                 settings = PointedAt(settings, stack);
             }
-            using var client = new DesktopClient(graphics, settings);
+            DesktopGraphics graphics;
+            using (StartupTrace.Begin("waiting for the fonts and art")) graphics = loading.GetAwaiter().GetResult();
+            using var client = new DesktopClient(window, graphics, settings);
+            window = null;
             // Ctrl+C or a kill from a terminal closes the game like the window's close button.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
@@ -62,13 +71,32 @@ public static class Program
         }
         finally
         {
+            window?.Dispose();
+            // Whatever failed, what the other threads made is closed too.
+            stack ??= Finished(starting);
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Finished(loading)?.Dispose();
         }
+    }
+
+    private static DesktopGraphics LoadGraphics()
+    {
+        using var _ = StartupTrace.Begin("fonts and art");
+        return new DesktopGraphics();
+    }
+
+    /// <summary>What a start-up task made, once it ends; null when it failed or there is none.</summary>
+    private static T? Finished<T>(Task<T>? task) where T : class
+    {
+        if (task == null) return null;
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task.IsCompletedSuccessfully ? task.Result : null;
     }
 
     /// <summary>The whole stack in this process on loopback, on free ports so a second copy never collides.</summary>
     private static RunningStack StartLocalStack()
     {
+        using var _ = StartupTrace.Begin("local stack");
         var options = new StackOptions
         {
             Address = IPAddress.Loopback,

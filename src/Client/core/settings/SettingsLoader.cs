@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Project.Scripts.Core;
 
@@ -12,18 +13,11 @@ public sealed class SettingsException(string message, Exception? inner = null) :
 /// Reads the shipped settings file, then lets <c>--backend URL</c> (or <c>--backend=URL</c>) or the
 /// environment variable MAFIA_BACKEND_URL replace the backend address; the command line wins.
 /// </summary>
-public static class SettingsLoader
+public static partial class SettingsLoader
 {
     public const string FileName = "appsettings.json";
     public const string BackendOption = "--backend";
     public const string BackendVariable = "MAFIA_BACKEND_URL";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <param name="settingsFile">Defaults to appsettings.json beside the program.</param>
     public static LaunchSettings Load(IReadOnlyList<string> args, string? settingsFile = null, Func<string, string?>? environment = null)
@@ -100,7 +94,7 @@ public static class SettingsLoader
     {
         try
         {
-            return JsonSerializer.Deserialize<SettingsFile>(File.ReadAllText(path), Options)
+            return JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJson.Default.SettingsFile)
                 ?? throw new SettingsException($"{path} holds no settings");
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or JsonException)
@@ -113,4 +107,9 @@ public static class SettingsLoader
     private sealed record SettingsFile(
         string? Backend, int? GamePort, string? VoiceManagerHost, int? VoiceManagerPort,
         HttpConfig? HttpConfig, AdSettings? Ads, StoreSettings? Store, WebAddresses? Web);
+
+    // Made at build time: reading by reflection would cost the launch tens of milliseconds.
+    [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+    [JsonSerializable(typeof(SettingsFile))]
+    private sealed partial class SettingsJson : JsonSerializerContext;
 }

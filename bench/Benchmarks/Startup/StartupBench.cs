@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Mafia.Benchmarks.Startup;
+
+/// <summary>
+/// A measured harness: launches the real desktop client on its embedded local stack (as ./run starts it)
+/// under a private Xvfb, again and again, and times each launch from the moment the process is started
+/// until its "First frame" line arrives; then stops it by its id. Beside it, in the same rounds, the floor:
+/// a bare runtime that only writes its mark, and a bare raylib window's first frame.
+/// With --stages it also launches the client with the start-up trace on and prints when each stage ran.
+/// Run: dotnet run -c Release --project bench/Benchmarks -- startup [runs] [--stages] [--client PATH.dll]
+/// (build the client first: ./run builds it, or dotnet build Mafia.slnx -c Release).
+/// </summary>
+public static partial class StartupBench
+{
+    private static readonly TimeSpan MarkTimeout = TimeSpan.FromSeconds(30);
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var root = RepositoryRoot();
+        var runs = 7;
+        var stages = false;
+        var client = Path.Combine(root, "src/Desktop/bin/Release/net10.0/Mafia.Desktop.dll");
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--stages") stages = true;
+            else if (args[i] == "--client" && i + 1 < args.Count) client = Path.GetFullPath(args[++i]);
+            else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
+            else
+            {
+                Console.Error.WriteLine($"Unknown argument {args[i]}; known: [runs] --stages --client PATH.dll");
+                return 2;
+            }
+        }
+        var floor = Path.Combine(root, "bench/StartupFloor/bin/Release/net10.0/StartupFloor.dll");
+        foreach (var file in new[] { client, floor })
+        {
+            if (File.Exists(file)) continue;
+            Console.Error.WriteLine($"{file} is missing; build first (dotnet build Mafia.slnx -c Release)");
+            return 2;
+        }
+
+        using var session = DisplaySession.Start();
+        var launches = new (string Name, Launch Launch)[]
+        {
+            ("bare runtime (dotnet, writes a line)", new Launch(floor, ["process"], session.Environment)),
+            ("bare raylib window, first frame", new Launch(floor, ["window"], session.Environment)),
+            ($"the client ({Path.GetFileName(Path.GetDirectoryName(client))}), first frame", new Launch(client, ["--local"], session.Environment)),
+        };
+        // The first launch of each warms the disk cache and makes the client's data folder; it is not counted.
+        foreach (var (_, launch) in launches) launch.Time();
+        var times = launches.Select(_ => new List<double>()).ToArray();
+        for (var round = 0; round < runs; round++)
+            for (var i = 0; i < launches.Length; i++)
+                times[i].Add(launches[i].Launch.Time().Milliseconds);
+
+        Console.WriteLine($"Launch to the first frame, {runs} runs each, interleaved (ms): median (min–max)");
+        for (var i = 0; i < launches.Length; i++)
+            Console.WriteLine($"  {launches[i].Name,-44} {Summary(times[i])}");
+        if (stages) PrintStages(client, session, runs);
+        return 0;
+    }
+
+    private static void PrintStages(string client, DisplaySession session, int runs)
+    {
+        var traced = new Launch(client, ["--local"], new Dictionary<string, string>(session.Environment) { ["MAFIA_STARTUP_TRACE"] = "1" });
+        var spans = new Dictionary<string, (List<double> From, List<double> To)>();
+        var order = new List<string>();
+        var beforeMain = new List<double>();
+        for (var round = 0; round < runs; round++)
+        {
+            var result = traced.Time();
+            double? firstFrameEnd = null;
+            foreach (var line in result.Lines)
+            {
+                if (StageLine().Match(line) is not { Success: true } match) continue;
+                var name = match.Groups["name"].Value;
+                var from = double.Parse(match.Groups["from"].Value, CultureInfo.InvariantCulture);
+                var to = double.Parse(match.Groups["to"].Value, CultureInfo.InvariantCulture);
+                if (!spans.TryGetValue(name, out var span)) spans[name] = span = (new(), new());
+                if (!order.Contains(name)) order.Add(name);
+                span.From.Add(from);
+                span.To.Add(to);
+                if (name == "first frame") firstFrameEnd = to;
+            }
+            if (firstFrameEnd is { } end) beforeMain.Add(result.Milliseconds - end);
+        }
+        Console.WriteLine($"Start-up stages with the trace on, {runs} runs: median start–end in ms after Main (median length)");
+        Console.WriteLine($"  {"launch to Main (runtime start)",-34} {Summary(beforeMain)}  [the launch's time less the first frame's end]");
+        foreach (var name in order.OrderBy(n => Median(spans[n].From)))
+        {
+            var (from, to) = spans[name];
+            var lengths = from.Zip(to, (f, t) => t - f).ToList();
+            Console.WriteLine($"  {name,-34} {Median(from),5:0}–{Median(to),-5:0} ({Median(lengths):0} ms)");
+        }
+    }
+
+    private static string Summary(List<double> values) =>
+        values.Count == 0 ? "no runs" : $"{Median(values),6:0} ({values.Min():0}–{values.Max():0})";
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        var middle = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
+    }
+
+    [GeneratedRegex(@"Start-up: (?<name>.+) (?<from>\d+)–(?<to>\d+) ms \(")]
+    private static partial Regex StageLine();
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Mafia.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("Mafia.slnx not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>One program started with `dotnet`, timed from its start to its "First frame" line on standard error.</summary>
+    private sealed class Launch(string dll, string[] args, IReadOnlyDictionary<string, string> environment)
+    {
+        public (double Milliseconds, List<string> Lines) Time()
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            info.ArgumentList.Add(dll);
+            foreach (var arg in args) info.ArgumentList.Add(arg);
+            foreach (var (key, value) in environment) info.Environment[key] = value;
+            var lines = new List<string>();
+            var marked = new ManualResetEventSlim();
+            long markedAt = 0;
+            using var process = new Process { StartInfo = info };
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                var now = Stopwatch.GetTimestamp();
+                lock (lines) lines.Add(e.Data);
+                if (!marked.IsSet && e.Data.Contains("First frame", StringComparison.Ordinal))
+                {
+                    markedAt = now;
+                    marked.Set();
+                }
+            };
+            var started = Stopwatch.GetTimestamp();
+            process.Start();
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var seen = marked.Wait(MarkTimeout);
+            Stop(process);
+            lock (lines)
+            {
+                if (!seen)
+                    throw new InvalidOperationException($"{Path.GetFileName(dll)} wrote no \"First frame\" line in {MarkTimeout.TotalSeconds} s:\n"
+                        + string.Join('\n', lines.TakeLast(20)));
+                return (Stopwatch.GetElapsedTime(started, markedAt).TotalMilliseconds, lines.ToList());
+            }
+        }
+    }
+
+    /// <summary>Stops a launched program as a terminal would (SIGTERM), so the client closes its stack; killed if it lingers.</summary>
+    private static void Stop(Process process)
+    {
+        if (!process.HasExited) _ = Kill(process.Id, 15);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(15))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>A private Xvfb display and a throw-away home (with a PulseAudio null sink when PulseAudio is there), as the tests run.</summary>
+    private sealed class DisplaySession : IDisposable
+    {
+        private readonly List<Process> _started = new();
+        private readonly string _home;
+
+        private DisplaySession(string home) => _home = home;
+
+        public Dictionary<string, string> Environment { get; } = new();
+
+        public static DisplaySession Start()
+        {
+            var home = Directory.CreateTempSubdirectory("mafia-startup-").FullName;
+            var session = new DisplaySession(home);
+            try
+            {
+                session.Environment["HOME"] = home;
+                session.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+                session.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local/share");
+                var runtime = Path.Combine(home, ".run");
+                if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                session.Environment["XDG_RUNTIME_DIR"] = runtime;
+                session.StartDisplay();
+                session.StartSound();
+                return session;
+            }
+            catch
+            {
+                session.Dispose();
+                throw;
+            }
+        }
+
+        private void StartDisplay()
+        {
+            var display = Enumerable.Range(130, 40).First(d => !File.Exists($"/tmp/.X11-unix/X{d}") && !File.Exists($"/tmp/.X{d}-lock"));
+            Begin("Xvfb", $":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
+            Environment["DISPLAY"] = $":{display}";
+            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb's socket");
+        }
+
+        private void StartSound()
+        {
+            if (!OnPath("pulseaudio"))
+            {
+                Console.Error.WriteLine("pulseaudio is not installed: the client runs without a sound server");
+                return;
+            }
+            Begin("pulseaudio", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "-n",
+                "--load=module-native-protocol-unix", "--load=module-null-sink sink_name=mafia_null");
+            WaitFor(() => RunQuietly("pactl", "info") == 0, "PulseAudio");
+            RunQuietly("pactl", "set-default-sink", "mafia_null");
+            RunQuietly("pactl", "set-default-source", "mafia_null.monitor");
+        }
+
+        private void Begin(string program, params string[] args)
+        {
+            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in args) info.ArgumentList.Add(arg);
+            foreach (var (key, value) in Environment) info.Environment[key] = value;
+            var process = Process.Start(info)!;
+            process.OutputDataReceived += (_, _) => { };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            _started.Add(process);
+        }
+
+        private int RunQuietly(string program, params string[] args)
+        {
+            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in args) info.ArgumentList.Add(arg);
+            foreach (var (key, value) in Environment) info.Environment[key] = value;
+            using var process = Process.Start(info)!;
+            process.StandardOutput.ReadToEnd();
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode;
+        }
+
+        private static bool OnPath(string program) =>
+            (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
+
+        private static void WaitFor(Func<bool> ready, string what)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!ready())
+            {
+                if (DateTime.UtcNow > deadline) throw new InvalidOperationException($"{what} did not come up in 10 s");
+                Thread.Sleep(50);
+            }
+        }
+
+        public void Dispose()
+        {
+            for (var i = _started.Count - 1; i >= 0; i--) Stop(_started[i]);
+            foreach (var process in _started) process.Dispose();
+            try { Directory.Delete(_home, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
