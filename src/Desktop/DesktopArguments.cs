@@ -1,11 +1,18 @@
 namespace Mafia.Desktop;
 
-/// <summary>The desktop's own switches, after the settings loader took the backend ones: --gallery DIR and --local.</summary>
-public sealed record DesktopArguments(string? GalleryFolder, bool Local)
+/// <summary>
+/// The desktop's own switches, after the settings loader took the backend ones: --gallery DIR,
+/// --local, and --page NAME (one gallery page shown live in the window, its timers running on
+/// real time and no backend needed: to look at or measure one screen).
+/// </summary>
+public sealed record DesktopArguments(string? GalleryFolder, bool Local, string? Page = null)
 {
+    public const string Help = "known: --backend URL, --local, --gallery DIR, --page NAME (a gallery page shown live)";
+
     public static DesktopArguments Parse(IReadOnlyList<string> args)
     {
         string? gallery = null;
+        string? page = null;
         var local = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -15,13 +22,17 @@ public sealed record DesktopArguments(string? GalleryFolder, bool Local)
                     if (i + 1 >= args.Count) throw new ArgumentException("--gallery needs a folder");
                     gallery = args[++i];
                     break;
+                case "--page":
+                    if (i + 1 >= args.Count) throw new ArgumentException("--page needs a gallery page name");
+                    page = args[++i];
+                    break;
                 case "--local":
                     local = true;
                     break;
                 default:
-                    throw new ArgumentException($"Unknown argument {args[i]}; known: --backend URL, --local, --gallery DIR");
+                    throw new ArgumentException($"Unknown argument {args[i]}; {Help}");
             }
         }
-        return new DesktopArguments(gallery, local);
+        return new DesktopArguments(gallery, local, page);
     }
 }

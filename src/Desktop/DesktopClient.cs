@@ -23,17 +23,20 @@ public sealed class DesktopClient : IDisposable
     private const double CaretBlinkSeconds = 0.5;
     private const double RefreshSeconds = 1;
 
-    private readonly GameWindow _window;
     private readonly WindowInput _input = new();
     private readonly FrameRenderer _renderer;
     private readonly WindowQuit _quit = new();
-    private readonly SystemClock _clock = new();
+    private readonly IClock _clock;
+    private readonly HeadlessHost? _page;
+    private readonly SystemClock _realTime = new();
     // Both audio devices open on threads of their own; the first sound or voice waits for them.
     private readonly ClipPlayer _sounds = new();
     private readonly FramePacer _pacer = new(60);
     private double _lastPresent = double.NegativeInfinity;
+    private double _pageTime;
     private readonly DesktopVoiceAudio _voice = DesktopVoiceAudio.OpenDefault();
     private readonly DesktopNotifications _notifications = new();
+    private readonly GameWindow _window;
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
@@ -48,8 +51,9 @@ public sealed class DesktopClient : IDisposable
         using var _ = StartupTrace.Begin("app objects");
         _window = window;
         Graphics = graphics;
-        folders ??= AppFolders.FromEnvironment();
         _renderer = new FrameRenderer(graphics.Painter);
+        _clock = _realTime;
+        folders ??= AppFolders.FromEnvironment();
         var platform = new PlatformServices
         {
             Clipboard = new RaylibClipboard(),
@@ -72,12 +76,31 @@ public sealed class DesktopClient : IDisposable
             new DisplaySettings(platform.Display), _voice.Playback));
     }
 
+    /// <summary>
+    /// A gallery page live in the window: its headless client (sample data, no backend) on a clock
+    /// that follows real time, so its timers and animations run as in a match.
+    /// </summary>
+    public DesktopClient(DesktopGraphics graphics, GalleryPage page)
+    {
+        _window = new GameWindow(Title);
+        Graphics = graphics;
+        _renderer = new FrameRenderer(graphics.Painter);
+        _page = new HeadlessHost(width: _window.Space.Size.X, height: _window.Space.Size.Y);
+        _clock = _page.Clock;
+        App = _page.App;
+        graphics.Attach(App.Ui);
+        App.Services.Bind<ISoundPlayer>(_sounds);
+        page.Open(_page);
+        _page.Run(page.Seconds);
+        _pageTime = _realTime.Now;
+    }
+
     public DesktopGraphics Graphics { get; }
     public App App { get; }
     public GameWindow Window => _window;
 
     /// <summary>True once the player quit (closing the window quits, or asks first during a match).</summary>
-    public bool Finished => _quit.Requested;
+    public bool Finished => _quit.Requested || _page?.Quit.Count > 0;
 
     /// <summary>Ends the loop after the current frame; safe from any thread (a terminal's Ctrl+C).</summary>
     public void RequestQuit() => _quit.Quit();
@@ -92,7 +115,8 @@ public sealed class DesktopClient : IDisposable
         var space = _window.Space;
         App.Ui.Resize(space.Size.X, space.Size.Y);
         _input.Poll(App.Input, space);
-        App.Frame();
+        if (_page != null) AdvancePage();
+        else App.Frame();
         var caretOn = _clock.Now % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
         var dirty = _renderer.Render(App.Ui, space, App.Input.Pressed, caretOn);
         var now = _clock.Now;
@@ -110,9 +134,18 @@ public sealed class DesktopClient : IDisposable
         _pacer.Wait();
     }
 
+    /// <summary>The page's clock follows real time from frame to frame.</summary>
+    private void AdvancePage()
+    {
+        var now = _realTime.Now;
+        _page!.Frame(now - _pageTime);
+        _pageTime = now;
+    }
+
     public void Run()
     {
-        using (StartupTrace.Begin("menu screen")) Start();
+        using (StartupTrace.Begin("menu screen"))
+            if (_page == null) Start();
         using (StartupTrace.Begin("first frame")) Frame();
         Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after launch");
         while (!Finished) Frame();
@@ -120,7 +153,8 @@ public sealed class DesktopClient : IDisposable
 
     public void Dispose()
     {
-        App.Dispose();
+        if (_page != null) _page.Dispose();
+        else App.Dispose();
         _notifications.Dispose();
         _input.Dispose();
         _voice.Dispose();

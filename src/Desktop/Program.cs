@@ -4,6 +4,7 @@ using Mafia.Desktop.Gallery;
 using Mafia.Desktop.Render;
 using Mafia.Desktop.Window;
 using Mafia.Server.Stack;
+using Project.Scripts.Composition;
 using Project.Scripts.Core;
 
 namespace Mafia.Desktop;
@@ -33,6 +34,19 @@ public static class Program
             return GalleryWriter.Write(folder, galleryGraphics) == 0 ? 0 : 1;
         }
 
+        if (arguments.Page is { } pageName)
+        {
+            var page = GalleryPages.All.FirstOrDefault(p => p.Name == pageName);
+            if (page == null)
+            {
+                Log.Error($"No gallery page {pageName}; the pages are those `--gallery DIR` writes");
+                return 2;
+            }
+            using var pageGraphics = new DesktopGraphics();
+            using var pageClient = new DesktopClient(pageGraphics, page);
+            return Run(pageClient);
+        }
+
         // The window opens on this thread while the local stack starts and the fonts and pictures load on
         // others: the first frame waits only for the slowest of them.
         var starting = arguments.Local && !launch.BackendGiven ? Task.Run(StartLocalStack) : null;
@@ -52,17 +66,7 @@ public static class Program
             using (StartupTrace.Begin("waiting for the fonts and art")) graphics = loading.GetAwaiter().GetResult();
             using var client = new DesktopClient(window, graphics, settings);
             window = null;
-            // Ctrl+C or a kill from a terminal closes the game like the window's close button.
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-            client.Run();
-
-            void Stop(PosixSignalContext signal)
-            {
-                signal.Cancel = true;
-                client.RequestQuit();
-            }
-            return 0;
+            return Run(client);
         }
         catch (StackStartException error)
         {
@@ -91,6 +95,21 @@ public static class Program
         if (task == null) return null;
         ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         return task.IsCompletedSuccessfully ? task.Result : null;
+    }
+
+    private static int Run(DesktopClient client)
+    {
+        // Ctrl+C or a kill from a terminal closes the game like the window's close button.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        client.Run();
+        return 0;
+
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            client.RequestQuit();
+        }
     }
 
     /// <summary>The whole stack in this process on loopback, on free ports so a second copy never collides.</summary>

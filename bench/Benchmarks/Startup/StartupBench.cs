@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Mafia.Benchmarks.Idle;
 
 namespace Mafia.Benchmarks.Startup;
 
 /// <summary>
 /// A measured harness: launches the real desktop client on its embedded local stack (as ./run starts it)
-/// under a private Xvfb, again and again, and times each launch from the moment the process is started
+/// under a private Xvfb and PulseAudio (<see cref="Sandbox"/>), again and again, and times each launch from the moment the process is started
 /// until its "First frame" line arrives; then stops it by its id. Beside it, in the same rounds, the floor:
 /// a bare runtime that only writes its mark, and a bare raylib window's first frame.
 /// With --stages it also launches the client with the start-up trace on and prints when each stage ran.
@@ -43,12 +44,12 @@ public static partial class StartupBench
             return 2;
         }
 
-        using var session = DisplaySession.Start();
+        using var sandbox = Sandbox.Start();
         var launches = new (string Name, Launch Launch)[]
         {
-            ("bare runtime (dotnet, writes a line)", new Launch(floor, ["process"], session.Environment)),
-            ("bare raylib window, first frame", new Launch(floor, ["window"], session.Environment)),
-            ($"the client ({Path.GetFileName(Path.GetDirectoryName(client))}), first frame", new Launch(client, ["--local"], session.Environment)),
+            ("bare runtime (dotnet, writes a line)", new Launch(sandbox, floor, "process")),
+            ("bare raylib window, first frame", new Launch(sandbox, floor, "window")),
+            ($"the client ({Path.GetFileName(Path.GetDirectoryName(client))}), first frame", new Launch(sandbox, client, "--local")),
         };
         // The first launch of each warms the disk cache and makes the client's data folder; it is not counted.
         foreach (var (_, launch) in launches) launch.Time();
@@ -60,13 +61,12 @@ public static partial class StartupBench
         Console.WriteLine($"Launch to the first frame, {runs} runs each, interleaved (ms): median (min–max)");
         for (var i = 0; i < launches.Length; i++)
             Console.WriteLine($"  {launches[i].Name,-44} {Summary(times[i])}");
-        if (stages) PrintStages(client, session, runs);
+        if (stages) PrintStages(new Launch(sandbox, client, "--local", trace: true), runs);
         return 0;
     }
 
-    private static void PrintStages(string client, DisplaySession session, int runs)
+    private static void PrintStages(Launch traced, int runs)
     {
-        var traced = new Launch(client, ["--local"], new Dictionary<string, string>(session.Environment) { ["MAFIA_STARTUP_TRACE"] = "1" });
         var spans = new Dictionary<string, (List<double> From, List<double> To)>();
         var order = new List<string>();
         var beforeMain = new List<double>();
@@ -119,14 +119,12 @@ public static partial class StartupBench
     }
 
     /// <summary>One program started with `dotnet`, timed from its start to its "First frame" line on standard error.</summary>
-    private sealed class Launch(string dll, string[] args, IReadOnlyDictionary<string, string> environment)
+    private sealed class Launch(Sandbox sandbox, string dll, string argument, bool trace = false)
     {
         public (double Milliseconds, List<string> Lines) Time()
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            info.ArgumentList.Add(dll);
-            foreach (var arg in args) info.ArgumentList.Add(arg);
-            foreach (var (key, value) in environment) info.Environment[key] = value;
+            var info = sandbox.Command("dotnet", $"\"{dll}\" {argument}");
+            if (trace) info.Environment["MAFIA_STARTUP_TRACE"] = "1";
             var lines = new List<string>();
             var marked = new ManualResetEventSlim();
             long markedAt = 0;
@@ -163,112 +161,14 @@ public static partial class StartupBench
     private static void Stop(Process process)
     {
         if (!process.HasExited) _ = Kill(process.Id, 15);
-        if (!process.WaitForExit(TimeSpan.FromSeconds(15))) process.Kill(entireProcessTree: true);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(15)))
+        {
+            Console.Error.WriteLine($"process {process.Id} did not end within 15 s of SIGTERM; killed");
+            process.Kill(entireProcessTree: true);
+        }
         process.WaitForExit();
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
-
-    /// <summary>A private Xvfb display and a throw-away home (with a PulseAudio null sink when PulseAudio is there), as the tests run.</summary>
-    private sealed class DisplaySession : IDisposable
-    {
-        private readonly List<Process> _started = new();
-        private readonly string _home;
-
-        private DisplaySession(string home) => _home = home;
-
-        public Dictionary<string, string> Environment { get; } = new();
-
-        public static DisplaySession Start()
-        {
-            var home = Directory.CreateTempSubdirectory("mafia-startup-").FullName;
-            var session = new DisplaySession(home);
-            try
-            {
-                session.Environment["HOME"] = home;
-                session.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
-                session.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local/share");
-                var runtime = Path.Combine(home, ".run");
-                if (!OperatingSystem.IsWindows()) Directory.CreateDirectory(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                session.Environment["XDG_RUNTIME_DIR"] = runtime;
-                session.StartDisplay();
-                session.StartSound();
-                return session;
-            }
-            catch
-            {
-                session.Dispose();
-                throw;
-            }
-        }
-
-        private void StartDisplay()
-        {
-            var display = Enumerable.Range(130, 40).First(d => !File.Exists($"/tmp/.X11-unix/X{d}") && !File.Exists($"/tmp/.X{d}-lock"));
-            Begin("Xvfb", $":{display}", "-screen", "0", "1280x720x24", "-nolisten", "tcp");
-            Environment["DISPLAY"] = $":{display}";
-            WaitFor(() => File.Exists($"/tmp/.X11-unix/X{display}"), "Xvfb's socket");
-        }
-
-        private void StartSound()
-        {
-            if (!OnPath("pulseaudio"))
-            {
-                Console.Error.WriteLine("pulseaudio is not installed: the client runs without a sound server");
-                return;
-            }
-            Begin("pulseaudio", "--daemonize=no", "--exit-idle-time=-1", "--disallow-exit", "-n",
-                "--load=module-native-protocol-unix", "--load=module-null-sink sink_name=mafia_null");
-            WaitFor(() => RunQuietly("pactl", "info") == 0, "PulseAudio");
-            RunQuietly("pactl", "set-default-sink", "mafia_null");
-            RunQuietly("pactl", "set-default-source", "mafia_null.monitor");
-        }
-
-        private void Begin(string program, params string[] args)
-        {
-            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in args) info.ArgumentList.Add(arg);
-            foreach (var (key, value) in Environment) info.Environment[key] = value;
-            var process = Process.Start(info)!;
-            process.OutputDataReceived += (_, _) => { };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            _started.Add(process);
-        }
-
-        private int RunQuietly(string program, params string[] args)
-        {
-            var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in args) info.ArgumentList.Add(arg);
-            foreach (var (key, value) in Environment) info.Environment[key] = value;
-            using var process = Process.Start(info)!;
-            process.StandardOutput.ReadToEnd();
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return process.ExitCode;
-        }
-
-        private static bool OnPath(string program) =>
-            (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, program)));
-
-        private static void WaitFor(Func<bool> ready, string what)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!ready())
-            {
-                if (DateTime.UtcNow > deadline) throw new InvalidOperationException($"{what} did not come up in 10 s");
-                Thread.Sleep(50);
-            }
-        }
-
-        public void Dispose()
-        {
-            for (var i = _started.Count - 1; i >= 0; i--) Stop(_started[i]);
-            foreach (var process in _started) process.Dispose();
-            try { Directory.Delete(_home, recursive: true); }
-            catch (IOException) { }
-        }
-    }
 }

@@ -6,11 +6,14 @@ namespace Mafia.Desktop.Audio;
 /// 16-bit mono capture from the default (or a named) recording device on a thread of its own, handed on in chunks of
 /// a fixed size together with the time (on the <see cref="EchoReference"/> timeline) the chunk began.
 /// The chunk's array is reused for the next one: a handler that keeps samples copies them.
+/// OpenAL has no blocking capture read, so the thread sleeps until the device should hold the next chunk
+/// (from what it holds now and the rate). A device that hands its samples over in bursts (PulseAudio does, about
+/// 12 ms at a time) would have that wait end just before each burst and look again every millisecond: once a look
+/// finds nothing new, the waits are a whole chunk long. Either way about one wake per chunk.
 /// Without a device it logs once and tries again every second; a lost device is reopened the same way.
 /// </summary>
 internal sealed unsafe class OpenAlCaptureStream : IDisposable
 {
-    private const int PollMilliseconds = 5;
     private const int RetryMilliseconds = 1000;
 
     private readonly int _frequency;
@@ -18,6 +21,8 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
     private readonly Action<short[], long> _onChunk;
     private readonly string _name;
     private readonly string? _deviceName;
+    // Set by Stop: ends every wait of the capture thread at once. No spinning: the waits are long.
+    private readonly ManualResetEventSlim _stop = new(false, 0);
     private Thread? _thread;
     private volatile bool _stopping;
 
@@ -36,6 +41,7 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
     {
         if (_thread != null) return;
         _stopping = false;
+        _stop.Reset();
         _thread = new Thread(Run) { IsBackground = true, Name = _name };
         _thread.Start();
     }
@@ -45,6 +51,7 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
         var thread = _thread;
         if (thread == null) return;
         _stopping = true;
+        _stop.Set();
         if (thread != Thread.CurrentThread) thread.Join();
         _thread = null;
     }
@@ -89,6 +96,8 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
         long next = 0;
         // One chunk buffer, lent to the handler for the call only.
         var chunk = new short[_chunkSamples];
+        var seen = -1;
+        var bursts = false;
         while (!_stopping)
         {
             if (!OpenAlNative.IsConnected(device))
@@ -99,9 +108,12 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
             var available = OpenAlNative.GetInteger(device, OpenAlNative.AlcCaptureSamples);
             if (available < _chunkSamples)
             {
-                Thread.Sleep(PollMilliseconds);
+                bursts |= available == seen;
+                seen = available;
+                Pause(MillisecondsUntilDue(bursts ? _chunkSamples : _chunkSamples - available));
                 continue;
             }
+            seen = -1;
             fixed (short* samples = chunk)
                 OpenAlNative.alcCaptureSamples(device, samples, _chunkSamples);
             // The chunk began as long ago as the samples still waiting in the device take to play.
@@ -109,9 +121,9 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
         }
     }
 
-    private void Pause(int milliseconds)
-    {
-        for (var waited = 0; waited < milliseconds && !_stopping; waited += PollMilliseconds)
-            Thread.Sleep(PollMilliseconds);
-    }
+    /// <summary>How long the device takes to record <paramref name="missing"/> more samples, rounded up so that a
+    /// wake finds them there; at least a millisecond.</summary>
+    internal int MillisecondsUntilDue(int missing) => Math.Max(1, (int)((missing * 1000L + _frequency - 1) / _frequency));
+
+    private void Pause(int milliseconds) => _stop.Wait(milliseconds);
 }

@@ -8,6 +8,8 @@ public sealed class OpenAlMicrophoneRecorder : IMicrophoneRecorder, IDisposable
     private readonly object _gate = new();
     private OpenAlCaptureStream? _stream;
     private int _index;
+    // The segment handed on, refilled for every chunk; a listener that keeps samples copies them.
+    private float[] _segment = [];
 
     public IReadOnlyList<string> devices => OpenAlNative.GetStringList(IntPtr.Zero, OpenAlNative.AlcCaptureDeviceSpecifier);
 
@@ -33,7 +35,12 @@ public sealed class OpenAlMicrophoneRecorder : IMicrophoneRecorder, IDisposable
         }
     }
 
-    private void OnChunk(short[] chunk, long began) => OnSegment?.Invoke(_index++, VoicePlatform.ToFloat(chunk));
+    private void OnChunk(short[] chunk, long began)
+    {
+        if (_segment.Length != chunk.Length) _segment = new float[chunk.Length];
+        VoicePlatform.ToFloat(chunk, _segment);
+        OnSegment?.Invoke(_index++, _segment);
+    }
 
     public void Dispose() => StopRecording();
 }

@@ -16,8 +16,8 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     public const int ChunkSamples = 480;
     public const int QueuedChunks = 4;
     public const int Frequency = 48000;
-    private const int PumpPeriodMs = 5;
     private const int RenderStep = 480;
+    private const int ChunkMilliseconds = ChunkSamples * 1000 / Frequency;
 
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _opened = new();
@@ -27,6 +27,8 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     private IntPtr _context;
     private Thread? _pump;
     private volatile bool _stopping;
+    // Wakes the pump before its wait is over: a source started playing, or the playback ends.
+    private readonly ManualResetEventSlim _wake = new(false, 0);
     private bool _reportedMissing;
     // A device takes about a second after opening before it mixes; a peer ring started meanwhile would
     // fill up, and its writer would then run in step with the play position, inaudibly. A silent probe
@@ -204,6 +206,16 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
         if (_context != IntPtr.Zero) OpenAlNative.alcSetThreadContext(_context);
     }
 
+    /// <summary>A source began to play: the pump, which may be waiting for nothing in particular, looks again.</summary>
+    internal void WakePump() => _wake.Set();
+
+    /// <summary>
+    /// Refills the sources, then waits one buffer's time while any of them plays, and for a source to start while
+    /// none does. The queue reaches 40 ms ahead, so a refill every 10 ms keeps at least 20 ms queued, as long as the
+    /// device mixes in periods of up to 30 ms. Waiting for the next buffer to finish by its play offset gains nothing:
+    /// OpenAL Soft moves the offset once per mixing period (about 23 ms on PulseAudio), so waits computed from it end
+    /// before anything finished and the pump woke more often, not less.
+    /// </summary>
     private void Open()
     {
         try
@@ -237,23 +249,29 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
         Open();
         while (!_stopping)
         {
+            // Reset before pumping: a source started meanwhile keeps the wake for the wait below.
+            _wake.Reset();
+            bool playing;
             lock (_gate)
             {
                 MakeCurrent();
-                if (HasDevice) PumpSources();
+                playing = HasDevice && PumpSources();
             }
-            Thread.Sleep(PumpPeriodMs);
+            _wake.Wait(playing ? ChunkMilliseconds : Timeout.Infinite);
         }
         OpenAlNative.alcSetThreadContext(IntPtr.Zero);
     }
 
-    private void PumpSources()
+    /// <summary>Pumps every source; whether any of them plays.</summary>
+    private bool PumpSources()
     {
+        var playing = false;
         foreach (var source in _sources)
         {
-            try { source.Pump(); }
+            try { playing |= source.Pump(); }
             catch (Exception error) { Log.Error("Playback pump failed", error); }
         }
+        return playing;
     }
 
     private void OpenDevice()
@@ -321,6 +339,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     public void Dispose()
     {
         _stopping = true;
+        _wake.Set();
         _pump?.Join();
         lock (_gate) CloseDevice();
     }

@@ -82,12 +82,14 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         Refill();
         ApplyGain();
         _playback.Al.SourcePlay(_source);
+        _playback.WakePump();
     });
 
-    /// <summary>Recycles the buffers played since the last call and queues the next stretch of the clip.</summary>
-    internal void Pump()
+    /// <summary>Recycles the buffers played since the last call and queues the next stretch of the clip; returns
+    /// whether the source plays on.</summary>
+    internal bool Pump()
     {
-        if (!_playing || _clip == null || IsDisposed) return;
+        if (!_playing || _clip == null || IsDisposed) return false;
         var al = _playback.Al;
         al.GetSourceProperty(_source, GetSourceInteger.BuffersProcessed, out var processed);
         if (processed > 0)
@@ -105,6 +107,7 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         ApplyGain();
         al.GetSourceProperty(_source, GetSourceInteger.SourceState, out var state);
         if (state != (int)SourceState.Playing && _queued.Count > 0) al.SourcePlay(_source);
+        return _queued.Count > 0;
     }
 
     private void Refill()

@@ -57,7 +57,7 @@ public sealed class OpenAlVoiceCapture : IVoiceCaptureService
 
     public void SetCleaning(bool on) => _cleaning = on;
 
-    private void OnChunk(short[] chunk, long began)
+    internal void OnChunk(short[] chunk, long began)
     {
         // Taken even when not cleaning: the reference clears what it gives, and stale samples would spoil it later.
         _reference.Take(began, _played);

@@ -40,13 +40,13 @@ public sealed class FrameRenderer : IDisposable
         _repaintAll = false;
         root.Layout();
         var focused = root.Focused;
+        _dirtyRects.Clear();
         if (!resized && root.TreeVersion == _treeVersion && pressed == _pressed && focused == _focused
             && (focused == null || caretOn == _caretOn))
             return null;
 
         var toPixels = space.ToPixels;
         _dirty.Clear();
-        _dirtyRects.Clear();
         if (pressed != _pressed)
         {
             if (_pressed != null) AddDirty(_painter.PaintRect(_pressed, toPixels));

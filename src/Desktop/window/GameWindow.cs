@@ -8,9 +8,10 @@ namespace Mafia.Desktop.Window;
 
 /// <summary>
 /// The native window (raylib): resizable, showing the Skia-painted frame as one texture, drawn and
-/// swapped only when it changed. Only the changed rectangle is uploaded (turned from Skia's BGRA into raylib's
+/// swapped only when it changed. Only the changed rectangles are uploaded (turned from Skia's BGRA into raylib's
 /// RGBA on the way); Skia's pixels are premultiplied, so the texture is drawn with the
-/// premultiplied-alpha blend.
+/// premultiplied-alpha blend. Where the GL keeps the back buffer from one swap to the next
+/// (<see cref="KeepsBackBuffer"/>), only the changed rectangles are drawn again.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed unsafe class GameWindow : IDisposable
 
     private Texture2D _texture;
     private bool _hasTexture;
+    private (int Width, int Height) _drawnSize;
     private byte[] _upload = Array.Empty<byte>();
     private string? _screenshotPath;
 
@@ -33,7 +35,16 @@ public sealed unsafe class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         // The client paces its frames itself, sleeping instead of raylib's busy-wait.
         Raylib.SetTargetFPS(0);
+        KeepsBackBuffer = GlRenderer.KeepsBackBuffer();
     }
+
+    /// <summary>
+    /// True on Mesa's software rasterisers, which keep the back buffer's pixels across a swap (they copy it
+    /// to the window): there a frame draws only its changed rectangles, where drawing the whole window would
+    /// cost most of a core at 60 fps. A GPU driver may hand back an older buffer, so there every frame is drawn
+    /// whole, which costs a GPU next to nothing.
+    /// </summary>
+    public bool KeepsBackBuffer { get; }
 
     public DesignSpace Space => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
@@ -49,7 +60,8 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>Uploads the <paramref name="dirty"/> parts of <paramref name="frame"/> (all of it after a resize) and shows the frame; reads the window's events.</summary>
     public void Present(SKBitmap frame, IReadOnlyList<SKRectI> dirty)
     {
-        if (!_hasTexture || _texture.Width != frame.Width || _texture.Height != frame.Height)
+        var whole = !_hasTexture || _texture.Width != frame.Width || _texture.Height != frame.Height;
+        if (whole)
         {
             CreateTexture(frame);
         }
@@ -58,17 +70,36 @@ public sealed unsafe class GameWindow : IDisposable
             foreach (var rect in dirty) Upload(frame, rect);
         }
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var source = new Rectangle(0, 0, _texture.Width, _texture.Height);
         var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(_texture, source, target, Vector2.Zero, 0, Raylib_cs.Color.White);
+        // Drawing only parts needs the last picture still in the back buffer, pixel for pixel; a new
+        // window size gives a new back buffer.
+        var size = ((int)target.Width, (int)target.Height);
+        whole |= !KeepsBackBuffer || size != (_texture.Width, _texture.Height) || size != _drawnSize;
+        _drawnSize = size;
+        Raylib.BeginDrawing();
+        if (whole) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (whole)
+        {
+            Draw(target);
+        }
+        else
+        {
+            foreach (var rect in dirty)
+            {
+                Raylib.BeginScissorMode(rect.Left, rect.Top, rect.Width, rect.Height);
+                Draw(target);
+                Raylib.EndScissorMode();
+            }
+        }
         Raylib.EndBlendMode();
         if (_screenshotPath != null) SaveScreen(_screenshotPath);
         _screenshotPath = null;
         Raylib.EndDrawing();
     }
+
+    private void Draw(Rectangle target) =>
+        Raylib.DrawTexturePro(_texture, new Rectangle(0, 0, _texture.Width, _texture.Height), target, Vector2.Zero, 0, Raylib_cs.Color.White);
 
     private void CreateTexture(SKBitmap frame)
     {

@@ -14,7 +14,9 @@ public class CaptureTests
     [InlineData((short)-32768, -1.0000305f)]
     public void Samples_become_floats_by_dividing_by_32767(short sample, float expected)
     {
-        Assert.Equal(expected, VoicePlatform.ToFloat([sample])[0], 6);
+        var frame = new float[1];
+        VoicePlatform.ToFloat([sample], frame);
+        Assert.Equal(expected, frame[0], 6);
     }
 
     [Fact]

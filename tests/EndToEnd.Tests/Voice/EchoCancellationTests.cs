@@ -60,7 +60,8 @@ public class EchoCancellationTests
 
         public void Keep(float[] frame)
         {
-            lock (_frames) _frames.Add(frame);
+            // Lent for the call: the capture fills the same array again.
+            lock (_frames) _frames.Add(frame.ToArray());
         }
 
         /// <summary>Mean energy of the loudest second in the later half, after the canceller has learnt the room.</summary>

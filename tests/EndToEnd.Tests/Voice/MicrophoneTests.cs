@@ -13,7 +13,7 @@ public class MicrophoneTests
         using var devices = new DesktopVoiceAudio(OpenAlPlayback.OpenLoopback(new EchoReference()));
         var frames = new List<float[]>();
         int Count() { lock (frames) return frames.Count; }
-        var microphone = new PlatformVoice(devices).CreateVoicePlatform(48000, 1920, frame => { lock (frames) frames.Add(frame); });
+        var microphone = new PlatformVoice(devices).CreateVoicePlatform(48000, 1920, frame => { lock (frames) frames.Add(frame.ToArray()); });
         microphone.Start();
         loop.Until(() => Count() >= 5, "the first frames");
 

@@ -89,7 +89,12 @@ internal sealed class CountingCapture(IVoiceCapturePlatform? inner, IAudioConfig
         public void SetFrameHandler(Action<short[]> handler) => service?.SetFrameHandler(frame =>
         {
             Interlocked.Increment(ref owner._frames);
-            owner.Keep?.Invoke(VoicePlatform.ToFloat(frame));
+            if (owner.Keep is { } keep)
+            {
+                var copy = new float[frame.Length];
+                VoicePlatform.ToFloat(frame, copy);
+                keep(copy);
+            }
             handler(frame);
         });
 

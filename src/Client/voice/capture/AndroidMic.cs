@@ -10,6 +10,8 @@ public sealed class AndroidMic : VoicePlatform
     private IVoiceCaptureService? _service;
     private Lifetime? _running;
     private bool _cleaning = true;
+    // The frame handed on, refilled for every frame on the capture thread (one capture runs at a time).
+    private float[] _frame = [];
 
     public AndroidMic(IVoiceCapturePlatform platform, int frequency, int segmentSize, Action<float[]>? onSampleReady)
         : base(frequency, segmentSize, onSampleReady)
@@ -33,7 +35,14 @@ public sealed class AndroidMic : VoicePlatform
         }
         _platform.Configuration.ConfigurationChanged += OnChange;
         _running.Own(() => _platform.Configuration.ConfigurationChanged -= OnChange);
-        service.SetFrameHandler(samples => OnSampleReady?.Invoke(ToFloat(samples)));
+        service.SetFrameHandler(OnFrame);
+    }
+
+    private void OnFrame(short[] samples)
+    {
+        if (_frame.Length != samples.Length) _frame = new float[samples.Length];
+        ToFloat(samples, _frame);
+        OnSampleReady?.Invoke(_frame);
     }
 
     public override void SetCleaning(bool on)

@@ -42,6 +42,6 @@ public interface IMicrophoneRecorder
 
     void StopRecording();
 
-    /// <summary>One recorded segment: its index and its float samples (capture thread).</summary>
+    /// <summary>One recorded segment: its index and its float samples (capture thread), lent for the call only.</summary>
     event Action<int, float[]> OnSegment;
 }

@@ -2,8 +2,8 @@ namespace Murmex.Scripts.Voice;
 
 /// <summary>
 /// The microphone: delivers single-channel float frames of <see cref="segmentSize"/> samples at
-/// <see cref="frequency"/> to <see cref="OnSampleReady"/>, on the capture's own thread. Each frame is a
-/// new array, so a receiver may keep it.
+/// <see cref="frequency"/> to <see cref="OnSampleReady"/>, on the capture's own thread. The frame is lent for
+/// the call only: its array is filled again with the next frame, so a receiver that keeps samples copies them.
 /// </summary>
 public abstract class VoicePlatform
 {
@@ -27,11 +27,10 @@ public abstract class VoicePlatform
     /// <summary>Whether captured frames need cleaning: only while they may be sent (main thread).</summary>
     public virtual void SetCleaning(bool on) { }
 
-    /// <summary>16-bit to float: ÷ 32767, so −32768 lands just below −1.</summary>
-    public static float[] ToFloat(ReadOnlySpan<short> samples)
+    /// <summary>16-bit to float into <paramref name="frame"/> (at least as long): ÷ 32767, so −32768 lands just
+    /// below −1.</summary>
+    public static void ToFloat(ReadOnlySpan<short> samples, Span<float> frame)
     {
-        var frame = new float[samples.Length];
         for (var i = 0; i < samples.Length; i++) frame[i] = (float)(samples[i] / 32767.0);
-        return frame;
     }
 }

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Mafia.Benchmarks.Idle;
+
+/// <summary>
+/// A measured harness: the real desktop client under Xvfb (Mesa's software GL) and PulseAudio,
+/// each state in a process of its own, its CPU read from /proc per thread over a few seconds once
+/// it settled. The states are gallery pages shown live (`--page NAME`): the lobby with nothing
+/// moving, a match turn with its timer running, and the loading spinner turning. Beside them, in
+/// the same run, the floor: a bare window that presents nothing; and the lobby without a sound
+/// server, where raylib's audio falls back to ALSA's null device.
+/// Run: dotnet run -c Release --project bench/Benchmarks -- client-idle [runs] [seconds] [Mafia.Desktop.dll]
+/// (by default 3 runs of 8 s, against the client this repository's Release build made).
+/// </summary>
+public static class ClientIdle
+{
+    private const double FramesPerSecond = 60;
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(8);
+
+    private sealed record State(string Name, string? Page, bool Pulse = true, bool Animating = false);
+
+    private static readonly State[] States =
+    [
+        new("floor: bare window", null),
+        new("lobby, nothing moving", "lobby"),
+        new("match, timer running", "game-own-turn"),
+        new("animating (spinner)", "loading", Animating: true),
+        new("lobby, no sound server", "lobby", Pulse: false),
+    ];
+
+    private static readonly string[] Columns = ["whole", "main", "GL", "audio", "pool", "other", "Xvfb"];
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        if (args is ["--floor"]) return BareWindow.Run();
+        var runs = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var window = TimeSpan.FromSeconds(args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 8);
+        var client = args.Count > 2 ? Path.GetFullPath(args[2]) : FindClient();
+        var results = States.ToDictionary(s => s, _ => new List<double[]>());
+
+        using var sandbox = Sandbox.Start();
+        for (var run = 1; run <= runs; run++)
+        {
+            foreach (var state in States)
+            {
+                var figures = Measure(sandbox, state, client, window);
+                results[state].Add(figures);
+                Console.WriteLine($"run {run} {state.Name,-26} " + Format(figures, f => f.ToString("0.0", CultureInfo.InvariantCulture)));
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"Percent of one core over {window.TotalSeconds:0} s after {Settle.TotalSeconds:0} s settling, range over {runs} run(s):");
+        Console.WriteLine($"{"state",-26} " + string.Join(" ", Columns.Select(c => $"{c,11}")) + "  main ms/frame");
+        foreach (var (state, figures) in results)
+        {
+            string Range(int i)
+            {
+                var low = figures.Min(f => f[i]);
+                var high = figures.Max(f => f[i]);
+                return runs == 1 || Math.Abs(high - low) < 0.05 ? low.ToString("0.0", CultureInfo.InvariantCulture)
+                    : $"{low.ToString("0.0", CultureInfo.InvariantCulture)}–{high.ToString("0.0", CultureInfo.InvariantCulture)}";
+            }
+            var line = $"{state.Name,-26} " + string.Join(" ", Columns.Select((_, i) => $"{Range(i),11}"));
+            // While something moves the client draws every frame at 60 fps, so main-thread time per frame is its share / 60.
+            if (state.Animating)
+            {
+                var low = figures.Min(f => f[1]) * 10 / FramesPerSecond;
+                var high = figures.Max(f => f[1]) * 10 / FramesPerSecond;
+                line += $"  {low.ToString("0.00", CultureInfo.InvariantCulture)}–{high.ToString("0.00", CultureInfo.InvariantCulture)}";
+            }
+            Console.WriteLine(line);
+        }
+        Console.WriteLine("Xvfb is the X server's own share (it takes the swapped pictures); not part of the client's whole.");
+        return 0;
+    }
+
+    /// <summary>whole, main, GL, audio, pool, other (percent of a core) and the X server's share over the same time.</summary>
+    private static double[] Measure(Sandbox sandbox, State state, string client, TimeSpan window)
+    {
+        var command = state.Page == null
+            ? sandbox.Command("dotnet", $"\"{typeof(ClientIdle).Assembly.Location}\" client-idle --floor")
+            : sandbox.Command("dotnet", $"\"{client}\" --page {state.Page}", state.Pulse);
+        using var process = Process.Start(command) ?? throw new InvalidOperationException("the client did not start");
+        var log = new List<string>();
+        process.OutputDataReceived += (_, line) => { if (line.Data != null) lock (log) log.Add(line.Data); };
+        process.ErrorDataReceived += (_, line) => { if (line.Data != null) lock (log) log.Add(line.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            Thread.Sleep(Settle);
+            if (process.HasExited) throw new InvalidOperationException($"{state.Name} ended early:\n{string.Join('\n', log)}");
+            var before = ThreadCpu.Take(process.Id);
+            var xBefore = ThreadCpu.Take(sandbox.XServer.Id);
+            var clock = Stopwatch.StartNew();
+            Thread.Sleep(window);
+            var after = ThreadCpu.Take(process.Id);
+            var xAfter = ThreadCpu.Take(sandbox.XServer.Id);
+            var elapsed = clock.Elapsed;
+            var shares = after.Since(before, elapsed);
+            var x = ThreadCpu.Total(xAfter.Since(xBefore, elapsed));
+            return [ThreadCpu.Total(shares), shares[ThreadGroup.Main], shares[ThreadGroup.Gl], shares[ThreadGroup.Audio],
+                shares[ThreadGroup.Pool], shares[ThreadGroup.Other], x];
+        }
+        finally
+        {
+            Stop(process);
+        }
+    }
+
+    /// <summary>Asks the process to close as the terminal would (SIGTERM), then ends it if it does not.</summary>
+    private static void Stop(Process process)
+    {
+        if (process.HasExited) return;
+        _ = kill(process.Id, 15);
+        if (!process.WaitForExit(5000)) process.Kill();
+        process.WaitForExit();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private static string FindClient()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            var client = Path.Combine(folder.FullName, "src", "Desktop", "bin", "Release", "net10.0", "Mafia.Desktop.dll");
+            if (File.Exists(Path.Combine(folder.FullName, "Mafia.slnx")))
+                return File.Exists(client) ? client : throw new FileNotFoundException($"Build the client first (dotnet build -c Release): no {client}");
+        }
+        throw new DirectoryNotFoundException("Not inside the repository");
+    }
+
+    private static string Format(double[] figures, Func<double, string> format) =>
+        string.Join(" ", Columns.Select((c, i) => $"{c} {format(figures[i])}"));
+}
