@@ -14,13 +14,12 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.MainStarted();
-        LaunchSettings launch;
         DesktopArguments arguments;
+        LaunchArguments given;
         try
         {
-            using var _ = StartupTrace.Begin("settings");
-            launch = SettingsLoader.Load(args);
-            arguments = DesktopArguments.Parse(launch.OtherArguments);
+            given = SettingsLoader.ReadArguments(args);
+            arguments = DesktopArguments.Parse(given.OtherArguments);
         }
         catch (Exception error) when (error is SettingsException or ArgumentException)
         {
@@ -28,34 +27,46 @@ public static class Program
             return 2;
         }
 
-        if (arguments.GalleryFolder is { } folder)
-        {
-            using var galleryGraphics = new DesktopGraphics();
-            return GalleryWriter.Write(folder, galleryGraphics) == 0 ? 0 : 1;
-        }
-
-        if (arguments.Page is { } pageName)
-        {
-            var page = GalleryPages.All.FirstOrDefault(p => p.Name == pageName);
-            if (page == null)
-            {
-                Log.Error($"No gallery page {pageName}; the pages are those `--gallery DIR` writes");
-                return 2;
-            }
-            using var pageGraphics = new DesktopGraphics();
-            using var pageClient = new DesktopClient(pageGraphics, page);
-            return Run(pageClient);
-        }
-
-        // The window opens on this thread while the local stack starts and the fonts and pictures load on
-        // others: the first frame waits only for the slowest of them.
-        var starting = arguments.Local && !launch.BackendGiven ? Task.Run(StartLocalStack) : null;
+        // The settings file, the local stack and the fonts and pictures are read and started on other threads
+        // while the window opens on this one, unseen until the settings are known to be good. The first frame
+        // waits only for the slowest of them.
+        var playing = arguments.GalleryFolder == null && arguments.Page == null;
+        var reading = Task.Run(() => ReadSettings(args));
+        var starting = playing && arguments.Local && !given.BackendGiven ? Task.Run(StartLocalStack) : null;
         var loading = Task.Run(LoadGraphics);
         RunningStack? stack = null;
         GameWindow? window = null;
         try
         {
-            using (StartupTrace.Begin("window")) window = new GameWindow(DesktopClient.Title);
+            if (playing)
+                using (StartupTrace.Begin("window")) window = new GameWindow(DesktopClient.Title, hidden: true);
+            LaunchSettings launch;
+            try
+            {
+                launch = reading.GetAwaiter().GetResult();
+            }
+            catch (SettingsException error)
+            {
+                Log.Error(error.Message);
+                return 2;
+            }
+
+            if (arguments.GalleryFolder is { } folder)
+                return GalleryWriter.Write(folder, loading.GetAwaiter().GetResult()) == 0 ? 0 : 1;
+
+            if (arguments.Page is { } pageName)
+            {
+                var page = GalleryPages.All.FirstOrDefault(p => p.Name == pageName);
+                if (page == null)
+                {
+                    Log.Error($"No gallery page {pageName}; the pages are those `--gallery DIR` writes");
+                    return 2;
+                }
+                using var pageClient = new DesktopClient(loading.GetAwaiter().GetResult(), page);
+                return Run(pageClient);
+            }
+
+            window!.Show();
             var settings = launch.Settings;
             if (starting != null)
             {
@@ -76,11 +87,17 @@ public static class Program
         finally
         {
             window?.Dispose();
-            // Whatever failed, what the other threads made is closed too.
+            // Whatever ended the start, what the other threads made is closed too.
             stack ??= Finished(starting);
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Finished(loading)?.Dispose();
         }
+    }
+
+    private static LaunchSettings ReadSettings(string[] args)
+    {
+        using var _ = StartupTrace.Begin("settings");
+        return SettingsLoader.Load(args);
     }
 
     private static DesktopGraphics LoadGraphics()

@@ -12,7 +12,8 @@ namespace Mafia.Benchmarks.Startup;
 /// until its "First frame" line arrives; then stops it by its id. Beside it, in the same rounds, the floor:
 /// a bare runtime that only writes its mark, and a bare raylib window's first frame.
 /// With --stages it also launches the client with the start-up trace on and prints when each stage ran.
-/// Run: dotnet run -c Release --project bench/Benchmarks -- startup [runs] [--stages] [--client PATH.dll]
+/// Run: dotnet run -c Release --project bench/Benchmarks -- startup [runs] [--stages] [--client PATH.dll] [--env NAME=VALUE]...
+/// (--env sets a variable for the client's launches, e.g. a runtime knob such as DOTNET_TieredPGO=0)
 /// (build the client first: ./run builds it, or dotnet build Mafia.slnx -c Release).
 /// </summary>
 public static partial class StartupBench
@@ -25,14 +26,20 @@ public static partial class StartupBench
         var runs = 7;
         var stages = false;
         var client = Path.Combine(root, "src/Desktop/bin/Release/net10.0/Mafia.Desktop.dll");
+        var environment = new Dictionary<string, string>();
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--stages") stages = true;
             else if (args[i] == "--client" && i + 1 < args.Count) client = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--env" && i + 1 < args.Count && args[i + 1].Split('=', 2) is [{ Length: > 0 } name, var value])
+            {
+                environment[name] = value;
+                i++;
+            }
             else if (int.TryParse(args[i], CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
             else
             {
-                Console.Error.WriteLine($"Unknown argument {args[i]}; known: [runs] --stages --client PATH.dll");
+                Console.Error.WriteLine($"Unknown argument {args[i]}; known: [runs] --stages --client PATH.dll --env NAME=VALUE");
                 return 2;
             }
         }
@@ -49,7 +56,7 @@ public static partial class StartupBench
         {
             ("bare runtime (dotnet, writes a line)", new Launch(sandbox, floor, "process")),
             ("bare raylib window, first frame", new Launch(sandbox, floor, "window")),
-            ($"the client ({Path.GetFileName(Path.GetDirectoryName(client))}), first frame", new Launch(sandbox, client, "--local")),
+            ($"the client ({Path.GetFileName(Path.GetDirectoryName(client))}), first frame", new Launch(sandbox, client, "--local", environment)),
         };
         // The first launch of each warms the disk cache and makes the client's data folder; it is not counted.
         foreach (var (_, launch) in launches) launch.Time();
@@ -58,10 +65,12 @@ public static partial class StartupBench
             for (var i = 0; i < launches.Length; i++)
                 times[i].Add(launches[i].Launch.Time().Milliseconds);
 
-        Console.WriteLine($"Launch to the first frame, {runs} runs each, interleaved (ms): median (min–max)");
+        Console.WriteLine($"Launch to the first frame, {runs} runs each, interleaved (ms): median (min–max)"
+            + string.Concat(environment.Select(e => $"; client with {e.Key}={e.Value}")));
         for (var i = 0; i < launches.Length; i++)
             Console.WriteLine($"  {launches[i].Name,-44} {Summary(times[i])}");
-        if (stages) PrintStages(new Launch(sandbox, client, "--local", trace: true), runs);
+        if (stages)
+            PrintStages(new Launch(sandbox, client, "--local", new Dictionary<string, string>(environment) { ["MAFIA_STARTUP_TRACE"] = "1" }), runs);
         return 0;
     }
 
@@ -119,12 +128,12 @@ public static partial class StartupBench
     }
 
     /// <summary>One program started with `dotnet`, timed from its start to its "First frame" line on standard error.</summary>
-    private sealed class Launch(Sandbox sandbox, string dll, string argument, bool trace = false)
+    private sealed class Launch(Sandbox sandbox, string dll, string argument, IReadOnlyDictionary<string, string>? environment = null)
     {
         public (double Milliseconds, List<string> Lines) Time()
         {
             var info = sandbox.Command("dotnet", $"\"{dll}\" {argument}");
-            if (trace) info.Environment["MAFIA_STARTUP_TRACE"] = "1";
+            foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
             var lines = new List<string>();
             var marked = new ManualResetEventSlim();
             long markedAt = 0;
