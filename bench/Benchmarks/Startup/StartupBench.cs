@@ -12,25 +12,28 @@ namespace Mafia.Benchmarks.Startup;
 /// until its "First frame" line arrives; then stops it by its id. Beside it, in the same rounds, the floor:
 /// a bare runtime that only writes its mark, and a bare raylib window's first frame.
 /// With --stages it also launches the client with the start-up trace on and prints when each stage ran.
-/// Run: dotnet run -c Release --project bench/Benchmarks -- startup [runs] [--stages] [--client PATH.dll] [--env NAME=VALUE]...
-/// (--env sets a variable for the client's launches, e.g. a runtime knob such as DOTNET_TieredPGO=0)
-/// (build the client first: ./run builds it, or dotnet build Mafia.slnx -c Release).
+/// Run: dotnet run -c Release --project bench/Benchmarks -- startup [runs] [--stages] [--client PATH.dll]... [--env NAME=VALUE]...
+/// Without --client it launches the client ./run starts; several --client rows compare builds in one run (e.g. a
+/// plain build, or another commit's). --env sets a variable for the clients, e.g. a runtime knob such as DOTNET_TieredPGO=0.
 /// </summary>
 public static partial class StartupBench
 {
     private static readonly TimeSpan MarkTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The program ./run starts.</summary>
+    private const string RunClient = "src/Desktop/bin/Release/run/Mafia.Desktop.dll";
 
     public static int Run(IReadOnlyList<string> args)
     {
         var root = RepositoryRoot();
         var runs = 7;
         var stages = false;
-        var client = Path.Combine(root, "src/Desktop/bin/Release/net10.0/Mafia.Desktop.dll");
+        var clients = new List<string>();
         var environment = new Dictionary<string, string>();
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--stages") stages = true;
-            else if (args[i] == "--client" && i + 1 < args.Count) client = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--client" && i + 1 < args.Count) clients.Add(Path.GetFullPath(args[++i]));
             else if (args[i] == "--env" && i + 1 < args.Count && args[i + 1].Split('=', 2) is [{ Length: > 0 } name, var value])
             {
                 environment[name] = value;
@@ -43,38 +46,42 @@ public static partial class StartupBench
                 return 2;
             }
         }
+        if (clients.Count == 0) clients.Add(Path.Combine(root, RunClient));
         var floor = Path.Combine(root, "bench/StartupFloor/bin/Release/net10.0/StartupFloor.dll");
-        foreach (var file in new[] { client, floor })
+        foreach (var file in clients.Append(floor))
         {
             if (File.Exists(file)) continue;
-            Console.Error.WriteLine($"{file} is missing; build first (dotnet build Mafia.slnx -c Release)");
+            Console.Error.WriteLine($"{file} is missing; build first (./run builds the client; dotnet build Mafia.slnx -c Release the floor)");
             return 2;
         }
 
         using var sandbox = Sandbox.Start();
-        var launches = new (string Name, Launch Launch)[]
+        var launches = new List<(string Name, Launch Launch)>
         {
             ("bare runtime (dotnet, writes a line)", new Launch(sandbox, floor, "process")),
             ("bare raylib window, first frame", new Launch(sandbox, floor, "window")),
-            ($"the client ({Path.GetFileName(Path.GetDirectoryName(client))}), first frame", new Launch(sandbox, client, "--local", environment)),
         };
+        foreach (var client in clients)
+            launches.Add(($"client {Shown(root, client)}", new Launch(sandbox, client, "--local", environment)));
         // The first launch of each warms the disk cache and makes the client's data folder; it is not counted.
         foreach (var (_, launch) in launches) launch.Time();
         var times = launches.Select(_ => new List<double>()).ToArray();
         for (var round = 0; round < runs; round++)
-            for (var i = 0; i < launches.Length; i++)
+            for (var i = 0; i < launches.Count; i++)
                 times[i].Add(launches[i].Launch.Time().Milliseconds);
 
         Console.WriteLine($"Launch to the first frame, {runs} runs each, interleaved (ms): median (min–max)"
             + string.Concat(environment.Select(e => $"; client with {e.Key}={e.Value}")));
-        for (var i = 0; i < launches.Length; i++)
-            Console.WriteLine($"  {launches[i].Name,-44} {Summary(times[i])}");
+        for (var i = 0; i < launches.Count; i++)
+            Console.WriteLine($"  {launches[i].Name,-60} {Summary(times[i])}");
         if (stages)
-            PrintStages(new Launch(sandbox, client, "--local", new Dictionary<string, string>(environment) { ["MAFIA_STARTUP_TRACE"] = "1" }), runs);
+            foreach (var client in clients)
+                PrintStages(Shown(root, client),
+                    new Launch(sandbox, client, "--local", new Dictionary<string, string>(environment) { ["MAFIA_STARTUP_TRACE"] = "1" }), runs);
         return 0;
     }
 
-    private static void PrintStages(Launch traced, int runs)
+    private static void PrintStages(string client, Launch traced, int runs)
     {
         var spans = new Dictionary<string, (List<double> From, List<double> To)>();
         var order = new List<string>();
@@ -97,7 +104,12 @@ public static partial class StartupBench
             }
             if (firstFrameEnd is { } end) beforeMain.Add(result.Milliseconds - end);
         }
-        Console.WriteLine($"Start-up stages with the trace on, {runs} runs: median start–end in ms after Main (median length)");
+        Console.WriteLine($"Start-up stages of {client} with the trace on, {runs} runs: median start–end in ms after Main (median length)");
+        if (order.Count == 0)
+        {
+            Console.WriteLine("  (it writes no start-up trace)");
+            return;
+        }
         Console.WriteLine($"  {"launch to Main (runtime start)",-34} {Summary(beforeMain)}  [the launch's time less the first frame's end]");
         foreach (var name in order.OrderBy(n => Median(spans[n].From)))
         {
@@ -106,6 +118,10 @@ public static partial class StartupBench
             Console.WriteLine($"  {name,-34} {Median(from),5:0}–{Median(to),-5:0} ({Median(lengths):0} ms)");
         }
     }
+
+    /// <summary>A client's path, inside the repository from its root.</summary>
+    private static string Shown(string root, string path) =>
+        path.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? Path.GetRelativePath(root, path) : path;
 
     private static string Summary(List<double> values) =>
         values.Count == 0 ? "no runs" : $"{Median(values),6:0} ({values.Min():0}–{values.Max():0})";
