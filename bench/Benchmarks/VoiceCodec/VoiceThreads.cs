@@ -34,7 +34,7 @@ public static class VoiceThreads
         var players = new PlayerHandler(48000, OpusSettings.FrameSize, new AudioMixerGroup(), devices, scheduler);
         for (var id = 1; id <= peers; id++) players.AddAudioClip(id);
         var network = new NetworkManager(players, OpusSettings.FrameSize, new Receiver(), "127.0.0.1",
-            ((IPEndPoint)service.LocalEndPoint!).Port, codecs, threads, scheduler);
+            ((IPEndPoint)service.LocalEndPoint!).Port, codecs, scheduler);
         network.Init();
         service.Connect(((Udp)network.Transport!).client!.LocalEndPoint!);
 

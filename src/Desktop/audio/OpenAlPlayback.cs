@@ -106,6 +106,8 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
                 fixed (float* samples = output.Slice(done, step))
                     OpenAlNative.alcRenderSamplesSOFT(_device, samples, step);
             }
+            // The positions as rendered, not as of the last step's start; nothing is queued.
+            foreach (var source in _sources) source.TakePosition();
         }
     }
 
