@@ -66,8 +66,9 @@ public static class VoiceThreads
             }
             Thread.Sleep(16);
         }
-        var after = Sample.Take();
+        // Counted before the last sample: reading /proc allocates.
         var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var after = Sample.Take();
         running = false;
         sender.Join();
         var frames = level.Frames;

@@ -213,8 +213,9 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
 
     /// <summary>
     /// Refills the sources, then waits one buffer's time while any of them plays, and for a source to start while
-    /// none does. The queue reaches 40 ms ahead, so a refill every 10 ms keeps at least 20 ms queued, as long as the
-    /// device mixes in periods of up to 30 ms. Waiting for the next buffer to finish by its play offset gains nothing:
+    /// none does. A refill leaves at least 30 ms queued, so refilling every 10 ms lets the queue run dry only on a
+    /// device that mixes in periods longer than that, as with the 5 ms it was. Waiting for the next buffer to finish
+    /// by its play offset gains nothing:
     /// OpenAL Soft moves the offset once per mixing period (about 23 ms on PulseAudio), so waits computed from it end
     /// before anything finished and the pump woke more often, not less.
     /// </summary>
