@@ -20,6 +20,9 @@ internal sealed class BenchPlayer
     private readonly ConcurrentQueue<long> _votesSent = new();
     private readonly ConcurrentBag<double> _latencies;
     private readonly object _writeGate = new();
+    // One block for every send: the harness shares the server's process and heap, so its own garbage
+    // would show up in the server's GC figures.
+    private readonly byte[] _block = new byte[Block.Size];
     private NetworkStream _stream = null!;
     private int _nextEmote;
 
@@ -54,8 +57,11 @@ internal sealed class BenchPlayer
 
     private void Send(string key, string payload)
     {
-        var block = Block.TryEncode(key, payload)!;
-        lock (_writeGate) _stream.Write(block);
+        lock (_writeGate)
+        {
+            if (!Block.TryEncode(key, payload, _block)) throw new InvalidOperationException($"{key} does not fit a block");
+            _stream.Write(_block);
+        }
     }
 
     private async Task ReadAsync()

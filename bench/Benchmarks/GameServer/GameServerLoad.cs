@@ -12,15 +12,33 @@ namespace Mafia.Benchmarks.GameServer;
 /// A measured harness: many bot matches at once on one game server, each with one person who
 /// votes and sends emotes. Reports how many matches ran at the same time and the time from a
 /// person's action to the server's answer (median, 99th percentile, worst).
-/// Run: dotnet run -c Release --project bench/Benchmarks -- gameserver-load [matches] [phase scale]
+/// Several sizes run one after another in one process and end with a table side by side, the smallest
+/// being the baseline the larger ones are read against.
+/// Run: dotnet run -c Release --project bench/Benchmarks -- gameserver-load [matches,matches...] [phase scale]
 /// </summary>
 public static class GameServerLoad
 {
     public static async Task<int> RunAsync(IReadOnlyList<string> args)
     {
-        var matches = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 200;
+        var sizes = (args.Count > 0 ? args[0] : "100,1000").Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToArray();
         var scale = args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0.05;
         Log.WriteToStandardError = Environment.GetEnvironmentVariable("LOAD_LOG") == "1";
+        using var allocations = Environment.GetEnvironmentVariable("LOAD_ALLOCS") == "1" ? new AllocationSampler() : null;
+        var runs = new List<LoadRun>();
+        foreach (var matches in sizes)
+        {
+            runs.Add(await RunOnceAsync(matches, scale));
+            // Each size starts from a collected heap, so one run's garbage is not the next one's pause.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        if (runs.Count > 1) PrintSideBySide(runs);
+        allocations?.Print(top: 20);
+        return runs.All(r => r.Finished) ? 0 : 1;
+    }
+
+    private static async Task<LoadRun> RunOnceAsync(int matches, double scale)
+    {
 
         var accounts = new InMemoryGameAccounts();
         var settings = new GameSettings { Port = 0, Times = new PhaseTimes().Scaled(scale), BotFillWait = 0.01,
@@ -66,10 +84,27 @@ public static class GameServerLoad
         Console.WriteLine($"matches: {matches} started in {seated.TotalSeconds:F1} s, {peak} held at once, all finished: {finished}, {elapsed.TotalSeconds:F1} s in all (phases x{scale})");
         if (!days.IsEmpty) Console.WriteLine($"days per match: mean {days.Average():F1}, most {days.Max()}");
         Console.WriteLine($"actions answered: {sorted.Length}; action to answer: median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, worst {(sorted.Length > 0 ? sorted[^1] : double.NaN):F2} ms");
-        Console.WriteLine($"GC ({(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}, harness peers included): {used.Allocated / elapsed.TotalSeconds / 1e6:F1} MB/s allocated, "
+        Console.WriteLine($"GC ({GcKind}, harness peers included): {used.Allocated / elapsed.TotalSeconds / 1e6:F1} MB/s allocated, "
             + $"collections gen0 {used.Gen0} gen1 {used.Gen1} gen2 {used.Gen2}, paused {used.Paused.TotalMilliseconds:F0} ms in all");
-        return finished ? 0 : 1;
+        Console.WriteLine();
+        return new LoadRun(matches, peak, finished, Percentile(0.5), Percentile(0.99), sorted.Length > 0 ? sorted[^1] : double.NaN,
+            used.Allocated / elapsed.TotalSeconds / 1e6, used.Gen1, used.Paused);
     }
+
+    private static string GcKind => System.Runtime.GCSettings.IsServerGC ? "server" : "workstation";
+
+    private static void PrintSideBySide(IReadOnlyList<LoadRun> runs)
+    {
+        Console.WriteLine($"side by side ({GcKind} GC; the first row is the baseline):");
+        Console.WriteLine("| matches | held at once | median ms | p99 ms | worst ms | p99 / baseline | MB/s allocated | gen1 | GC paused ms |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var run in runs)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {run.Matches} | {run.Peak} | {run.Median:F2} | {run.P99:F2} | {run.Worst:F1} | {run.P99 / runs[0].P99:F1} x | {run.MegabytesPerSecond:F1} | {run.Gen1} | {run.Paused.TotalMilliseconds:F0} |"));
+    }
+
+    private sealed record LoadRun(int Matches, int Peak, bool Finished, double Median, double P99, double Worst,
+        double MegabytesPerSecond, int Gen1, TimeSpan Paused);
 
     private readonly record struct GcFigures(long Allocated, int Gen0, int Gen1, int Gen2, TimeSpan Paused)
     {

@@ -26,7 +26,9 @@ public class VoiceCodecBenchmarks
     private OpusDecoder[] _peers = null!;
     private SpeexVoiceProcessor _processor = null!;
     private OpenAlPlayback _playback = null!;
+    private OpenAlPlayback _mixer = null!;
     private PeerAudioOutput _output = null!;
+    private PeerAudioOutput[] _heard = null!;
     private Scheduler _scheduler = null!;
     private int _length;
 
@@ -42,7 +44,12 @@ public class VoiceCodecBenchmarks
         _playback = OpenAlPlayback.OpenLoopback();
         _scheduler = new Scheduler(new ManualClock());
         _output = new PeerAudioOutput.Factory(_playback, _scheduler).Create(new AudioMixerGroup(), 48000, 1, 1920);
-        for (var i = 0; i < 20; i++) _output.Feed(48000, 1, _decoded);
+        // The nine peers of the whole path play on a device of their own, so the ring case mixes one source.
+        _mixer = OpenAlPlayback.OpenLoopback();
+        var outputs = new PeerAudioOutput.Factory(_mixer, _scheduler);
+        _heard = Enumerable.Range(0, Peers).Select(_ => outputs.Create(new AudioMixerGroup(), 48000, 1, 1920)).ToArray();
+        foreach (var output in _heard.Append(_output))
+            for (var i = 0; i < 20; i++) output.Feed(48000, 1, _decoded);
         _scheduler.Update();
     }
 
@@ -50,6 +57,8 @@ public class VoiceCodecBenchmarks
     public void Cleanup()
     {
         _output.Dispose();
+        foreach (var output in _heard) output.Dispose();
+        _mixer.Dispose();
         _playback.Dispose();
         _processor.Dispose();
         _decoder.Dispose();
@@ -81,6 +90,9 @@ public class VoiceCodecBenchmarks
         _scheduler.Update();
     }
 
+    /// <summary>What the client does in 40 ms while it talks and hears nine peers: the capture clean-up and
+    /// encode, every peer's decode into its own ring, and one 40 ms mix of the nine sources. The voice-floor
+    /// harness times this beside the same native calls made from C.</summary>
     [Benchmark(Description = "whole path for nine peers, one frame (speaker heard back)")]
     public void WholePath()
     {
@@ -94,8 +106,13 @@ public class VoiceCodecBenchmarks
             _processor.Process(_recorded, _played);
         }
         _encoder.Encode(_frame, _sent);
-        foreach (var peer in _peers) peer.Decode(_packet.AsSpan(0, _length), _decoded);
-        for (var peer = 0; peer < Peers; peer++) Feed();
+        for (var peer = 0; peer < Peers; peer++)
+        {
+            _peers[peer].Decode(_packet.AsSpan(0, _length), _decoded);
+            _heard[peer].Feed(48000, 1, _decoded);
+        }
+        _mixer.Render(_mixed);
+        _scheduler.Update();
     }
 }
 

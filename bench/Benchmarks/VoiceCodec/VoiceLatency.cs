@@ -34,7 +34,7 @@ public static class VoiceLatency
             : "  capture: no recording device here");
         var (network, ring) = MeasureNetworkAndRing();
         Console.WriteLine($"  encode: {cpu.Encode:F1} ms");
-        Console.WriteLine($"  network (UDP via the voice service, main-thread hand-over, decode): {network:F1} ms");
+        Console.WriteLine($"  network (UDP via the voice service, decode on the receiving thread, main-thread feed): {network:F1} ms");
         Console.WriteLine($"  start buffer and playback queue (decoded until heard), first talk: {ring[0]:F1} ms");
         var later = ring.Skip(1).ToArray();
         Console.WriteLine($"  the same, each talk after a closed microphone: {string.Join(", ", later.Select(r => r.ToString("F0")))} ms " +
@@ -214,7 +214,7 @@ public static class VoiceLatency
             var receiver = new Receiver();
             Connector = new Connector(receiver, threads, scheduler);
             var devices = new VoiceDevices(new PlatformVoice(Microphone), new OpusCodecFactory(), Playback, Playback, new NoSettings());
-            Voice = new Murmex.Scripts.Voice.Voice(devices, Connector, receiver, new Sender(), threads, scheduler, new AudioMixerGroup());
+            Voice = new Murmex.Scripts.Voice.Voice(devices, Connector, receiver, new Sender(), scheduler, new AudioMixerGroup());
             new ClientHandler(receiver, Voice).Start(_screen);
             Voice.Init("127.0.0.1", service.TcpPort, service.UdpPort, "127.0.0.1");
         }

@@ -58,7 +58,7 @@ public class VoicePathBenchmarks
         _players = new PlayerHandler(48000, OpusSettings.FrameSize, new AudioMixerGroup(), devices, _scheduler);
         _players.AddAudioClip(PeerId);
         _network = new NetworkManager(_players, OpusSettings.FrameSize, new Receiver(), "127.0.0.1",
-            ((IPEndPoint)_service.LocalEndPoint!).Port, codecs, _threads, _scheduler);
+            ((IPEndPoint)_service.LocalEndPoint!).Port, codecs, _scheduler);
         _network.Init();
         _service.Connect(((Udp)_network.Transport!).client!.LocalEndPoint!);
 

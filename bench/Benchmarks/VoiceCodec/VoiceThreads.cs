@@ -34,7 +34,7 @@ public static class VoiceThreads
         var players = new PlayerHandler(48000, OpusSettings.FrameSize, new AudioMixerGroup(), devices, scheduler);
         for (var id = 1; id <= peers; id++) players.AddAudioClip(id);
         var network = new NetworkManager(players, OpusSettings.FrameSize, new Receiver(), "127.0.0.1",
-            ((IPEndPoint)service.LocalEndPoint!).Port, codecs, threads, scheduler);
+            ((IPEndPoint)service.LocalEndPoint!).Port, codecs, scheduler);
         network.Init();
         service.Connect(((Udp)network.Transport!).client!.LocalEndPoint!);
 
@@ -66,8 +66,9 @@ public static class VoiceThreads
             }
             Thread.Sleep(16);
         }
-        var after = Sample.Take();
+        // Counted before the last sample: reading /proc allocates.
         var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var after = Sample.Take();
         running = false;
         sender.Join();
         var frames = level.Frames;

@@ -105,7 +105,9 @@ public sealed class ScheduledCall : IDisposable
     {
         if (_frame != null)
         {
-            Guard(() => _frame(frameTime));
+            // Inline, not through Guard: a closure on every frame for every per-frame call adds up.
+            try { _frame(frameTime); }
+            catch (Exception error) { Log.Error("Scheduled call failed", error); }
             return;
         }
         if (_period > 0)

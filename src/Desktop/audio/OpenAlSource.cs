@@ -5,8 +5,9 @@ namespace Mafia.Desktop.Audio;
 
 /// <summary>
 /// A looping source over a managed clip: a short queue of OpenAL buffers refilled from the clip. The play
-/// position is the processed buffers times the buffer length plus the offset in the playing buffer.
-/// All calls run under the playback's lock with its context current.
+/// position is the processed buffers times the buffer length plus the offset in the playing buffer; the pump
+/// takes it every time it runs, so the per-frame reads of <see cref="TimeSamples"/>, <see cref="IsPlaying"/> and
+/// <see cref="Mute"/> take no lock. Everything else runs under the playback's lock with its context current.
 /// </summary>
 internal sealed unsafe class OpenAlSource : IAudioSource
 {
@@ -25,6 +26,8 @@ internal sealed unsafe class OpenAlSource : IAudioSource
     private long _processedSamples;
     private long _queuedUntil;
     private long _referenceAt;
+    // The play position as the pump last took it.
+    private volatile int _position;
 
     public OpenAlSource(OpenAlPlayback playback, AudioMixerGroup group)
     {
@@ -53,30 +56,35 @@ internal sealed unsafe class OpenAlSource : IAudioSource
 
     public bool Loop { get; set; }
 
+    /// <summary>Set on every frame by the peer output: only a change goes to OpenAL.</summary>
     public bool Mute
     {
         get => _mute;
-        set => _playback.Locked(() =>
+        set
         {
-            _mute = value;
-            ApplyGain();
-        });
+            if (value != _mute) ChangeMute(value);
+        }
     }
+
+    // Apart from the setter: the closure's allocation would come first in it, change or not.
+    private void ChangeMute(bool value) => _playback.Locked(() =>
+    {
+        _mute = value;
+        ApplyGain();
+    });
 
     public bool IsPlaying => _playing;
 
-    public int TimeSamples => _playback.Locked(() =>
-    {
-        if (!_playing || _clip == null || IsDisposed) return 0;
-        _playback.Al.GetSourceProperty(_source, GetSourceInteger.SampleOffset, out var offset);
-        return (int)((_processedSamples + offset) % _clip.Samples);
-    });
+    /// <summary>The play position as of the last pump: the loopback device's render ends with one, and a real device
+    /// moves it only once per mixing period anyway.</summary>
+    public int TimeSamples => _playing && _clip != null && !IsDisposed ? _position : 0;
 
     public void Play() => _playback.Locked(() =>
     {
         if (_playing || _clip == null || IsDisposed) return;
         _playing = true;
         _processedSamples = 0;
+        _position = 0;
         _queuedUntil = 0;
         _referenceAt = 0;
         Refill();
@@ -107,7 +115,16 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         ApplyGain();
         al.GetSourceProperty(_source, GetSourceInteger.SourceState, out var state);
         if (state != (int)SourceState.Playing && _queued.Count > 0) al.SourcePlay(_source);
+        TakePosition();
         return _queued.Count > 0;
+    }
+
+    /// <summary>Takes the play position from OpenAL for <see cref="TimeSamples"/>.</summary>
+    internal void TakePosition()
+    {
+        if (!_playing || _clip == null || IsDisposed) return;
+        _playback.Al.GetSourceProperty(_source, GetSourceInteger.SampleOffset, out var offset);
+        _position = (int)((_processedSamples + offset) % _clip.Samples);
     }
 
     private void Refill()

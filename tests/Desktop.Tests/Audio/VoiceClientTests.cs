@@ -128,13 +128,55 @@ public class VoiceClientTests
         handler.OnDataReceive(3, Packet());
         handler.OnDataReceive(3, Packet());
         handler.OnDataReceive(8, Packet());
+        Assert.Equal(0, output.Index);
+        handler.FeedDecoded();
         Assert.Equal(2, output.Index);
         lock (errors) Assert.Empty(errors);
 
         handler.OnDataReceive(3, [0xff, 0xff, 0xff, 0xff, 0xff]);
+        handler.FeedDecoded();
         Assert.Equal(2, output.Index);
         lock (errors) Assert.Single(errors, line => line.StartsWith("Voice packet of 3 dropped"));
         Assert.Contains(LoopbackRig.SlotOf(output, 1), sample => sample != 0f);
+    }
+
+    [Fact]
+    public void Packets_decoded_on_the_receiving_thread_land_in_their_own_speakers_ring_in_order()
+    {
+        using var rig = new VoiceRig();
+        rig.Init();
+        rig.SignIn();
+        rig.Dispatch("channel/members", "[{\"userId\":3},{\"userId\":4}]");
+        var handler = rig.Voice.playerHandler!;
+        // Every packet of its own: a tone per speaker, louder with every frame.
+        byte[] Talk(int user, int frame)
+        {
+            using var encoder = new Mafia.Desktop.Audio.OpusEncoder();
+            var buffer = new byte[OpusSettings.MaxPacketBytes];
+            var samples = Enumerable.Range(0, 1920).Select(i => 0.05f * frame * MathF.Sin(i * user / 20f)).ToArray();
+            return buffer[..encoder.Encode(samples, buffer)];
+        }
+        const int frames = 8;
+        var packets = new[] { 3, 4 }.ToDictionary(user => user, user => Enumerable.Range(1, frames).Select(n => Talk(user, n)).ToArray());
+
+        for (var n = 0; n < frames; n++)
+            foreach (var user in packets.Keys) rig.AudioPeer.Relay(user, packets[user][n]);
+        rig.Until(() => handler.Peers.Values.All(peer => peer.Decoded == frames), "every packet fed");
+
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, rig.Codecs.DecodingThreads);
+        foreach (var (user, sent) in packets)
+        {
+            // The same packets through a decoder of the test's own, in order, are what the ring holds: the first
+            // segment only fixes the ring's numbering, segment n lands in slot n − 1.
+            using var decoder = new Mafia.Desktop.Audio.OpusDecoder();
+            var output = handler.Peers[user].audioOutput;
+            for (var n = 1; n <= frames; n++)
+            {
+                var expected = new float[1920];
+                decoder.Decode(sent[n - 1], expected);
+                if (n > 1) Assert.Equal(expected, LoopbackRig.SlotOf(output, n - 1));
+            }
+        }
     }
 
     [Fact]
@@ -152,6 +194,7 @@ public class VoiceClientTests
             for (var i = 0; i < frames; i++)
             {
                 handler.OnDataReceive(3, packet);
+                handler.FeedDecoded();
                 clock.Advance(0.04);
                 rig.Audio.Play(LoopbackRig.Slot);
             }

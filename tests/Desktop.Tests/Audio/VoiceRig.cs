@@ -32,7 +32,7 @@ internal sealed class VoiceRig : IDisposable
         Microphone = new ScriptedMicrophone(Audio.Playback);
         Connector = new Connector(Receiver, ThreadManager, Audio.Scheduler);
         var devices = new VoiceDevices(new PlatformVoice(Microphone), Codecs, Audio.Playback, Audio.Playback, Application);
-        Voice = new Voice(devices, Connector, Receiver, new Sender(), ThreadManager, Audio.Scheduler, Audio.Group, autoStart);
+        Voice = new Voice(devices, Connector, Receiver, new Sender(), Audio.Scheduler, Audio.Group, autoStart);
         new ClientHandler(Receiver, Voice).Start(_screen);
     }
 
@@ -77,6 +77,13 @@ internal sealed class CountingCodecs : IOpusCodecFactory
     private readonly OpusCodecFactory _codecs = new();
     private int _liveEncoders;
     private int _liveDecoders;
+    private readonly HashSet<int> _decodingThreads = new();
+
+    /// <summary>The managed ids of the threads that decoded so far.</summary>
+    public int[] DecodingThreads
+    {
+        get { lock (_decodingThreads) return _decodingThreads.ToArray(); }
+    }
 
     public int LiveEncoders => Volatile.Read(ref _liveEncoders);
     public int LiveDecoders => Volatile.Read(ref _liveDecoders);
@@ -90,7 +97,7 @@ internal sealed class CountingCodecs : IOpusCodecFactory
     public IOpusDecoder CreateDecoder()
     {
         Interlocked.Increment(ref _liveDecoders);
-        return new Decoder(_codecs.CreateDecoder(), () => Interlocked.Decrement(ref _liveDecoders));
+        return new Decoder(_codecs.CreateDecoder(), () => Interlocked.Decrement(ref _liveDecoders), _decodingThreads);
     }
 
     private sealed class Encoder(IOpusEncoder inner, Action released) : IOpusEncoder
@@ -106,10 +113,15 @@ internal sealed class CountingCodecs : IOpusCodecFactory
         }
     }
 
-    private sealed class Decoder(IOpusDecoder inner, Action released) : IOpusDecoder
+    private sealed class Decoder(IOpusDecoder inner, Action released, HashSet<int> threads) : IOpusDecoder
     {
         private int _disposed;
-        public int Decode(ReadOnlySpan<byte> packet, Span<float> pcm) => inner.Decode(packet, pcm);
+
+        public int Decode(ReadOnlySpan<byte> packet, Span<float> pcm)
+        {
+            lock (threads) threads.Add(Environment.CurrentManagedThreadId);
+            return inner.Decode(packet, pcm);
+        }
 
         public void Dispose()
         {
@@ -189,12 +201,14 @@ internal sealed class ScriptedControlPeer : IDisposable
     public void Dispose() => _listener.Stop();
 }
 
-/// <summary>The audio side of the service: accepts the join and counts the audio datagrams that arrive.</summary>
+/// <summary>The audio side of the service: accepts the join, counts the audio datagrams that arrive and relays
+/// peers' packets to the client.</summary>
 internal sealed class ScriptedAudioPeer : IDisposable
 {
     private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
     private readonly List<byte[]> _audio = new();
     private volatile bool _joined;
+    private volatile EndPoint? _client;
 
     public ScriptedAudioPeer()
     {
@@ -225,6 +239,7 @@ internal sealed class ScriptedAudioPeer : IDisposable
                     var answer = new byte[4];
                     BinaryPrimitives.WriteInt32LittleEndian(answer, 200);
                     await _socket.SendToAsync(answer, result.RemoteEndPoint);
+                    _client = result.RemoteEndPoint;
                     _joined = true;
                     continue;
                 }
@@ -235,6 +250,15 @@ internal sealed class ScriptedAudioPeer : IDisposable
         {
             // Closed with the test.
         }
+    }
+
+    /// <summary>One packet of <paramref name="userId"/> as the service relays it: the id, then the packet.</summary>
+    public void Relay(int userId, byte[] packet)
+    {
+        var datagram = new byte[4 + packet.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(datagram, userId);
+        packet.CopyTo(datagram, 4);
+        _socket.SendTo(datagram, _client!);
     }
 
     public void Dispose() => _socket.Dispose();

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Net;
 using Mafia.Server.Voice;
+using Mafia.Testing;
 using Murmex.Scripts.Network;
 using Project.Scripts.Core;
 
@@ -15,7 +16,7 @@ public sealed class VoiceClientTests : IAsyncLifetime
     private readonly Scheduler _scheduler;
     private readonly ThreadManager _threadManager = new("voice");
     private readonly Receiver _receiver = new();
-    private readonly List<DataFrame> _frames = new();
+    private readonly ReceivedAudio _frames = new();
     private readonly List<string> _log = new();
     private readonly List<IDisposable> _disposables = new();
     private Connector _connector = null!;
@@ -31,7 +32,7 @@ public sealed class VoiceClientTests : IAsyncLifetime
         _receiver.Register("auth/sign-in", data => _userId = data.GetProperty("userId").GetInt32());
         _connector = new Connector(_receiver, _threadManager, _scheduler, "localhost", _service.TcpPort);
         _connector.Connect();
-        _udp = new Udp("localhost", _service.UdpPort, _frames.Add, _receiver, _threadManager, _scheduler);
+        _udp = new Udp("localhost", _service.UdpPort, _frames.Add, _receiver, _scheduler);
         Until(() => _udp.connected, "the datagram join");
         return Task.CompletedTask;
     }
@@ -108,8 +109,8 @@ public sealed class VoiceClientTests : IAsyncLifetime
 
         bAudio.Send([1, 2, 3]);
         Until(() => _frames.Count == 1, "the relayed packet");
-        Assert.Equal(b.UserId, _frames[0].id);
-        Assert.Equal(new byte[] { 1, 2, 3 }, _frames[0].data);
+        Assert.Equal(b.UserId, _frames.Frames[0].Id);
+        Assert.Equal(new byte[] { 1, 2, 3 }, _frames.Frames[0].Data);
 
         Assert.Equal(new byte[] { 1, 2, 3 }, cAudio.Receive()[4..]);
         _udp.SendData([4, 5]);

@@ -31,7 +31,7 @@ public sealed class VoiceInstaller : IInstaller
         var receiver = new Receiver();
         var connector = context.Bind(new Connector(receiver, threads, context.Scheduler));
         var mixer = context.Bind(new AudioMixerGroup());
-        var voice = context.Bind(new Voice(devices, connector, receiver, new Sender(connector), threads, context.Scheduler, mixer, AutoStart));
+        var voice = context.Bind(new Voice(devices, connector, receiver, new Sender(connector), context.Scheduler, mixer, AutoStart));
         new ClientHandler(receiver, voice).Start(context.Lifetime);
         _ = new OwnTileMeter(context.Content.Add(new Mafia.Ui.Node("OwnTileMeter")), () => voice.Chanel != null && !voice.Mute, microphone,
             context.Get<PlayerCard.Manager>(), Installer.LocalPlayer(context).id);

@@ -5,7 +5,7 @@ namespace Murmex.Scripts.Voice;
 
 /// <summary>
 /// Encodes each captured frame and sends it over the datagram path; received packets go to the
-/// <see cref="PlayerHandler"/>. The encoder and its buffer belong to the capture thread.
+/// <see cref="PlayerHandler"/> on the receiving thread. The encoder and its buffer belong to the capture thread.
 /// </summary>
 public sealed class NetworkManager
 {
@@ -16,13 +16,12 @@ public sealed class NetworkManager
     private readonly string udpAddress;
     private readonly int udpPort;
     private readonly int frameSize;
-    private readonly ThreadManager _threadManager;
     private readonly Scheduler _scheduler;
     private readonly Connector? _connector;
     private NetworkBase? networkBase;
 
     public NetworkManager(PlayerHandler playerHandler, int frameSize, Receiver receiver, string udpAddress, int port,
-        IOpusCodecFactory codecs, ThreadManager threadManager, Scheduler scheduler, Connector? connector = null)
+        IOpusCodecFactory codecs, Scheduler scheduler, Connector? connector = null)
     {
         _connector = connector;
         this.playerHandler = playerHandler;
@@ -30,7 +29,6 @@ public sealed class NetworkManager
         this.receiver = receiver;
         this.udpAddress = udpAddress;
         udpPort = port;
-        _threadManager = threadManager;
         _scheduler = scheduler;
         encoder = codecs.CreateEncoder();
         outputBuffer = new byte[4 * frameSize];
@@ -41,8 +39,7 @@ public sealed class NetworkManager
     /// <summary>Opens the datagram path; received frames are decoded into the peers' outputs.</summary>
     public void Init()
     {
-        networkBase = new Udp(udpAddress, udpPort, frame => playerHandler.OnDataReceive(frame.id, frame.data),
-            receiver, _threadManager, _scheduler, _connector);
+        networkBase = new Udp(udpAddress, udpPort, playerHandler.OnDataReceive, receiver, _scheduler, _connector);
     }
 
     /// <summary>Capture thread: one frame in, at most one datagram out.</summary>

@@ -3,8 +3,9 @@ using Project.Scripts.Core;
 namespace Murmex.Scripts.Voice;
 
 /// <summary>
-/// One decoder and one playback output per peer the voice service reported; decodes every received packet
-/// into that peer's output. Main thread only.
+/// One decoder and one playback output per peer the voice service reported. Received packets are decoded on the
+/// receiving thread (<see cref="OnDataReceive"/>); every frame the main thread feeds what was decoded into the
+/// peers' outputs. Everything else is main thread only.
 /// </summary>
 public sealed class PlayerHandler : IDisposable
 {
@@ -20,7 +21,9 @@ public sealed class PlayerHandler : IDisposable
     public const double TalkGapSeconds = 1;
 
     private readonly Dictionary<int, Player> peerIDs = new();
-    private readonly float[] floatArray;
+    // The peers as the receiving thread sees them: replaced whole (main thread) when one joins or leaves.
+    private volatile Player[] _receiving = [];
+    private readonly Lifetime _lifetime = new();
     private readonly int frequency;
     private readonly int frameSize;
     private readonly AudioMixerGroup audioMixerGroup;
@@ -34,12 +37,12 @@ public sealed class PlayerHandler : IDisposable
         this.frequency = frequency;
         this.frameSize = frameSize;
         this.audioMixerGroup = audioMixerGroup;
-        floatArray = new float[frameSize];
         _codecs = devices.Codecs;
         _outputs = new PeerAudioOutput.Factory(devices.Playback, scheduler) { BufferSegCount = BufferSegCount, MinSegCount = MinSegCount };
         _configuration = devices.Configuration;
         _configuration.ConfigurationChanged += OnConfigurationChanged;
         _clock = scheduler.Clock;
+        scheduler.EveryFrame(_ => FeedDecoded(), _lifetime);
     }
 
     public IReadOnlyDictionary<int, Player> Peers => peerIDs;
@@ -50,43 +53,64 @@ public sealed class PlayerHandler : IDisposable
         var decoder = _codecs.CreateDecoder();
         try
         {
-            peerIDs.Add(userId, new Player(decoder, CreateOutput()));
+            peerIDs.Add(userId, new Player(userId, decoder, CreateOutput(), frameSize));
         }
         catch
         {
             decoder.Dispose();
             throw;
         }
+        _receiving = [.. peerIDs.Values];
     }
 
     public void RemoveAudioClip(int userId)
     {
+        if (!peerIDs.Remove(userId, out var player)) return;
+        _receiving = [.. peerIDs.Values];
         // The decoder goes with the output: it holds native memory and would be orphaned otherwise.
-        if (peerIDs.Remove(userId, out var player)) player.Dispose();
+        player.Dispose();
     }
 
-    public void OnDataReceive(int userId, byte[] byteArray)
+    /// <summary>Receiving thread: decodes one packet of a peer (dropped for anyone else); the packet is lent for the
+    /// call. The decoded frame waits for the main thread's next frame.</summary>
+    public void OnDataReceive(int userId, ReadOnlySpan<byte> packet)
     {
-        if (!peerIDs.TryGetValue(userId, out var player)) return;
-        try
+        foreach (var player in _receiving)
         {
-            StartOverIfAdrift(userId, player);
-            var decoded = player.decoder.Decode(byteArray, floatArray);
-            player.Decoded++;
-            // A shorter packet must not replay the tail of the previous one.
-            floatArray.AsSpan(Math.Clamp(decoded, 0, frameSize)).Clear();
-            player.audioOutput.Feed(frequency, 1, floatArray);
-        }
-        catch (Exception error)
-        {
-            Log.Error($"Voice packet of {userId} dropped", error);
+            if (player.id != userId) continue;
+            player.Decode(packet);
+            return;
         }
     }
 
-    public void ReceiveData(int userId, byte[] data) => OnDataReceive(userId, data);
+    /// <summary>Main thread, every frame: what each peer's packets decoded to goes into his output, in order.</summary>
+    public void FeedDecoded()
+    {
+        foreach (var player in peerIDs.Values)
+        {
+            while (player.Frames.TryPeek(out var frame))
+            {
+                try
+                {
+                    StartOverIfAdrift(player.id, player);
+                    player.Decoded++;
+                    player.audioOutput.Feed(frequency, 1, frame);
+                }
+                catch (Exception error)
+                {
+                    Log.Error($"Voice packet of {player.id} dropped", error);
+                }
+                finally
+                {
+                    player.Frames.Release();
+                }
+            }
+        }
+    }
 
     public void Close()
     {
+        _receiving = [];
         foreach (var player in peerIDs.Values) player.Dispose();
         peerIDs.Clear();
     }
@@ -94,6 +118,7 @@ public sealed class PlayerHandler : IDisposable
     public void Dispose()
     {
         _configuration.ConfigurationChanged -= OnConfigurationChanged;
+        _lifetime.Dispose();
         Close();
     }
 

@@ -17,19 +17,17 @@ public sealed class Voice : IDisposable
     private readonly VoiceDevices _devices;
     private readonly Connector _connector;
     private readonly Sender _sender;
-    private readonly ThreadManager _threadManager;
     private readonly Scheduler _scheduler;
     private volatile string? chanel;
     private volatile bool _mute;
 
     public Voice(VoiceDevices devices, Connector connector, Receiver receiver, Sender sender,
-        ThreadManager threadManager, Scheduler scheduler, AudioMixerGroup audioMixerGroup, bool autoStart = false)
+        Scheduler scheduler, AudioMixerGroup audioMixerGroup, bool autoStart = false)
     {
         _devices = devices;
         _connector = connector;
         this.receiver = receiver;
         _sender = sender;
-        _threadManager = threadManager;
         _scheduler = scheduler;
         this.audioMixerGroup = audioMixerGroup;
         this.autoStart = autoStart;
@@ -65,7 +63,7 @@ public sealed class Voice : IDisposable
         if (playerHandler != null || _lifetime.IsDisposed) return;
         platformVoice = _devices.Capture.CreateVoicePlatform(Frequency, FrameSize, OnSampleReady);
         playerHandler = new PlayerHandler(Frequency, FrameSize, audioMixerGroup, _devices, _scheduler);
-        networkManager = new NetworkManager(playerHandler, FrameSize, receiver, udpAdress, udpPort, _devices.Codecs, _threadManager, _scheduler, _connector);
+        networkManager = new NetworkManager(playerHandler, FrameSize, receiver, udpAdress, udpPort, _devices.Codecs, _scheduler, _connector);
         _devices.Application.TargetFrameRate = 60;
         _devices.Application.KeepScreenAwake = true;
         _connector.SetServerData(tcpAdress, tcpPort);

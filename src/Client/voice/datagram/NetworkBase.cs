@@ -1,12 +1,16 @@
 namespace Murmex.Scripts.Network;
 
+/// <summary>One received audio payload: the speaking peer's voice user id and the packet after it, lent for the
+/// call only (the receive buffer is reused for the next datagram).</summary>
+public delegate void AudioReceived(int id, ReadOnlySpan<byte> packet);
+
 /// <summary>The datagram path the voice client sends its packets over and receives peers' packets from.</summary>
 public abstract class NetworkBase
 {
     private volatile bool _connected;
 
-    /// <summary>Called on the main thread for every received audio payload, in arrival order.</summary>
-    public Action<DataFrame>? onDataReceive { get; protected set; }
+    /// <summary>Called on the receiving thread for every received audio payload, in arrival order, one at a time.</summary>
+    public AudioReceived? onDataReceive { get; protected set; }
 
     /// <summary>True once the service accepted the join; written by I/O threads, read by the capture thread.</summary>
     public bool connected

@@ -10,7 +10,7 @@ namespace Murmex.Scripts.Network;
 /// <summary>
 /// The voice datagram path: joins the audio endpoint with the control channel's token (repeated
 /// every second until answered), keeps the path alive and rebuilds it when the service goes
-/// silent, sends audio while joined and hands received audio to the main thread.
+/// silent, sends audio while joined and hands received audio on, straight from its receiving thread.
 /// </summary>
 public sealed class Udp : NetworkBase
 {
@@ -20,10 +20,12 @@ public sealed class Udp : NetworkBase
     private const double HeartbeatSeconds = 10;
     private const int MaxDatagram = 65536;
 
-    private readonly ThreadManager _threadManager;
     private readonly Scheduler _scheduler;
     private readonly Lifetime _lifetime = new();
+    // One receive buffer: the receiving threads of successive sockets run one after another.
+    private readonly byte[] _buffer = new byte[MaxDatagram];
     private volatile Socket? _client;
+    private Thread? _receiving;
     private volatile string? _id;
     private volatile bool _close;
     private int _heartbeatCount;
@@ -31,13 +33,13 @@ public sealed class Udp : NetworkBase
     private ScheduledCall? _nextHeartbeat;
 
     /// <param name="connector">The control connection whose sign-ins this path follows; by default the most recent.</param>
-    public Udp(string address, int port, Action<DataFrame> onDataReceive, Receiver receiver,
-        ThreadManager threadManager, Scheduler scheduler, Connector? connector = null)
+    /// <param name="onDataReceive">Called on the receiving thread; see <see cref="NetworkBase.onDataReceive"/>.</param>
+    public Udp(string address, int port, AudioReceived onDataReceive, Receiver receiver,
+        Scheduler scheduler, Connector? connector = null)
     {
         this.onDataReceive = onDataReceive;
         this.address = address;
         this.port = port;
-        _threadManager = threadManager;
         _scheduler = scheduler;
         connector ??= Connector.instance;
         if (connector != null)
@@ -74,6 +76,7 @@ public sealed class Udp : NetworkBase
         Send(data);
     }
 
+    /// <summary>Stops everything for good; once it returns, no received audio is handed on any more.</summary>
     public override void Close()
     {
         serverEndPoint = null;
@@ -83,6 +86,8 @@ public sealed class Udp : NetworkBase
         var socket = _client;
         _client = null;
         socket?.Dispose();
+        var receiving = _receiving;
+        if (receiving != null && receiving != Thread.CurrentThread) receiving.Join();
     }
 
     private void ForgetToken()
@@ -106,7 +111,9 @@ public sealed class Udp : NetworkBase
         }
         serverEndPoint = endPoint;
         _client = socket;
-        _ = ReceiveLoop(socket);
+        var previous = _receiving;
+        _receiving = new Thread(() => ReceiveLoop(socket, previous)) { IsBackground = true, Name = "voice receive" };
+        _receiving.Start();
     }
 
     private void ReplaceSocket()
@@ -206,15 +213,17 @@ public sealed class Udp : NetworkBase
         }
     }
 
-    private async Task ReceiveLoop(Socket socket)
+    /// <summary>Receives until its socket is replaced or closed. It begins once the previous socket's loop has
+    /// ended, so received audio is handed on by one thread at a time and in order.</summary>
+    private void ReceiveLoop(Socket socket, Thread? previous)
     {
-        var buffer = new byte[MaxDatagram];
+        previous?.Join();
         while (!_close && ReferenceEquals(socket, _client))
         {
             int length;
             try
             {
-                length = await socket.ReceiveAsync(buffer, SocketFlags.None);
+                length = socket.Receive(_buffer, SocketFlags.None);
             }
             catch (ObjectDisposedException)
             {
@@ -228,7 +237,7 @@ public sealed class Udp : NetworkBase
                 continue;
             }
             if (_close || !ReferenceEquals(socket, _client)) return;
-            Process(buffer.AsSpan(0, length));
+            Process(_buffer.AsSpan(0, length));
         }
     }
 
@@ -249,10 +258,6 @@ public sealed class Udp : NetworkBase
             Log.Error($"Voice datagram of {datagram.Length} bytes dropped");
             return;
         }
-        var frame = new DataFrame(BinaryPrimitives.ReadInt32LittleEndian(datagram), datagram[4..].ToArray());
-        _threadManager.ExecuteOnMainThread(() =>
-        {
-            if (!_close) onDataReceive?.Invoke(frame);
-        });
+        onDataReceive?.Invoke(BinaryPrimitives.ReadInt32LittleEndian(datagram), datagram[4..]);
     }
 }

@@ -1,3 +1,4 @@
+using Mafia.Testing;
 using Murmex.Scripts.Network;
 
 namespace Client.Tests.Voice;
@@ -10,13 +11,13 @@ public sealed class UdpTests : IDisposable
     private readonly Receiver _receiver = new();
     private readonly ScriptedAudioPeer _peer = new();
     private readonly Connector _connector;
-    private readonly List<DataFrame> _frames = new();
+    private readonly ReceivedAudio _frames = new();
     private readonly Udp _udp;
 
     public UdpTests()
     {
         _connector = new Connector(_receiver, _loop.ThreadManager, _loop.Scheduler);
-        _udp = new Udp("localhost", _peer.Port, _frames.Add, _receiver, _loop.ThreadManager, _loop.Scheduler);
+        _udp = new Udp("localhost", _peer.Port, _frames.Add, _receiver, _loop.Scheduler);
     }
 
     public void Dispose()
@@ -52,23 +53,28 @@ public sealed class UdpTests : IDisposable
         _peer.Answer(200);
         _loop.Until(() => _udp.connected, "the acceptance");
         _loop.Frame();
-        Assert.Empty(_frames);
+        Assert.Equal(0, _frames.Count);
     }
 
     [Fact]
-    public void After_acceptance_datagrams_are_audio_delivered_on_the_main_thread_in_order()
+    public void After_acceptance_datagrams_are_audio_handed_on_by_the_receiving_thread_in_order()
     {
         JoinAccepted();
         _peer.Send([7, 0, 0, 0]);
         _peer.Send([7, 0, 0, 0, 1, 2, 3, 4, 5]);
         for (var i = 0; i < 20; i++) _peer.Send([(byte)i, 1, 0, 0, (byte)i]);
 
-        _loop.Until(() => _frames.Count == 22, "every frame");
-        Assert.Equal(7, _frames[0].id);
-        Assert.Empty(_frames[0].data);
-        Assert.Equal(7, _frames[1].id);
-        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, _frames[1].data);
-        Assert.Equal(Enumerable.Range(0, 20).Select(i => 256 + i), _frames.Skip(2).Select(f => f.id));
+        Wait.Until(() => _frames.Count == 22, "every frame");
+        var frames = _frames.Frames;
+        Assert.Equal(7, frames[0].Id);
+        Assert.Empty(frames[0].Data);
+        Assert.Equal(7, frames[1].Id);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5 }, frames[1].Data);
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => 256 + i), frames.Skip(2).Select(f => f.Id));
+        Assert.Equal(Enumerable.Range(0, 20).Select(i => (byte)i), frames.Skip(2).Select(f => f.Data.Single()));
+        // Straight from the socket: no frame of the main loop was needed, and one thread handed them all on.
+        Assert.Single(frames.Select(f => f.Thread).Distinct());
+        Assert.NotEqual(Environment.CurrentManagedThreadId, frames[0].Thread);
         Assert.True(_udp.connected);
     }
 
@@ -94,12 +100,13 @@ public sealed class UdpTests : IDisposable
         Assert.Equal(new byte[] { 5, 6 }, _peer.Receive().Data);
 
         _peer.Send([7, 0, 0, 0, 1]);
-        Thread.Sleep(50); // let the datagram be queued before closing
+        Wait.Until(() => _frames.Count == 1, "the audio before closing");
         _udp.Close();
         _udp.SendData([7, 8]);
+        _peer.Send([7, 0, 0, 0, 2]);
         _loop.Advance(20);
         Assert.True(_peer.ReceivesNothing());
-        Assert.Empty(_frames);
+        Assert.Equal(1, _frames.Count);
         Assert.Null(_udp.client);
     }
 
@@ -152,7 +159,7 @@ public sealed class UdpTests : IDisposable
         JoinAccepted();
         _peer.Send([1, 2]);
         _peer.Send([3, 0, 0, 0, 9]);
-        _loop.Until(() => _frames.Count == 1, "the frame after the short one");
-        Assert.Equal(3, _frames[0].id);
+        Wait.Until(() => _frames.Count == 1, "the frame after the short one");
+        Assert.Equal(3, _frames.Frames[0].Id);
     }
 }
