@@ -19,6 +19,7 @@ namespace Mafia.Desktop;
 /// </summary>
 public sealed class DesktopClient : IDisposable
 {
+    public const string Title = "مافیا";
     private const double CaretBlinkSeconds = 0.5;
     private const double RefreshSeconds = 1;
 
@@ -28,17 +29,27 @@ public sealed class DesktopClient : IDisposable
     private readonly IClock _clock;
     private readonly HeadlessHost? _page;
     private readonly SystemClock _realTime = new();
+    // Both audio devices open on threads of their own; the first sound or voice waits for them.
     private readonly ClipPlayer _sounds = new();
     private readonly FramePacer _pacer = new(60);
     private double _lastPresent = double.NegativeInfinity;
     private double _pageTime;
     private readonly DesktopVoiceAudio _voice = DesktopVoiceAudio.OpenDefault();
     private readonly DesktopNotifications _notifications = new();
-    private readonly GameWindow _window = new("مافیا");
+    private readonly GameWindow _window;
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
+        : this(new GameWindow(Title), graphics, settings, folders)
     {
+    }
+
+    /// <param name="window">Opened by the caller (while other work went on); the client owns it from here.</param>
+    /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
+    public DesktopClient(GameWindow window, DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
+    {
+        using var _ = StartupTrace.Begin("app objects");
+        _window = window;
         Graphics = graphics;
         _renderer = new FrameRenderer(graphics.Painter);
         _clock = _realTime;
@@ -71,6 +82,7 @@ public sealed class DesktopClient : IDisposable
     /// </summary>
     public DesktopClient(DesktopGraphics graphics, GalleryPage page)
     {
+        _window = new GameWindow(Title);
         Graphics = graphics;
         _renderer = new FrameRenderer(graphics.Painter);
         _page = new HeadlessHost(width: _window.Space.Size.X, height: _window.Space.Size.Y);
@@ -132,8 +144,9 @@ public sealed class DesktopClient : IDisposable
 
     public void Run()
     {
-        if (_page == null) Start();
-        Frame();
+        using (StartupTrace.Begin("menu screen"))
+            if (_page == null) Start();
+        using (StartupTrace.Begin("first frame")) Frame();
         Log.Info($"First frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds:0.00} s after launch");
         while (!Finished) Frame();
     }

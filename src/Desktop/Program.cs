@@ -2,6 +2,7 @@ using System.Net;
 using System.Runtime.InteropServices;
 using Mafia.Desktop.Gallery;
 using Mafia.Desktop.Render;
+using Mafia.Desktop.Window;
 using Mafia.Server.Stack;
 using Project.Scripts.Composition;
 using Project.Scripts.Core;
@@ -12,12 +13,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        LaunchSettings launch;
+        StartupTrace.MainStarted();
         DesktopArguments arguments;
+        LaunchArguments given;
         try
         {
-            launch = SettingsLoader.Load(args);
-            arguments = DesktopArguments.Parse(launch.OtherArguments);
+            given = SettingsLoader.ReadArguments(args);
+            arguments = DesktopArguments.Parse(given.OtherArguments);
         }
         catch (Exception error) when (error is SettingsException or ArgumentException)
         {
@@ -25,38 +27,56 @@ public static class Program
             return 2;
         }
 
-        if (arguments.GalleryFolder is { } folder)
-        {
-            using var galleryGraphics = new DesktopGraphics();
-            return GalleryWriter.Write(folder, galleryGraphics) == 0 ? 0 : 1;
-        }
-
-        if (arguments.Page is { } pageName)
-        {
-            var page = GalleryPages.All.FirstOrDefault(p => p.Name == pageName);
-            if (page == null)
-            {
-                Log.Error($"No gallery page {pageName}; the pages are those `--gallery DIR` writes");
-                return 2;
-            }
-            using var pageGraphics = new DesktopGraphics();
-            using var pageClient = new DesktopClient(pageGraphics, page);
-            return Run(pageClient);
-        }
-
+        // The settings file, the local stack and the fonts and pictures are read and started on other threads
+        // while the window opens on this one, unseen until the settings are known to be good. The first frame
+        // waits only for the slowest of them.
+        var playing = arguments.GalleryFolder == null && arguments.Page == null;
+        var reading = Task.Run(() => ReadSettings(args));
+        var starting = playing && arguments.Local && !given.BackendGiven ? Task.Run(StartLocalStack) : null;
+        var loading = Task.Run(LoadGraphics);
         RunningStack? stack = null;
-        // The local stack starts while the fonts and pictures load: neither waits for the other.
-        var starting = arguments.Local && !launch.BackendGiven ? Task.Run(StartLocalStack) : null;
-        using var graphics = new DesktopGraphics();
+        GameWindow? window = null;
         try
         {
+            if (playing)
+                using (StartupTrace.Begin("window")) window = new GameWindow(DesktopClient.Title, hidden: true);
+            LaunchSettings launch;
+            try
+            {
+                launch = reading.GetAwaiter().GetResult();
+            }
+            catch (SettingsException error)
+            {
+                Log.Error(error.Message);
+                return 2;
+            }
+
+            if (arguments.GalleryFolder is { } folder)
+                return GalleryWriter.Write(folder, loading.GetAwaiter().GetResult()) == 0 ? 0 : 1;
+
+            if (arguments.Page is { } pageName)
+            {
+                var page = GalleryPages.All.FirstOrDefault(p => p.Name == pageName);
+                if (page == null)
+                {
+                    Log.Error($"No gallery page {pageName}; the pages are those `--gallery DIR` writes");
+                    return 2;
+                }
+                using var pageClient = new DesktopClient(loading.GetAwaiter().GetResult(), page);
+                return Run(pageClient);
+            }
+
+            window!.Show();
             var settings = launch.Settings;
             if (starting != null)
             {
-                stack = starting.GetAwaiter().GetResult();
+                using (StartupTrace.Begin("waiting for the local stack")) stack = starting.GetAwaiter().GetResult();
                 settings = PointedAt(settings, stack);
             }
-            using var client = new DesktopClient(graphics, settings);
+            DesktopGraphics graphics;
+            using (StartupTrace.Begin("waiting for the fonts and art")) graphics = loading.GetAwaiter().GetResult();
+            using var client = new DesktopClient(window, graphics, settings);
+            window = null;
             return Run(client);
         }
         catch (StackStartException error)
@@ -66,8 +86,32 @@ public static class Program
         }
         finally
         {
+            window?.Dispose();
+            // Whatever ended the start, what the other threads made is closed too.
+            stack ??= Finished(starting);
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Finished(loading)?.Dispose();
         }
+    }
+
+    private static LaunchSettings ReadSettings(string[] args)
+    {
+        using var _ = StartupTrace.Begin("settings");
+        return SettingsLoader.Load(args);
+    }
+
+    private static DesktopGraphics LoadGraphics()
+    {
+        using var _ = StartupTrace.Begin("fonts and art");
+        return new DesktopGraphics();
+    }
+
+    /// <summary>What a start-up task made, once it ends; null when it failed or there is none.</summary>
+    private static T? Finished<T>(Task<T>? task) where T : class
+    {
+        if (task == null) return null;
+        ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
+        return task.IsCompletedSuccessfully ? task.Result : null;
     }
 
     private static int Run(DesktopClient client)
@@ -88,6 +132,7 @@ public static class Program
     /// <summary>The whole stack in this process on loopback, on free ports so a second copy never collides.</summary>
     private static RunningStack StartLocalStack()
     {
+        using var _ = StartupTrace.Begin("local stack");
         var options = new StackOptions
         {
             Address = IPAddress.Loopback,

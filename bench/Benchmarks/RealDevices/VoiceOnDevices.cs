@@ -43,12 +43,13 @@ public static class VoiceOnDevices
                                && client.Voice.playerHandler.Peers.Values.All(peer => peer.Decoded > 0)
                                && client.Voice.networkManager!.Transport!.connected,
                 $"{peers} peers heard and the datagram path joined");
-            // The playback device takes about a second before it mixes, and the echo canceller adapts.
-            client.RunFor(3);
+            // The playback device takes about a second before it mixes, the echo canceller adapts, and the
+            // runtime's second, optimising compilation of the hot paths runs in the background meanwhile.
+            client.RunFor(6);
             var floorOpen = CFloor.StartPaced(seconds, peers);
             open = client.Measure(seconds);
             client.Voice.Mute = true;
-            client.RunFor(1);
+            client.RunFor(3);
             var floorListening = CFloor.StartPaced(seconds, peers, listenOnly: true);
             closed = client.Measure(seconds);
             open = open with { Floor = floorOpen.Result()["share_percent"] };

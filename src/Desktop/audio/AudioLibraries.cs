@@ -20,6 +20,10 @@ internal static class AudioLibraries
         [OpenAl] = "libopenal.so.1",
     };
 
+    /// <summary>Held while a library opens an audio device. The sound clips and the voice open theirs on threads of
+    /// their own at start-up; one after the other, they never read the sound system's configuration at once.</summary>
+    public static readonly object DeviceOpening = new();
+
     private static readonly object Gate = new();
     private static bool _registered;
 

@@ -20,6 +20,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     private const int ChunkMilliseconds = ChunkSamples * 1000 / Frequency;
 
     private readonly object _gate = new();
+    private readonly ManualResetEventSlim _opened = new();
     private readonly List<OpenAlSource> _sources = new();
     private readonly bool _loopback;
     private IntPtr _device;
@@ -36,7 +37,9 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     private bool _running;
     private bool _changePending;
 
-    internal AL Al { get; } = AL.GetApi(true);
+    private AL? _al;
+
+    internal AL Al => _al!;
 
     /// <summary>Where what is played is added for the echo canceller; absent when nothing cancels echo.</summary>
     public EchoReference? Reference { get; }
@@ -52,11 +55,14 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
         Reference = reference;
     }
 
-    /// <summary>The default output device, pumped on its own thread. No device is logged, not thrown.</summary>
+    /// <summary>
+    /// The default output device, opened and then pumped on its own thread: loading OpenAL and opening the device
+    /// take most of a tenth of a second, which nobody waits for unless he uses the playback meanwhile.
+    /// No device is logged, not thrown.
+    /// </summary>
     public static OpenAlPlayback OpenDefault(EchoReference? reference = null)
     {
         var playback = new OpenAlPlayback(false, reference);
-        playback.OpenDevice();
         playback._pump = new Thread(playback.PumpLoop) { IsBackground = true, Name = "voice playback" };
         playback._pump.Start();
         return playback;
@@ -66,7 +72,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     public static OpenAlPlayback OpenLoopback(EchoReference? reference = null)
     {
         var playback = new OpenAlPlayback(true, reference);
-        playback.OpenDevice();
+        playback.Open();
         if (!playback.HasDevice) throw new InvalidOperationException("OpenAL loopback device unavailable");
         return playback;
     }
@@ -90,7 +96,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     public void Render(Span<float> output)
     {
         if (!_loopback) throw new InvalidOperationException("only the loopback device renders on request");
-        lock (_gate)
+        lock (Gate)
         {
             MakeCurrent();
             for (var done = 0; done < output.Length; done += RenderStep)
@@ -111,7 +117,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     /// <summary>Main thread, now and then: a lost device is reopened and listeners rebuild their outputs.</summary>
     public void CheckDevice()
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!HasDevice || !OpenAlNative.IsConnected(_device))
             {
@@ -125,7 +131,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     /// <summary>Reopens the device and tells the listeners once it runs, as when the user picks another output.</summary>
     public void NotifyConfigurationChanged()
     {
-        lock (_gate)
+        lock (Gate)
         {
             ReopenDevice();
             _changePending = true;
@@ -150,7 +156,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
 
     private void RaisePendingChange()
     {
-        lock (_gate)
+        lock (Gate)
         {
             MakeCurrent();
             if (!_changePending || !UpdateRunning()) return;
@@ -173,7 +179,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
 
     internal void Locked(Action action)
     {
-        lock (_gate)
+        lock (Gate)
         {
             MakeCurrent();
             action();
@@ -182,7 +188,7 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
 
     internal T Locked<T>(Func<T> action)
     {
-        lock (_gate)
+        lock (Gate)
         {
             MakeCurrent();
             return action();
@@ -213,8 +219,37 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     /// OpenAL Soft moves the offset once per mixing period (about 23 ms on PulseAudio), so waits computed from it end
     /// before anything finished and the pump woke more often, not less.
     /// </summary>
+    private void Open()
+    {
+        try
+        {
+            lock (AudioLibraries.DeviceOpening)
+            lock (_gate)
+            {
+                _al = AL.GetApi(true);
+                OpenDevice();
+            }
+        }
+        finally
+        {
+            _opened.Set();
+        }
+    }
+
+    /// <summary>The lock, once the device was first opened: whoever comes earlier waits for that (the opening
+    /// itself, which holds the lock, goes on).</summary>
+    private object Gate
+    {
+        get
+        {
+            if (!Monitor.IsEntered(_gate)) _opened.Wait();
+            return _gate;
+        }
+    }
+
     private void PumpLoop()
     {
+        Open();
         while (!_stopping)
         {
             // Reset before pumping: a source started meanwhile keeps the wake for the wait below.

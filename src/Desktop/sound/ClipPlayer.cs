@@ -12,14 +12,21 @@ public sealed class ClipPlayer : ISoundPlayer, IDisposable
 {
     private readonly string _folder;
     private readonly Dictionary<string, Raylib_cs.Sound?> _clips = new();
-    private bool _deviceOpen;
+    // The device opens on another thread while the window opens; the first clip waits for it.
+    private readonly Task<bool> _deviceOpen;
 
     public ClipPlayer(string? folder = null)
     {
         _folder = folder ?? DefaultFolder;
-        Raylib.InitAudioDevice();
-        _deviceOpen = Raylib.IsAudioDeviceReady();
-        if (!_deviceOpen) Log.Error("No audio output device; announcements stay silent");
+        _deviceOpen = Task.Run(OpenDevice);
+    }
+
+    private static bool OpenDevice()
+    {
+        lock (Mafia.Desktop.Audio.AudioLibraries.DeviceOpening) Raylib.InitAudioDevice();
+        var open = Raylib.IsAudioDeviceReady();
+        if (!open) Log.Error("No audio output device; announcements stay silent");
+        return open;
     }
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "sounds");
@@ -29,7 +36,7 @@ public sealed class ClipPlayer : ISoundPlayer, IDisposable
 
     public void Play(string clip)
     {
-        if (!_deviceOpen) return;
+        if (!_deviceOpen.Result) return;
         if (!_clips.TryGetValue(clip, out var sound))
         {
             sound = Load(clip);
@@ -58,7 +65,6 @@ public sealed class ClipPlayer : ISoundPlayer, IDisposable
         foreach (var sound in _clips.Values)
             if (sound is { } loaded) Raylib.UnloadSound(loaded);
         _clips.Clear();
-        if (_deviceOpen) Raylib.CloseAudioDevice();
-        _deviceOpen = false;
+        if (_deviceOpen.Result) Raylib.CloseAudioDevice();
     }
 }

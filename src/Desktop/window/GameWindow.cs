@@ -24,10 +24,11 @@ public sealed unsafe class GameWindow : IDisposable
     private byte[] _upload = Array.Empty<byte>();
     private string? _screenshotPath;
 
-    public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="hidden">Opens the window unseen, to be shown by <see cref="Show"/> once the program knows it goes on.</param>
+    public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight, bool hidden = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetWindowMinSize(640, 360);
@@ -45,6 +46,8 @@ public sealed unsafe class GameWindow : IDisposable
     /// whole, which costs a GPU next to nothing.
     /// </summary>
     public bool KeepsBackBuffer { get; }
+
+    public void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     public DesignSpace Space => new(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 

@@ -38,7 +38,6 @@ public sealed class BackendService : IStackService
         var options = context.Options;
         var settings = options.Backend;
         _sms = settings.SignIn.Sender;
-        Seeding.Run(context.Data, settings, options.Time);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -55,6 +54,16 @@ public sealed class BackendService : IStackService
             kestrel.Listen(options.Address, options.HttpPort);
         });
         var app = builder.Build();
+        // The web host was made while the database opened; from here on the data is needed.
+        try
+        {
+            Seeding.Run(context.Data, settings, options.Time);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         app.Use(LogFailures);
         new SignInRoutes(context.Data, settings, options.Time).Map(app);
         new AccountRoutes(context.Data, settings, options.Time).Map(app);

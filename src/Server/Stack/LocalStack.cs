@@ -18,8 +18,9 @@ public static class LocalStack
     {
         if (!IPAddress.IsLoopback(options.Address))
             throw new StackStartException($"{options.Address} is not a loopback address; the local stack listens on loopback only");
-        var data = OpenData(options);
-        var context = new StackContext(options, data);
+        // The database opens while the first service makes ready what needs no data (the backend's web host).
+        var opening = Task.Run(() => OpenData(options), cancellationToken);
+        var context = new StackContext(options, opening);
         var started = new List<IStackService>();
         try
         {
@@ -29,10 +30,13 @@ public static class LocalStack
                 started.Add(service);
                 foreach (var endpoint in endpoints) context.Add(endpoint);
             }
+            // Also when no service used the data, a database that cannot be opened fails the start.
+            await opening.ConfigureAwait(false);
         }
         catch
         {
-            await RunningStack.StopAllAsync(started, data).ConfigureAwait(false);
+            await ((Task)opening).ContinueWith(_ => { }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).ConfigureAwait(false);
+            await RunningStack.StopAllAsync(started, opening.IsCompletedSuccessfully ? opening.Result : null).ConfigureAwait(false);
             throw;
         }
         return new RunningStack(context, started);

@@ -37,7 +37,7 @@ public sealed class RunningStack : IAsyncDisposable
         await StopAllAsync(_services, Context.Data).ConfigureAwait(false);
     }
 
-    internal static async Task StopAllAsync(IReadOnlyList<IStackService> services, GameData data)
+    internal static async Task StopAllAsync(IReadOnlyList<IStackService> services, GameData? data)
     {
         for (var i = services.Count - 1; i >= 0; i--)
         {
@@ -50,6 +50,6 @@ public sealed class RunningStack : IAsyncDisposable
                 Log.Error($"{services[i].Name} did not stop cleanly", error);
             }
         }
-        data.Dispose();
+        data?.Dispose();
     }
 }

@@ -7,16 +7,24 @@ namespace Mafia.Server.Stack;
 public sealed class StackContext
 {
     private readonly ConcurrentDictionary<string, StackEndpoint> _endpoints = new();
+    private readonly Task<GameData> _data;
 
     public StackContext(StackOptions options, GameData data)
+        : this(options, Task.FromResult(data))
+    {
+    }
+
+    /// <param name="data">The database, perhaps still opening.</param>
+    internal StackContext(StackOptions options, Task<GameData> data)
     {
         Options = options;
-        Data = data;
+        _data = data;
     }
 
     public StackOptions Options { get; }
 
-    public GameData Data { get; }
+    /// <summary>The data; while the database is still opening, the first use waits for it (and throws what opening threw).</summary>
+    public GameData Data => _data.GetAwaiter().GetResult();
 
     public IReadOnlyCollection<StackEndpoint> Endpoints => _endpoints.Values.ToArray();
 

@@ -6,6 +6,14 @@ namespace Project.Scripts.Core;
 /// <param name="BackendGiven">The backend came from the command line or the environment: use that stack, start no local one.</param>
 public sealed record LaunchSettings(AppSettings Settings, bool BackendGiven, IReadOnlyList<string> OtherArguments);
 
+/// <summary>The command line and environment alone, before the settings file is read.</summary>
+/// <param name="Backend">The backend address from the command line or the environment, if either names one.</param>
+/// <param name="BackendSource">Where <paramref name="Backend"/> came from (the option or the variable).</param>
+public sealed record LaunchArguments(string? Backend, string BackendSource, IReadOnlyList<string> OtherArguments)
+{
+    public bool BackendGiven => Backend != null;
+}
+
 public sealed class SettingsException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
@@ -28,9 +36,30 @@ public static class SettingsLoader
     /// <param name="settingsFile">Defaults to appsettings.json beside the program.</param>
     public static LaunchSettings Load(IReadOnlyList<string> args, string? settingsFile = null, Func<string, string?>? environment = null)
     {
-        environment ??= Environment.GetEnvironmentVariable;
         settingsFile ??= Path.Combine(AppContext.BaseDirectory, FileName);
+        var given = ReadArguments(args, environment);
+        var file = Read(settingsFile);
+        var backendText = given.Backend ?? file.Backend
+            ?? throw new SettingsException($"{settingsFile} names no Backend address");
+        var settings = new AppSettings
+        {
+            Backend = ParseBackend(backendText, given.BackendGiven ? given.BackendSource : settingsFile),
+            GamePort = Port(file.GamePort ?? AppSettings.DefaultGamePort, "GamePort"),
+            VoiceManagerHost = file.VoiceManagerHost ?? "",
+            VoiceManagerPort = Port(file.VoiceManagerPort ?? AppSettings.DefaultVoiceManagerPort, "VoiceManagerPort"),
+            HttpConfig = file.HttpConfig ?? new(),
+            Ads = file.Ads ?? new(),
+            Store = file.Store ?? new(),
+            Web = file.Web ?? new(),
+        };
+        CheckHttpConfig(settings.HttpConfig);
+        return new LaunchSettings(settings, given.BackendGiven, given.OtherArguments);
+    }
 
+    /// <summary>What the command line and the environment say, without reading the settings file.</summary>
+    public static LaunchArguments ReadArguments(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
         string? fromCommandLine = null;
         var others = new List<string>();
         for (var i = 0; i < args.Count; i++)
@@ -50,24 +79,7 @@ public static class SettingsLoader
             }
         }
         var fromEnvironment = environment(BackendVariable) is { Length: > 0 } value ? value : null;
-        var overridden = fromCommandLine ?? fromEnvironment;
-
-        var file = Read(settingsFile);
-        var backendText = overridden ?? file.Backend
-            ?? throw new SettingsException($"{settingsFile} names no Backend address");
-        var settings = new AppSettings
-        {
-            Backend = ParseBackend(backendText, overridden == null ? settingsFile : fromCommandLine != null ? BackendOption : BackendVariable),
-            GamePort = Port(file.GamePort ?? AppSettings.DefaultGamePort, "GamePort"),
-            VoiceManagerHost = file.VoiceManagerHost ?? "",
-            VoiceManagerPort = Port(file.VoiceManagerPort ?? AppSettings.DefaultVoiceManagerPort, "VoiceManagerPort"),
-            HttpConfig = file.HttpConfig ?? new(),
-            Ads = file.Ads ?? new(),
-            Store = file.Store ?? new(),
-            Web = file.Web ?? new(),
-        };
-        CheckHttpConfig(settings.HttpConfig);
-        return new LaunchSettings(settings, overridden != null, others);
+        return new LaunchArguments(fromCommandLine ?? fromEnvironment, fromCommandLine != null ? BackendOption : BackendVariable, others);
     }
 
     /// <summary>An absolute http or https address; its path, if any, is kept without a trailing "/".</summary>
