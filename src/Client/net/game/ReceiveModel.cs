@@ -13,7 +13,6 @@ public sealed class ReceiveModel
 
     public Action<string>? Action { get; }
 
-    /// <summary>Same key (ordinal) and an equal handler: what Unregister looks for.</summary>
-    public bool Matches(string key, Action<string>? action) =>
-        string.Equals(Key, key, StringComparison.Ordinal) && Equals(Action, action);
+    /// <summary>True from its registration until it is unregistered or its owner ends.</summary>
+    public bool IsRegistered { get; internal set; }
 }

@@ -5,19 +5,19 @@ namespace OnlineGame.Socket;
 /// <summary>
 /// Holds the (key, handler) registrations and hands every received message to the handlers of its
 /// key, on the main thread, in registration order. Registrations belong to their owners.
+/// A message goes to the handlers registered when its dispatch starts: one removed before its turn
+/// (by an earlier handler of the same message) is skipped, one added meanwhile waits for the next message.
 /// </summary>
 public sealed class Receiver
 {
-    private readonly List<ReceiveModel> action = new();
+    private readonly Dictionary<string, KeyHandlers> _byKey = new(StringComparer.Ordinal);
     private readonly ThreadManager _threadManager;
-    // Bumped on every add or remove, so a dispatch notices a handler that changed the list.
-    private long _version;
 
     public Receiver(ThreadManager threadManager) => _threadManager = threadManager;
 
-    public int Count => action.Count;
+    public int Count { get; private set; }
 
-    public int CountFor(string key) => action.Count(r => string.Equals(r.Key, key, StringComparison.Ordinal));
+    public int CountFor(string key) => _byKey.TryGetValue(key, out var handlers) ? handlers.Count : 0;
 
     /// <summary>Appends a registration that lives until it is unregistered or its owner is disposed.</summary>
     public ReceiveModel Register(Lifetime owner, string key, Action<string> handler)
@@ -25,8 +25,9 @@ public sealed class Receiver
         ArgumentNullException.ThrowIfNull(owner);
         var model = new ReceiveModel(key, handler);
         if (owner.IsDisposed) return model;
-        action.Add(model);
-        _version++;
+        if (!_byKey.TryGetValue(key, out var handlers)) _byKey[key] = handlers = new KeyHandlers();
+        handlers.Add(model);
+        Count++;
         owner.Own(() => Remove(model));
         return model;
     }
@@ -34,10 +35,7 @@ public sealed class Receiver
     /// <summary>Removes the first registration with this key and this handler.</summary>
     public void Unregister(string key, Action<string> handler)
     {
-        var index = action.FindIndex(r => r.Matches(key, handler));
-        if (index < 0) return;
-        action.RemoveAt(index);
-        _version++;
+        if (_byKey.TryGetValue(key, out var handlers) && handlers.RemoveFirst(handler)) Count--;
     }
 
     /// <summary>Called by the reading loop with the text of one block; the dispatch runs on the main thread.</summary>
@@ -57,26 +55,63 @@ public sealed class Receiver
             return;
         }
         var key = message[..separator];
+        if (!_byKey.TryGetValue(key, out var handlers)) return;
         var end = message.IndexOf('&', separator + 1);
         var payload = end < 0 ? message[(separator + 1)..] : message[(separator + 1)..end];
 
-        var version = _version;
-        for (var i = 0; i < action.Count; i++)
+        // The snapshot is a fixed array: a handler that registers or unregisters replaces the key's
+        // snapshot, never the one being walked.
+        foreach (var registration in handlers.Snapshot())
         {
-            var registration = action[i];
-            if (registration.Action == null || !string.Equals(registration.Key, key, StringComparison.Ordinal)) continue;
+            if (!registration.IsRegistered || registration.Action == null) continue;
             try { registration.Action(payload); }
             catch (Exception error) { Log.Error($"Handler of \"{key}\" failed", error); }
-            if (_version != version)
-            {
-                Log.Info($"Registrations changed while dispatching \"{key}\"; the rest of its handlers are skipped");
-                return;
-            }
         }
     }
 
     private void Remove(ReceiveModel model)
     {
-        if (action.Remove(model)) _version++;
+        if (_byKey.TryGetValue(model.Key, out var handlers) && handlers.Remove(model)) Count--;
+    }
+
+    /// <summary>The registrations of one key, with an array copy made again only after a change.</summary>
+    private sealed class KeyHandlers
+    {
+        private readonly List<ReceiveModel> _models = new();
+        private ReceiveModel[]? _snapshot;
+
+        public int Count => _models.Count;
+
+        public void Add(ReceiveModel model)
+        {
+            _models.Add(model);
+            model.IsRegistered = true;
+            _snapshot = null;
+        }
+
+        public bool RemoveFirst(Action<string> handler)
+        {
+            var index = _models.FindIndex(r => Equals(r.Action, handler));
+            if (index < 0) return false;
+            RemoveAt(index);
+            return true;
+        }
+
+        public bool Remove(ReceiveModel model)
+        {
+            var index = _models.IndexOf(model);
+            if (index < 0) return false;
+            RemoveAt(index);
+            return true;
+        }
+
+        public ReceiveModel[] Snapshot() => _snapshot ??= _models.ToArray();
+
+        private void RemoveAt(int index)
+        {
+            _models[index].IsRegistered = false;
+            _models.RemoveAt(index);
+            _snapshot = null;
+        }
     }
 }

@@ -71,36 +71,59 @@ public sealed class ReceiverTests
     }
 
     [Fact]
-    public void A_handler_that_changes_the_registrations_ends_the_walk_with_a_log_line()
+    public void A_vote_that_closes_the_rejoin_dialog_still_reaches_the_count_after_it()
     {
-        using var log = new LogCapture();
-        _receiver.Register(_owner, "StartNight", _ =>
-        {
-            _calls.Add("first");
-            _receiver.Register(_owner, "NightCheckStatus", _ => { });
-        });
-        _receiver.Register(_owner, "StartNight", _ => _calls.Add("second"));
+        // The rejoin dialog ends on the first phase key; its registrations go with it mid-dispatch.
+        var rejoinDialog = new Lifetime();
+        _receiver.Register(rejoinDialog, "Vote", _ => { _calls.Add("rejoin closed"); rejoinDialog.Dispose(); });
+        _receiver.Register(rejoinDialog, "StartDay", _ => _calls.Add("rejoin closed"));
+        _receiver.Register(_owner, "Vote", p => _calls.Add("count " + p));
 
-        Receive(Block("StartNight&"));
-        Assert.Equal(new[] { "first" }, _calls);
-        Assert.True(log.Has(LogLevel.Info, "Registrations changed while dispatching \"StartNight\""));
+        Receive(Block("Vote&3"));
+        Receive(Block("Vote&4"));
 
-        // The next message walks the whole list again (the first handler adds one more each time).
-        Receive(Block("StartNight&"));
-        Assert.Equal(new[] { "first", "first" }, _calls);
+        Assert.Equal(new[] { "rejoin closed", "count 3", "count 4" }, _calls);
+        Assert.Equal(1, _receiver.CountFor("Vote"));
+        Assert.Equal(0, _receiver.CountFor("StartDay"));
     }
 
     [Fact]
-    public void A_handler_removing_itself_through_its_owner_ends_the_walk()
+    public void Registrations_made_during_a_dispatch_wait_for_the_next_message_and_removed_ones_are_skipped()
     {
-        var dialog = new Lifetime();
-        _receiver.Register(dialog, "Vote", _ => { _calls.Add("dialog"); dialog.Dispose(); });
+        var later = new Lifetime();
+        _receiver.Register(_owner, "StartNight", _ =>
+        {
+            _calls.Add("first");
+            later.Dispose();
+            _receiver.Register(_owner, "StartNight", _ => _calls.Add("added"));
+        });
+        _receiver.Register(_owner, "StartNight", _ => _calls.Add("second"));
+        _receiver.Register(later, "StartNight", _ => _calls.Add("removed before its turn"));
+        Action<string> last = _ => _calls.Add("last");
+        _receiver.Register(_owner, "StartNight", last);
+
+        Receive(Block("StartNight&"));
+        Assert.Equal(new[] { "first", "second", "last" }, _calls);
+
+        _calls.Clear();
+        _receiver.Unregister("StartNight", last);
+        Receive(Block("StartNight&"));
+        // The one added by the first message runs now; the one this message added waits again.
+        Assert.Equal(new[] { "first", "second", "added" }, _calls);
+    }
+
+    [Fact]
+    public void A_handler_unregistering_itself_by_key_and_handler_leaves_the_others_of_its_key()
+    {
+        Action<string> once = null!;
+        once = _ => { _calls.Add("once"); _receiver.Unregister("Vote", once); };
+        _receiver.Register(_owner, "Vote", once);
         _receiver.Register(_owner, "Vote", _ => _calls.Add("tile"));
 
         Receive(Block("Vote&"));
         Receive(Block("Vote&"));
 
-        Assert.Equal(new[] { "dialog", "tile" }, _calls);
+        Assert.Equal(new[] { "once", "tile", "tile" }, _calls);
     }
 
     public static TheoryData<string, string> Dropped() => new()
