@@ -102,8 +102,10 @@ public static class Program
 
     private static DesktopGraphics LoadGraphics()
     {
-        using var _ = StartupTrace.Begin("fonts and art");
-        return new DesktopGraphics();
+        DesktopGraphics graphics;
+        using (StartupTrace.Begin("fonts and art")) graphics = new DesktopGraphics();
+        using (StartupTrace.Begin("drawing warm-up")) graphics.WarmUp();
+        return graphics;
     }
 
     /// <summary>What a start-up task made, once it ends; null when it failed or there is none.</summary>
