@@ -210,7 +210,9 @@ public sealed class ChatTests : IDisposable
     {
         InLobby();
         var errors = new List<string>();
-        using (Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); }))
+        // The log is shared by the tests running beside this one; the handler fails on this thread, which pumps the host.
+        var pumping = Environment.CurrentManagedThreadId;
+        using (Log.AddSink((level, line) => { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == pumping) lock (errors) errors.Add(line); }))
         {
             _lobby.ToGame("ChatReceive", "{\"id\":\"x\"");
             Receive(Line(4, "سالم"));
