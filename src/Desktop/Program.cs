@@ -14,6 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTrace.MainStarted();
+        Window.GlRenderer.UseFewRasterThreads();
         DesktopArguments arguments;
         LaunchArguments given;
         try

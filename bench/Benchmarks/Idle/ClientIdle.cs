@@ -7,7 +7,8 @@ namespace Mafia.Benchmarks.Idle;
 /// <summary>
 /// A measured harness: the real desktop client under Xvfb (Mesa's software GL) and PulseAudio,
 /// each state in a process of its own, its CPU read from /proc per thread over a few seconds once
-/// it settled. The states are gallery pages shown live (`--page NAME`): the lobby with nothing
+/// it settled (threads grouped by name, and those native code started by a gdb backtrace; without
+/// gdb they count as "other"). The states are gallery pages shown live (`--page NAME`): the lobby with nothing
 /// moving, a match turn with its timer running, and the loading spinner turning. Beside them, in
 /// the same run, the floor: a bare window that presents nothing; and the lobby without a sound
 /// server, where raylib's audio falls back to ALSA's null device.
@@ -17,7 +18,8 @@ namespace Mafia.Benchmarks.Idle;
 public static class ClientIdle
 {
     private const double FramesPerSecond = 60;
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(8);
+    // Long enough for tiered compilation to finish with the frame loop.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(15);
 
     private sealed record State(string Name, string? Page, bool Pulse = true, bool Animating = false);
 
@@ -93,6 +95,9 @@ public static class ClientIdle
         {
             Thread.Sleep(Settle);
             if (process.HasExited) throw new InvalidOperationException($"{state.Name} ended early:\n{string.Join('\n', log)}");
+            var native = ThreadCpu.NativeGroups(process.Id);
+            // The backtraces stopped the process for a moment; its frame loop picks up again first.
+            Thread.Sleep(TimeSpan.FromSeconds(2));
             var before = ThreadCpu.Take(process.Id);
             var xBefore = ThreadCpu.Take(sandbox.XServer.Id);
             var clock = Stopwatch.StartNew();
@@ -100,8 +105,8 @@ public static class ClientIdle
             var after = ThreadCpu.Take(process.Id);
             var xAfter = ThreadCpu.Take(sandbox.XServer.Id);
             var elapsed = clock.Elapsed;
-            var shares = after.Since(before, elapsed);
-            var x = ThreadCpu.Total(xAfter.Since(xBefore, elapsed));
+            var shares = after.Since(before, elapsed, native);
+            var x = ThreadCpu.Total(xAfter.Since(xBefore, elapsed, new Dictionary<int, ThreadGroup>()));
             return [ThreadCpu.Total(shares), shares[ThreadGroup.Main], shares[ThreadGroup.Gl], shares[ThreadGroup.Audio],
                 shares[ThreadGroup.Pool], shares[ThreadGroup.Other], x];
         }

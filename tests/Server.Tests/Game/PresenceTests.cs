@@ -1,3 +1,4 @@
+using Mafia.Server.Game;
 using Mafia.Server.Game.Engine;
 using Mafia.Server.Game.Timing;
 using Project.Scripts.Model;
@@ -69,5 +70,33 @@ public sealed class PresenceTests
         late.Send(Keys.RequestReJoin, new Player(7));
         await late.WaitFor(Keys.RequestReJoinFail);
         Assert.DoesNotContain(late.All, m => m.Key == Keys.RequestReJoin);
+    }
+
+    [Fact]
+    public async Task A_player_back_during_the_night_results_gets_the_results_again_and_not_the_night()
+    {
+        var settings = GameServerFixture.QuickSettings with
+        {
+            Times = new PhaseTimes().Scaled(0.1),
+            Deal = GameServerFixture.DealWith(7, RoleGame.Detective),
+        };
+        var rig = new MatchRig(settings, [7, 8], bots: 8);
+        await rig.Start();
+        await rig.RunUntil(() => rig.To(7, Keys.StartNight).Count > 0, "first night");
+        await rig.Send(7, Keys.DetectiveSelect, new Player(8));
+        await rig.RunUntil(() => rig.To(7, Keys.NightCheckStatus).Count > 0, "night results");
+        var answer = Assert.Single(rig.To(7, Keys.DetectiveStatus));
+
+        rig.Match.Disconnected(7);
+        await rig.Match.WhenIdle();
+        var mark = rig.After(7, Keys.DetectiveStatus);
+        rig.Match.RequestRejoin(7);
+        await rig.Send(7, Keys.RejoinComplete, new Player(7));
+
+        Assert.Empty(rig.To(7, Keys.StartNight, mark));
+        Assert.Single(rig.To(7, Keys.NightCheckStatus, mark));
+        Assert.Equal(answer, Assert.Single(rig.To(7, Keys.DetectiveStatus, mark)));
+        await rig.RunUntil(() => rig.To(7, Keys.StartDay, mark).Count > 0, "the next day");
+        Assert.Empty(rig.To(7, Keys.StartNight, mark));
     }
 }

@@ -79,6 +79,13 @@ public sealed partial class Match
         foreach (var marked in outcome.HunterKills) Broadcast(Keys.HunterKill, PlayerPayload(marked));
         if (outcome.Recruit is { } recruit) AnnounceRecruit(recruit);
         if (outcome.Inquiry is { } inquiry) Deliver(inquiry.Detective, Keys.DetectiveStatus, WireJson.Encode(inquiry.Answer));
+        // A player back during the results finds the results, not the night that is over.
+        _resendPhase = id =>
+        {
+            Deliver(id, Keys.NightCheckStatus, "");
+            if (outcome.Inquiry is { } answered && answered.Detective == id)
+                Deliver(id, Keys.DetectiveStatus, WireJson.Encode(answered.Answer));
+        };
         if (AdminId is { } admin)
             Deliver(admin, Keys.AdminSendNightStatus, FitList(Keys.AdminSendNightStatus, night.Report));
         EndIfDecided();

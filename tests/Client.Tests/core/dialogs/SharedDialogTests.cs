@@ -137,6 +137,7 @@ public class SharedDialogTests
         host.Load(MenuScreen.Name);
         var splash = host.Get<Node>("SplashScreen");
         var spinner = new Rotator(host.Screen.Content.Add(new Picture("Spinner")));
+        var hidden = new Rotator(host.Screen.Content.Add(new Picture("HiddenSpinner") { Visible = false }));
         host.Frame();
         Assert.True(splash.Scale.X > 1);
         host.Run(1.5);
@@ -146,6 +147,7 @@ public class SharedDialogTests
         Assert.False(host.IsShown("SplashScreen"));
         // 200 degrees per second of frame time, counter-clockwise.
         Assert.Equal(-(200 * host.Clock.Now % 360), spinner.Node.Rotation, 1);
+        Assert.Equal(0, hidden.Node.Rotation);
     }
 
     [Theory]

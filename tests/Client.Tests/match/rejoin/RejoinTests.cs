@@ -1,6 +1,9 @@
 using Project.Scripts.Game;
 using Project.Scripts.Model;
+using NightCheckModal = Project.Scripts.Game.NightCheck.Modal;
+using NightModal = Project.Scripts.Game.GameState.Night.Modal;
 using RejoinModal = Project.Scripts.Game.Rejoin.Modal;
+using StartNightModal = Project.Scripts.Game.GameState.Night.StartNightModal;
 
 namespace Client.Tests.Match;
 
@@ -71,6 +74,20 @@ public sealed class RejoinTests : IDisposable
         _match.Server("StartDay", "2");
         _match.Run(2);
         Assert.Empty(SentUntilProbe());
+    }
+
+    [Fact]
+    public void Back_during_the_night_results_the_results_notice_replaces_the_dialog_and_no_night_opens()
+    {
+        _match.LoadRejoin(Record());
+        _match.Run(0.5);
+        _match.Server("NightCheckStatus", "");
+
+        Assert.Null(_match.Dialog<RejoinModal>());
+        Assert.NotNull(_match.Dialog<NightCheckModal>());
+        _match.Run(6);
+        Assert.Null(_match.Dialog<StartNightModal>());
+        Assert.Null(_match.Dialog<NightModal>());
     }
 
     [Fact]
