@@ -68,15 +68,14 @@ public static class Program
             }
 
             window!.Show();
-            var settings = launch.Settings;
-            if (starting != null)
-            {
-                using (StartupTrace.Begin("waiting for the local stack")) stack = starting.GetAwaiter().GetResult();
-                settings = PointedAt(settings, stack);
-            }
             DesktopGraphics graphics;
             using (StartupTrace.Begin("waiting for the fonts and art")) graphics = loading.GetAwaiter().GetResult();
-            using var client = new DesktopClient(window, graphics, settings);
+            using var client = new DesktopClient(window, graphics, () =>
+            {
+                if (starting == null) return launch.Settings;
+                using (StartupTrace.Begin("waiting for the local stack")) stack = starting.GetAwaiter().GetResult();
+                return PointedAt(launch.Settings, stack);
+            });
             window = null;
             return Run(client);
         }
