@@ -39,8 +39,9 @@ public static class Program
         GameWindow? window = null;
         try
         {
+            var windowOpened = false;
             if (playing)
-                using (StartupTrace.Begin("window")) window = new GameWindow(DesktopClient.Title, hidden: true);
+                using (StartupTrace.Begin("window")) windowOpened = TryOpenWindow(out window);
             LaunchSettings launch;
             try
             {
@@ -50,6 +51,11 @@ public static class Program
             {
                 Log.Error(error.Message);
                 return 2;
+            }
+            if (playing && !windowOpened)
+            {
+                Log.Error(GameWindow.NoWindow);
+                return 1;
             }
 
             if (arguments.GalleryFolder is { } folder)
@@ -91,6 +97,21 @@ public static class Program
             stack ??= Finished(starting);
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Finished(loading)?.Dispose();
+        }
+    }
+
+    /// <summary>Opens the game's window unseen; false without a display (said once the settings are known good).</summary>
+    private static bool TryOpenWindow(out GameWindow? window)
+    {
+        try
+        {
+            window = new GameWindow(DesktopClient.Title, hidden: true);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            window = null;
+            return false;
         }
     }
 
