@@ -40,20 +40,22 @@ public sealed class DesktopClient : IDisposable
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
     public DesktopClient(DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
-        : this(new GameWindow(Title), graphics, settings, folders)
+        : this(new GameWindow(Title), graphics, () => settings, folders)
     {
     }
 
     /// <param name="window">Opened by the caller (while other work went on); the client owns it from here.</param>
+    /// <param name="settings">Asked for once the client's own parts are made: the local stack may still be starting until then.</param>
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
-    public DesktopClient(GameWindow window, DesktopGraphics graphics, AppSettings settings, AppFolders? folders = null)
+    public DesktopClient(GameWindow window, DesktopGraphics graphics, Func<AppSettings> settings, AppFolders? folders = null)
     {
-        using var _ = StartupTrace.Begin("app objects");
         _window = window;
         Graphics = graphics;
         _renderer = new FrameRenderer(graphics.Painter);
         _clock = _realTime;
         folders ??= AppFolders.FromEnvironment();
+        var known = settings();
+        using var _ = StartupTrace.Begin("app objects");
         var platform = new PlatformServices
         {
             Clipboard = new RaylibClipboard(),
@@ -63,7 +65,7 @@ public sealed class DesktopClient : IDisposable
             Preferences = FilePreferenceStore.InConfigFolder(folders),
             DataFolder = folders.Data,
         };
-        App = GameInstaller.Install(_clock, platform, settings, _window.Space.Size);
+        App = GameInstaller.Install(_clock, platform, known, _window.Space.Size);
         graphics.Attach(App.Ui);
         App.Services.Bind<ISoundPlayer>(_sounds);
         new LobbyPlatform

@@ -39,8 +39,9 @@ public static class Program
         GameWindow? window = null;
         try
         {
+            var windowOpened = false;
             if (playing)
-                using (StartupTrace.Begin("window")) window = new GameWindow(DesktopClient.Title, hidden: true);
+                using (StartupTrace.Begin("window")) windowOpened = TryOpenWindow(out window);
             LaunchSettings launch;
             try
             {
@@ -50,6 +51,11 @@ public static class Program
             {
                 Log.Error(error.Message);
                 return 2;
+            }
+            if (playing && !windowOpened)
+            {
+                Log.Error(GameWindow.NoWindow);
+                return 1;
             }
 
             if (arguments.GalleryFolder is { } folder)
@@ -68,15 +74,14 @@ public static class Program
             }
 
             window!.Show();
-            var settings = launch.Settings;
-            if (starting != null)
-            {
-                using (StartupTrace.Begin("waiting for the local stack")) stack = starting.GetAwaiter().GetResult();
-                settings = PointedAt(settings, stack);
-            }
             DesktopGraphics graphics;
             using (StartupTrace.Begin("waiting for the fonts and art")) graphics = loading.GetAwaiter().GetResult();
-            using var client = new DesktopClient(window, graphics, settings);
+            using var client = new DesktopClient(window, graphics, () =>
+            {
+                if (starting == null) return launch.Settings;
+                using (StartupTrace.Begin("waiting for the local stack")) stack = starting.GetAwaiter().GetResult();
+                return PointedAt(launch.Settings, stack);
+            });
             window = null;
             return Run(client);
         }
@@ -92,6 +97,21 @@ public static class Program
             stack ??= Finished(starting);
             stack?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Finished(loading)?.Dispose();
+        }
+    }
+
+    /// <summary>Opens the game's window unseen; false without a display (said once the settings are known good).</summary>
+    private static bool TryOpenWindow(out GameWindow? window)
+    {
+        try
+        {
+            window = new GameWindow(DesktopClient.Title, hidden: true);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            window = null;
+            return false;
         }
     }
 

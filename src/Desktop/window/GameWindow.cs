@@ -17,6 +17,7 @@ public sealed unsafe class GameWindow : IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+    public const string NoWindow = "The window could not be opened (is there a display?)";
 
     private Texture2D _texture;
     private bool _hasTexture;
@@ -27,10 +28,14 @@ public sealed unsafe class GameWindow : IDisposable
     /// <param name="hidden">Opens the window unseen, to be shown by <see cref="Show"/> once the program knows it goes on.</param>
     public GameWindow(string title, int width = DefaultWidth, int height = DefaultHeight, bool hidden = false)
     {
+        // Without a display raylib's window library fails to start and raylib then crashes instead of saying so.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException(NoWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow);
         Raylib.SetWindowMinSize(640, 360);
         // Escape is the game's Back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -179,6 +179,8 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
             if (_byPlayer.TryGetValue(playerId, out var holder) && holder != link && holder.IsOpen)
             {
                 link.Complaints.Info($"game server: refused {key} from link {link.Number}: player {playerId} is connected on another link");
+                // Said, so that a client back before its old link was noticed dead can try again.
+                link.Send(Keys.PlayerIdHeld, key);
                 return false;
             }
             link.Bind(playerId);

@@ -1,6 +1,9 @@
+using System.Net.Sockets;
+using System.Text;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Engine;
+using Mafia.Server.Stack;
 using Mafia.Testing;
 using Mafia.Ui;
 using OnlineGame.Socket;
@@ -17,7 +20,7 @@ namespace Mafia.EndToEnd.Tests.Match;
 /// <summary>
 /// A person plays the godfather with nine bots on the real client against the local stack, spends his
 /// once-a-match deal, loses his game link mid-match and comes back through the menu's play button
-/// within the grace period.
+/// within the grace period, while the server still holds a link it has not yet noticed dead for his id.
 /// </summary>
 public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
@@ -63,6 +66,36 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         return found;
     }
 
+    /// <summary>
+    /// Stands for the player's old link as the server sees it before noticing it dead: a bare link
+    /// holding his id. It claims the id as soon as the server has let the cut link go, and drains
+    /// whatever it is sent afterwards.
+    /// </summary>
+    private TcpClient HoldTheIdOnAStaleLink()
+    {
+        var link = new TcpClient();
+        link.Connect(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint);
+        var stream = link.GetStream();
+        var claim = new byte[Connector.BlockSize];
+        Encoding.UTF8.GetBytes(TcpKeyList.Game.RequestReJoin + "&" + WireJson.Encode(new Player(_account.Id)), claim);
+        var block = new byte[Connector.BlockSize];
+        Wait.Until(() =>
+        {
+            stream.Write(claim);
+            stream.ReadExactly(block);
+            var text = Encoding.UTF8.GetString(block);
+            if (text.StartsWith(TcpKeyList.Game.RequestReJoin + "&", StringComparison.Ordinal)) return true;
+            Thread.Sleep(20);
+            return false;
+        }, "a bare link to take the player's id after the cut link");
+        _ = Task.Run(() =>
+        {
+            try { while (stream.Read(block) > 0) { } }
+            catch (Exception) { }
+        });
+        return link;
+    }
+
     [Fact]
     public void A_player_cut_off_mid_match_returns_with_one_press_of_play_and_finds_his_match_rebuilt()
     {
@@ -95,11 +128,19 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         var statesBefore = roster.GetUserDataList().ToDictionary(p => p.userData.id, p => p.state);
 
         // The link is cut: the reconnect panel takes the player back to the menu, and play brings him back.
+        // The server still holds a link for his id when he presses play: it refuses the claim, saying so,
+        // and the client asks again until that link is gone (as the server's keep-alive would find it).
         _pair.Disconnect();
+        using var stale = HoldTheIdOnAStaleLink();
         RunUntil(() => Host.IsShown(ReconnectManager.PanelName), "the reconnect panel");
         Assert.True(Host.Press(ReconnectManager.ButtonName));
         RunUntil(InLobby, "the lobby after the link came back");
+        var held = 0;
+        receiver.Register(Host.Screen.Lifetime, TcpKeyList.Game.PlayerIdHeld, _ => held++);
         Assert.True(Host.Press("Play"));
+        RunUntil(() => held > 0, "the server to refuse the claim while the stale link holds the id");
+        Assert.Equal(MenuScreen.Name, Host.Screen.Name);
+        stale.Close();
         RunUntil(() => Seated() && Host.Screen.StartValues.TryGet<ReBackToGame>(out _), "the match screen again, rejoined");
 
         var record = Host.Screen.StartValues.Get<ReBackToGame>();

@@ -18,6 +18,7 @@ public static class Catalogue
         ["AddAdminFail"] = NotRead,
         ["RequestReJoin"] = Json<ReBackToGame>(),
         ["RequestReJoinFail"] = NotRead,
+        ["PlayerIdHeld"] = NotRead,
         ["JoinCustomRoom"] = Json<UserAdd>(),
         ["JoinAdminCustomRoom"] = Json<Player>(),
         ["ChatReceive"] = Json<ChatMessage>(),

@@ -54,8 +54,17 @@ public sealed class LobbyTests
         {
             refused.Send(Keys.GetLastChat);
             await refused.WaitFor(Keys.GetLastChat);
-            Assert.DoesNotContain(refused.All, m => m.Key != Keys.GetLastChat);
+            // Only a claim of an id held by another open link is told why, naming the refused key.
+            var told = refused == thief ? new[] { (Keys.PlayerIdHeld, Keys.RequestReJoin) } : [];
+            Assert.Equal(told, refused.All.Where(m => m.Key != Keys.GetLastChat).Select(m => (m.Key, m.Payload)));
         }
+
+        // Once the old link has ended, the same claim on the same new link goes through.
+        var open = fixture.Server.OpenLinks;
+        await owner.DisposeAsync();
+        await Wait.UntilAsync(() => fixture.Server.OpenLinks < open, "the server to notice the old link ended");
+        thief.Send(Keys.RequestReJoin, new Player(5));
+        await thief.WaitFor(Keys.RequestReJoinFail);
     }
 
     [Fact]

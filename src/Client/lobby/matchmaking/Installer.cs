@@ -22,7 +22,7 @@ public sealed class Installer : IInstaller
         var admins = context.Bind(new AdminModal.Factory());
         var panel = new LoadingMatchMaker(menu.Lobby.Add(LoadingMatchMaker.Template()), connection.Receiver, context.Scheduler);
         var manager = new Manager(menu.Play, connection, context.Get<UserDataFetcher>(), panel, context.Get<Toast.Factory>(), admins,
-            context.Hud, menu.EntryPrice, context.Get<StoredPreferences>(), context.App.Screens, context.Signals,
+            context.Hud, menu.EntryPrice, context.Get<StoredPreferences>(), context.App.Screens, context.Signals, context.Scheduler,
             () => EventManager.EventActive(platform.Time.GetLocalNow().TimeOfDay));
         context.Bind(manager);
         menu.Play.OnClick += manager.Request;

@@ -25,12 +25,14 @@ public sealed class Manager : Behaviour
     private readonly StoredPreferences _preferences;
     private readonly ScreenManager _screens;
     private readonly Func<bool> _eventActive;
+    private readonly Retry _rejoinRetry;
+    private bool _rejoinRetryDue;
     private UserAdd? _players;
     private AdminModal? _modal;
 
     public Manager(Node node, Connector connection, UserDataFetcher status, LoadingMatchMaker panel, Toast.Factory toasts,
         AdminModal.Factory admins, Node hud, TextView price, StoredPreferences preferences, ScreenManager screens,
-        SignalBus signals, Func<bool> eventActive) : base(node)
+        SignalBus signals, Scheduler scheduler, Func<bool> eventActive) : base(node)
     {
         _connection = connection;
         _status = status;
@@ -42,6 +44,7 @@ public sealed class Manager : Behaviour
         _preferences = preferences;
         _screens = screens;
         _eventActive = eventActive;
+        _rejoinRetry = new Retry(scheduler, Lifetime, "rejoin request");
         signals.Subscribe<OnLoginSuccess>(Lifetime, login => player = login.Id);
         panel.LeaveButton.OnClick += Left;
     }
@@ -59,6 +62,7 @@ public sealed class Manager : Behaviour
         receiver.Register(Lifetime, TcpKeyList.Game.AddAdmin, _ => { });
         receiver.Register(Lifetime, TcpKeyList.Game.RequestReJoinFail, RequestReJoinFail);
         receiver.Register(Lifetime, TcpKeyList.Game.AddAdminFail, AdminFail);
+        receiver.Register(Lifetime, TcpKeyList.Game.PlayerIdHeld, PlayerIdHeld);
     }
 
     /// <summary>The play control.</summary>
@@ -82,8 +86,24 @@ public sealed class Manager : Behaviour
         _hud.Add(_modal.Node);
     }
 
+    /// <summary>
+    /// The server still holds the old link of this id (a link lost a moment ago, not yet noticed
+    /// dead there): the rejoin request goes again, with growing delays, until the server answers it.
+    /// </summary>
+    public void PlayerIdHeld(string refusedKey)
+    {
+        if (refusedKey != TcpKeyList.Game.RequestReJoin || _rejoinRetryDue) return;
+        _rejoinRetryDue = true;
+        _rejoinRetry.Again(() =>
+        {
+            _rejoinRetryDue = false;
+            Request();
+        });
+    }
+
     public void RequestReJoin(string payload)
     {
+        _rejoinRetry.Succeeded();
         if (!WireJson.TryDecode<ReBackToGame>(payload, out var game))
         {
             Log.Error("Rejoin answer unreadable, staying in the lobby: " + payload.TrimEnd('\0'));
@@ -94,6 +114,7 @@ public sealed class Manager : Behaviour
 
     public void RequestReJoinFail(string payload)
     {
+        _rejoinRetry.Succeeded();
         if (_status.GetUserData() is not { } data) return;
         if (!EntryRule.CanPay(data.coin))
         {

@@ -13,6 +13,8 @@ public static class TcpKeyList
         public const string AddAdminFail = "AddAdminFail";
         public const string RequestReJoin = "RequestReJoin";
         public const string RequestReJoinFail = "RequestReJoinFail";
+        /// <summary>A claim of an id whose old link the server still holds open; the payload is the refused key.</summary>
+        public const string PlayerIdHeld = "PlayerIdHeld";
         public const string JoinCustomRoom = "JoinCustomRoom";
         public const string JoinAdminCustomRoom = "JoinAdminCustomRoom";
         public const string ChatReceive = "ChatReceive";

@@ -246,4 +246,41 @@ public sealed class MatchMakingTests : IDisposable
         Assert.Equal("m9", _lobby.Host.Screen.StartValues.Get<ReBackToGame>().roomName);
         Assert.Equal(new Player(7), _lobby.Host.Screen.StartValues.Get<Player>());
     }
+
+    [Fact]
+    public void A_claim_refused_while_the_server_holds_the_old_link_asks_again_with_growing_delays_until_answered()
+    {
+        SignedIn();
+        var tries = 0;
+        using var sink = Log.AddSink((_, text) => { if (text.StartsWith("rejoin request failed", StringComparison.Ordinal)) tries++; });
+        // The rejoin requests sent so far, up to a marker sent now: proves what did not go out.
+        int RejoinRequestsUntilProbe()
+        {
+            _lobby.Connection.Sender.Send("Probe", "");
+            var count = 0;
+            for (var sent = _lobby.FromGame(); sent != "Probe&"; sent = _lobby.FromGame())
+                if (sent.StartsWith("RequestReJoin&", StringComparison.Ordinal)) count++;
+            return count;
+        }
+
+        Assert.True(_lobby.Host.Press("Play"));
+        Assert.Equal(1, RejoinRequestsUntilProbe());
+        // A refusal of another claim is no reason to ask to rejoin.
+        _lobby.ToGame("PlayerIdHeld", "MatchMakeRequest");
+        // Each refusal of the rejoin request plans one more, after 0.5 s and then 1 s (plus up to a fifth).
+        foreach (var (before, after) in new[] { (0.45, 0.2), (0.95, 0.3) })
+        {
+            _lobby.ToGame("PlayerIdHeld", "RequestReJoin");
+            var planned = tries + 1;
+            _lobby.PumpUntil(() => tries == planned, "the retry to be planned");
+            _lobby.Host.Frame(before);
+            Assert.Equal(0, RejoinRequestsUntilProbe());
+            _lobby.Host.Frame(after);
+            Assert.Equal(1, RejoinRequestsUntilProbe());
+        }
+
+        _lobby.ToGame("RequestReJoin", "{\"UserStates\":[],\"roomName\":\"m9\",\"useAbilityCount\":0}");
+        _lobby.PumpUntil(() => _lobby.Host.Screen.Name == GameScreen.Name, "the match screen");
+        Assert.Equal(2, tries);
+    }
 }
