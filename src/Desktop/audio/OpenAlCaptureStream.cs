@@ -6,10 +6,12 @@ namespace Mafia.Desktop.Audio;
 /// 16-bit mono capture from the default (or a named) recording device on a thread of its own, handed on in chunks of
 /// a fixed size together with the time (on the <see cref="EchoReference"/> timeline) the chunk began.
 /// The chunk's array is reused for the next one: a handler that keeps samples copies them.
-/// OpenAL has no blocking capture read, so the thread sleeps until the device should hold the next chunk
-/// (from what it holds now and the rate). A device that hands its samples over in bursts (PulseAudio does, about
-/// 12 ms at a time) would have that wait end just before each burst and look again every millisecond: once a look
-/// finds nothing new, the waits are a whole chunk long. Either way about one wake per chunk.
+/// OpenAL has no blocking capture read, so the thread sleeps until the device should hold the next few chunks
+/// (from what it holds now and the rate), as many as the handler needs for a frame: a frame is complete no later
+/// than when read chunk by chunk, and the thread wakes once a frame instead of once a chunk (each look at the
+/// device also wakes its PulseAudio client thread). A device that hands its samples over in bursts (PulseAudio
+/// does, about 12 ms at a time) would have that wait end just before each burst and look again every millisecond:
+/// once a look finds nothing new, the waits are at least a whole chunk long.
 /// Without a device it logs once and tries again every second; a lost device is reopened the same way.
 /// </summary>
 internal sealed unsafe class OpenAlCaptureStream : IDisposable
@@ -18,6 +20,8 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
 
     private readonly int _frequency;
     private readonly int _chunkSamples;
+    // Read together after one wait: the chunks of the handler's frame, which starts with the stream.
+    private readonly int _chunksPerWake;
     private readonly Action<short[], long> _onChunk;
     private readonly string _name;
     private readonly string? _deviceName;
@@ -26,8 +30,9 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
     private Thread? _thread;
     private volatile bool _stopping;
 
-    public OpenAlCaptureStream(int frequency, int chunkSamples, Action<short[], long> onChunk, string name, string? deviceName = null)
+    public OpenAlCaptureStream(int frequency, int chunkSamples, Action<short[], long> onChunk, string name, string? deviceName = null, int chunksPerWake = 1)
     {
+        _chunksPerWake = chunksPerWake;
         _deviceName = deviceName;
         _frequency = frequency;
         _chunkSamples = chunkSamples;
@@ -106,18 +111,23 @@ internal sealed unsafe class OpenAlCaptureStream : IDisposable
                 return;
             }
             var available = OpenAlNative.GetInteger(device, OpenAlNative.AlcCaptureSamples);
-            if (available < _chunkSamples)
+            var wanted = _chunkSamples * _chunksPerWake;
+            if (available < wanted)
             {
                 bursts |= available == seen;
                 seen = available;
-                Pause(MillisecondsUntilDue(bursts ? _chunkSamples : _chunkSamples - available));
+                Pause(MillisecondsUntilDue(bursts ? Math.Max(_chunkSamples, wanted - available) : wanted - available));
                 continue;
             }
             seen = -1;
-            fixed (short* samples = chunk)
-                OpenAlNative.alcCaptureSamples(device, samples, _chunkSamples);
-            // The chunk began as long ago as the samples still waiting in the device take to play.
-            _onChunk(chunk, EchoReference.Place(ref next, EchoReference.Now - available, _chunkSamples));
+            var now = EchoReference.Now;
+            for (var i = 0; i < _chunksPerWake; i++)
+            {
+                fixed (short* samples = chunk)
+                    OpenAlNative.alcCaptureSamples(device, samples, _chunkSamples);
+                // The chunk began as long ago as the samples still waiting in the device take to play.
+                _onChunk(chunk, EchoReference.Place(ref next, now - available + i * _chunkSamples, _chunkSamples));
+            }
         }
     }
 

@@ -27,7 +27,8 @@ public sealed class OpenAlVoiceCapture : IVoiceCaptureService
         _reference = reference;
         _frame = new short[segmentSize];
         _processor = new SpeexVoiceProcessor(frequency);
-        _stream = new OpenAlCaptureStream(frequency, SpeexVoiceProcessor.ChunkSamples, OnChunk, "voice capture", deviceName);
+        _stream = new OpenAlCaptureStream(frequency, SpeexVoiceProcessor.ChunkSamples, OnChunk, "voice capture", deviceName,
+            segmentSize / SpeexVoiceProcessor.ChunkSamples);
     }
 
     public SpeexVoiceProcessor Processor => _processor;
