@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mafia.Benchmarks.Measuring;
 using Mafia.Benchmarks.VoiceFloor;
 using Mafia.Desktop.Audio;
 using Murmex.Scripts.Network;
