@@ -18,7 +18,7 @@ internal sealed class BenchPlayer
     private readonly TcpClient _client = new() { NoDelay = true };
     private readonly ConcurrentDictionary<int, long> _emotesSent = new();
     private readonly ConcurrentQueue<long> _votesSent = new();
-    private readonly ConcurrentBag<double> _latencies;
+    private readonly LatencyHistogram _latencies;
     private readonly object _writeGate = new();
     // One block for every send: the harness shares the server's process and heap, so its own garbage
     // would show up in the server's GC figures.
@@ -26,7 +26,7 @@ internal sealed class BenchPlayer
     private NetworkStream _stream = null!;
     private int _nextEmote;
 
-    public BenchPlayer(int id, ConcurrentBag<double> latencies)
+    public BenchPlayer(int id, LatencyHistogram latencies)
     {
         _id = id;
         _latencies = latencies;
@@ -112,7 +112,7 @@ internal sealed class BenchPlayer
         }
     }
 
-    private void Record(long sentAt) => _latencies.Add(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds);
+    private void Record(long sentAt) => _latencies.Record(Stopwatch.GetElapsedTime(sentAt));
 
     public void Close() => _client.Close();
 }

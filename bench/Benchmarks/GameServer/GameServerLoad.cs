@@ -54,7 +54,7 @@ public static class GameServerLoad
             var at = line.LastIndexOf(" on day ", StringComparison.Ordinal);
             if (line.StartsWith("match ", StringComparison.Ordinal) && at > 0) days.Add(int.Parse(line[(at + 8)..], CultureInfo.InvariantCulture));
         });
-        var latencies = new ConcurrentBag<double>();
+        var latencies = new LatencyHistogram();
         var players = new List<BenchPlayer>();
         var peak = 0;
         var gc = GcFigures.Take();
@@ -79,15 +79,14 @@ public static class GameServerLoad
         var used = GcFigures.Take() - gc;
         foreach (var player in players) player.Close();
 
-        var sorted = latencies.OrderBy(l => l).ToArray();
-        double Percentile(double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+        double Percentile(double p) => latencies.Percentile(p);
         Console.WriteLine($"matches: {matches} started in {seated.TotalSeconds:F1} s, {peak} held at once, all finished: {finished}, {elapsed.TotalSeconds:F1} s in all (phases x{scale})");
         if (!days.IsEmpty) Console.WriteLine($"days per match: mean {days.Average():F1}, most {days.Max()}");
-        Console.WriteLine($"actions answered: {sorted.Length}; action to answer: median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, worst {(sorted.Length > 0 ? sorted[^1] : double.NaN):F2} ms");
+        Console.WriteLine($"actions answered: {latencies.Count}; action to answer: median {Percentile(0.5):F2} ms, p99 {Percentile(0.99):F2} ms, worst {latencies.WorstMs:F2} ms");
         Console.WriteLine($"GC ({GcKind}, harness peers included): {used.Allocated / elapsed.TotalSeconds / 1e6:F1} MB/s allocated, "
             + $"collections gen0 {used.Gen0} gen1 {used.Gen1} gen2 {used.Gen2}, paused {used.Paused.TotalMilliseconds:F0} ms in all");
         Console.WriteLine();
-        return new LoadRun(matches, peak, finished, Percentile(0.5), Percentile(0.99), sorted.Length > 0 ? sorted[^1] : double.NaN,
+        return new LoadRun(matches, peak, finished, Percentile(0.5), Percentile(0.99), latencies.WorstMs,
             used.Allocated / elapsed.TotalSeconds / 1e6, used.Gen1, used.Paused);
     }
 
