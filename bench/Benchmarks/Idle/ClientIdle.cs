@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Mafia.Benchmarks.Measuring;
 
 namespace Mafia.Benchmarks.Idle;
 
@@ -95,19 +96,17 @@ public static class ClientIdle
         {
             Thread.Sleep(Settle);
             if (process.HasExited) throw new InvalidOperationException($"{state.Name} ended early:\n{string.Join('\n', log)}");
-            var native = ThreadCpu.NativeGroups(process.Id);
+            var native = ThreadGroups.NativeGroups(process.Id);
             // The backtraces stopped the process for a moment; its frame loop picks up again first.
             Thread.Sleep(TimeSpan.FromSeconds(2));
-            var before = ThreadCpu.Take(process.Id);
-            var xBefore = ThreadCpu.Take(sandbox.XServer.Id);
-            var clock = Stopwatch.StartNew();
+            var before = ThreadTimes.Take(process.Id);
+            var xBefore = ThreadTimes.Take(sandbox.XServer.Id);
             Thread.Sleep(window);
-            var after = ThreadCpu.Take(process.Id);
-            var xAfter = ThreadCpu.Take(sandbox.XServer.Id);
-            var elapsed = clock.Elapsed;
-            var shares = after.Since(before, elapsed, native);
-            var x = ThreadCpu.Total(xAfter.Since(xBefore, elapsed, new Dictionary<int, ThreadGroup>()));
-            return [ThreadCpu.Total(shares), shares[ThreadGroup.Main], shares[ThreadGroup.Gl], shares[ThreadGroup.Audio],
+            var after = ThreadTimes.Take(process.Id);
+            var xAfter = ThreadTimes.Take(sandbox.XServer.Id);
+            var shares = ThreadGroups.Shares(after.Since(before), process.Id, native);
+            var x = xAfter.Since(xBefore).Threads.Values.Sum(thread => thread.Percent);
+            return [shares.Values.Sum(), shares[ThreadGroup.Main], shares[ThreadGroup.Gl], shares[ThreadGroup.Audio],
                 shares[ThreadGroup.Pool], shares[ThreadGroup.Other], x];
         }
         finally

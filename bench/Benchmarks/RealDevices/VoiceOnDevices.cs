@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mafia.Benchmarks.Measuring;
 using Mafia.Benchmarks.VoiceFloor;
 using Mafia.Desktop.Audio;
 using Murmex.Scripts.Network;
@@ -101,9 +102,12 @@ public static class VoiceOnDevices
     /// <summary>Names as /proc keeps them: at most 15 characters.</summary>
     private const string CaptureThread = "voice capture";
 
+    /// <summary>The process's first thread, named apart: threads a native library starts inherit its name.</summary>
+    private const string MainThread = "main";
+
     private static string Label(string name) => name switch
     {
-        ThreadCpu.Main => "main (voice frame step)",
+        MainThread => "main (voice frame step)",
         "dotnet" or "Benchmarks" => "native, unnamed",
         _ => name,
     };
@@ -148,10 +152,12 @@ public static class VoiceOnDevices
         public Window Measure(double seconds)
         {
             var (captured, encoded, decoded) = (Voice.Level.Frames, _codecs.Encoded, _codecs.Decoded);
-            var start = ThreadCpu.Now();
+            var start = ThreadTimes.Self();
             RunFor(seconds);
-            var (threads, process) = ThreadCpu.Now().Since(start);
-            return new Window(threads, process, Voice.Level.Frames - captured, _codecs.Encoded - encoded, _codecs.Decoded - decoded);
+            var change = ThreadTimes.Self().Since(start);
+            var threads = change.Threads.GroupBy(thread => thread.Key == Environment.ProcessId ? MainThread : thread.Value.Name)
+                .ToDictionary(name => name.Key, name => (name.Sum(t => t.Value.Percent), name.Sum(t => t.Value.WakeUps)));
+            return new Window(threads, change.Process, Voice.Level.Frames - captured, _codecs.Encoded - encoded, _codecs.Decoded - decoded);
         }
 
         public void RunFor(double seconds)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Mafia.Benchmarks.Measuring;
 using Mafia.Desktop.Audio;
 using Murmex.Scripts.Network;
 using Murmex.Scripts.Voice;
@@ -52,7 +53,7 @@ public static class VoiceThreads
         var sender = new Thread(() => SendPeers(service, peers, () => running)) { Name = "peers" };
         sender.Start();
         var watch = Stopwatch.StartNew();
-        Sample? before = null;
+        ThreadTimes? before = null;
         long allocatedBefore = 0;
         const double warmup = 3;
         while (watch.Elapsed.TotalSeconds < warmup + seconds)
@@ -61,30 +62,27 @@ public static class VoiceThreads
             scheduler.Update();
             if (before == null && watch.Elapsed.TotalSeconds >= warmup)
             {
-                before = Sample.Take();
+                before = ThreadTimes.Self();
                 allocatedBefore = GC.GetTotalAllocatedBytes(true);
             }
             Thread.Sleep(16);
         }
         // Counted before the last sample: reading /proc allocates.
         var allocated = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
-        var after = Sample.Take();
+        var after = ThreadTimes.Self();
         running = false;
         sender.Join();
         var frames = level.Frames;
 
         Console.WriteLine($"{peers} peers, {seconds:F0} s, microphone frames {frames} in all, decoded {players.Peers.Values.Sum(p => p.Decoded)} packets");
         Console.WriteLine($"{"thread",-18} {"wakes/s",8} {"forced/s",8} {"% core",7}");
-        var interval = after.At - before!.At;
-        foreach (var (tid, end) in after.Threads.OrderBy(t => t.Value.Name))
+        var change = after.Since(before!);
+        foreach (var thread in change.Threads.Values.Where(thread => !thread.Started).OrderBy(thread => thread.Name))
         {
-            if (!before.Threads.TryGetValue(tid, out var start)) continue;
-            var cpu = (end.Ticks - start.Ticks) / (double)Sample.TicksPerSecond / interval * 100;
-            var wakes = (end.Voluntary - start.Voluntary) / interval;
-            if (wakes < 0.5 && cpu < 0.05) continue;
-            Console.WriteLine($"{end.Name,-18} {wakes,8:F0} {(end.Involuntary - start.Involuntary) / interval,8:F0} {cpu,7:F2}");
+            if (thread.WakeUps < 0.5 && thread.Percent < 0.05) continue;
+            Console.WriteLine($"{thread.Name,-18} {thread.WakeUps,8:F0} {thread.Forced,8:F0} {thread.Percent,7:F2}");
         }
-        Console.WriteLine($"allocated: {allocated / interval / 1024:F1} KB/s");
+        Console.WriteLine($"allocated: {allocated / change.Seconds / 1024:F1} KB/s");
 
         microphone.Stop();
         network.Close();
@@ -112,38 +110,6 @@ public static class VoiceThreads
             next += 40;
             var wait = next - clock.Elapsed.TotalMilliseconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
-        }
-    }
-
-    private sealed record ThreadSample(string Name, long Voluntary, long Involuntary, long Ticks);
-
-    private sealed record Sample(double At, Dictionary<int, ThreadSample> Threads)
-    {
-        public const int TicksPerSecond = 100;
-
-        public static Sample Take()
-        {
-            var threads = new Dictionary<int, ThreadSample>();
-            foreach (var dir in Directory.GetDirectories("/proc/self/task"))
-            {
-                try
-                {
-                    var name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
-                    var status = File.ReadAllLines(Path.Combine(dir, "status"));
-                    long Field(string key) => long.Parse(status.First(l => l.StartsWith(key)).Split(':')[1].Trim());
-                    var stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                    var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-                    // utime and stime are the 14th and 15th fields; the state (3rd) is fields[0].
-                    var ticks = long.Parse(fields[11]) + long.Parse(fields[12]);
-                    threads[int.Parse(Path.GetFileName(dir))] =
-                        new ThreadSample(name, Field("voluntary_ctxt_switches"), Field("nonvoluntary_ctxt_switches"), ticks);
-                }
-                catch (IOException)
-                {
-                    // The thread ended meanwhile.
-                }
-            }
-            return new Sample(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, threads);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Mafia.Benchmarks.Measuring;
 
 namespace Mafia.Benchmarks.Idle;
 
@@ -6,61 +7,22 @@ namespace Mafia.Benchmarks.Idle;
 public enum ThreadGroup { Main, Gl, Audio, Pool, Other }
 
 /// <summary>
-/// CPU time of each thread of a process, read from /proc/PID/task/*/stat (user + system clock
-/// ticks), grouped by name. A thread that native code starts carries the name of the thread that
-/// started it (the process's own, or a thread-pool worker's), so those are told apart by where they
-/// run: <see cref="NativeGroups"/> reads one gdb backtrace of every thread (the audio libraries:
-/// raylib's miniaudio, OpenAL, PulseAudio, ALSA; the GL: Mesa's swrast/llvmpipe).
+/// The client's threads' shares of a core (<see cref="ThreadTimes"/>) summed by <see cref="ThreadGroup"/>. A thread
+/// that native code starts carries the name of the thread that started it (the process's own, or a thread-pool
+/// worker's), so those are told apart by where they run: <see cref="NativeGroups"/> reads one gdb backtrace of every
+/// thread (the audio libraries: raylib's miniaudio, OpenAL, PulseAudio, ALSA; the GL: Mesa's swrast/llvmpipe).
 /// </summary>
-public sealed class ThreadCpu
+public static class ThreadGroups
 {
-    private static readonly double TicksPerSecond = 100; // USER_HZ on Linux
-
-    private readonly Dictionary<int, (string Name, long Ticks)> _threads;
-
-    private ThreadCpu(int pid, Dictionary<int, (string Name, long Ticks)> threads)
-    {
-        Pid = pid;
-        _threads = threads;
-    }
-
-    public int Pid { get; }
-
-    public static ThreadCpu Take(int pid)
-    {
-        var threads = new Dictionary<int, (string, long)>();
-        foreach (var task in Directory.EnumerateDirectories($"/proc/{pid}/task"))
-        {
-            try
-            {
-                var tid = int.Parse(Path.GetFileName(task), CultureInfo.InvariantCulture);
-                var stat = File.ReadAllText(Path.Combine(task, "stat"));
-                // "tid (name) state ..." : the name may hold spaces and brackets, so split after the last ')'.
-                var close = stat.LastIndexOf(')');
-                var name = stat[(stat.IndexOf('(') + 1)..close];
-                var fields = stat[(close + 2)..].Split(' ');
-                // Fields 14 and 15 of stat (utime, stime) are 11 and 12 after the name and state.
-                var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-                threads[tid] = (name, ticks);
-            }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-            {
-                // The thread ended while it was read.
-            }
-        }
-        return new ThreadCpu(pid, threads);
-    }
-
-    /// <summary>Percent of one core each group used between <paramref name="before"/> and this reading.</summary>
+    /// <summary>Percent of one core each group of process <paramref name="pid"/>'s threads used in <paramref name="change"/>.</summary>
     /// <param name="native">The groups of native threads (<see cref="NativeGroups"/>); the others go by their names.</param>
-    public Dictionary<ThreadGroup, double> Since(ThreadCpu before, TimeSpan elapsed, IReadOnlyDictionary<int, ThreadGroup> native)
+    public static Dictionary<ThreadGroup, double> Shares(ThreadTimesChange change, int pid, IReadOnlyDictionary<int, ThreadGroup> native)
     {
         var shares = Enum.GetValues<ThreadGroup>().ToDictionary(g => g, _ => 0.0);
-        foreach (var (tid, (name, ticks)) in _threads)
+        foreach (var (tid, thread) in change.Threads)
         {
-            var used = ticks - (before._threads.TryGetValue(tid, out var earlier) ? earlier.Ticks : 0);
-            var group = tid == Pid ? ThreadGroup.Main : native.TryGetValue(tid, out var found) ? found : GroupOf(name);
-            shares[group] += used / TicksPerSecond / elapsed.TotalSeconds * 100;
+            var group = tid == pid ? ThreadGroup.Main : native.TryGetValue(tid, out var found) ? found : GroupOf(thread.Name);
+            shares[group] += thread.Percent;
         }
         return shares;
     }
@@ -117,7 +79,4 @@ public sealed class ThreadCpu
         }
         return groups;
     }
-
-    /// <summary>Percent of one core the whole process used (all its threads).</summary>
-    public static double Total(Dictionary<ThreadGroup, double> shares) => shares.Values.Sum();
 }
