@@ -32,9 +32,15 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
     private HeadlessHost _player = null!;
     private Account _masterAccount = null!, _playerAccount = null!;
 
+    /// <summary>How much faster than real time both clients run while the test waits for the turn orders.</summary>
+    private const double ClientSpeed = 10;
+
     public async Task InitializeAsync()
     {
-        _master = await ClientOnStack.StartAsync();
+        _master = await ClientOnStack.StartAsync(options => options with
+        {
+            Game = Mafia.Server.Game.GameSettings.Fast with { Times = TurnWindows(Mafia.Server.Game.GameSettings.Fast.Times) },
+        });
         var accounts = _master.Stack.Data.Accounts;
         _masterAccount = accounts.Create(new NewAccount { Name = "گرداننده", Avatar = 3, Coins = 200 });
         _playerAccount = accounts.Create(new NewAccount { Name = "نیما", Avatar = 5, Coins = 200, Gems = 120 });
@@ -46,6 +52,17 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         preferences.Id = _playerAccount.Id;
         preferences.Name = _playerAccount.Name!;
     }
+
+    /// <summary>
+    /// The turns the game master gives orders in keep their full length on the server: on a loaded machine
+    /// a turn of a second ends before the orders he gave in it arrive, and they land on the next speaker.
+    /// He skips the turn anyway, and the match ends during the extra one.
+    /// </summary>
+    private static Mafia.Server.Game.PhaseTimes TurnWindows(Mafia.Server.Game.PhaseTimes times) => times with
+    {
+        IntroductionTalk = new Mafia.Server.Game.PhaseTimes().IntroductionTalk,
+        AdminTurn = new Mafia.Server.Game.PhaseTimes().AdminTurn,
+    };
 
     public async Task DisposeAsync()
     {
@@ -188,13 +205,13 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         {
             talk = Open<OtherTurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Day } open && open.startTurn.IsVisibleInTree ? open : null;
             return talk != null;
-        }, "a talk turn on the game master's client", speed: 10);
+        }, "a talk turn on the game master's client", speed: ClientSpeed);
         Assert.True(talk!.startTurn.Press());
         Assert.False(talk.startTurn.Visible);
         Assert.True(talk.nextTurn.Press());
         Assert.True(talk.IsDestroyed);
         RunUntil(() => Open<TurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Admin } extra && extra.SpeakerId == talk.SpeakerId,
-            "the extra turn the game master granted", speed: 10);
+            "the extra turn the game master granted", speed: ClientSpeed);
 
         Master.Press("EndGame");
         RunUntil(() => Open<EndOfMatch>(Master) != null && Open<EndOfMatch>(_player) != null, "the end of the match on both clients");

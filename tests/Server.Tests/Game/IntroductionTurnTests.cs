@@ -27,4 +27,25 @@ public sealed class IntroductionTurnTests
         Assert.Equal(2, rig.To(Master, Keys.StartTurn).Count);
         Assert.Empty(rig.To(Master, Keys.StartIntroductionMafiaNight));
     }
+
+    [Fact]
+    public async Task A_player_the_game_master_removes_before_his_introduction_turn_gets_no_turn()
+    {
+        var rig = new MatchRig(GameServerFixture.QuickSettings with { Times = new PhaseTimes().Scaled(0.01) with { IntroductionTalk = 5 } },
+            [Person], adminId: Master, bots: 9);
+        rig.EndsOwnTurns.Clear();
+        await rig.Start();
+        await rig.RunUntil(() => rig.To(Master, Keys.StartTurn).Count > 0, "the first introduction turn");
+        var first = rig.To<StartTurn>(Master, Keys.StartTurn)[0].id;
+        var removed = rig.To<List<UserRole>>(Master, Keys.AdminSendRole)[0].Select(r => r.PlayerId).Last(id => id != first);
+
+        await rig.Send(Master, Keys.AdminKill, new Player(removed));
+        for (var skips = 0; skips < 12 && rig.To(Master, Keys.StartIntroductionCityNight).Count == 0; skips++)
+            await rig.Send(Master, Keys.NextTurn);
+
+        Assert.NotEmpty(rig.To(Master, Keys.StartIntroductionCityNight));
+        var speakers = rig.To<StartTurn>(Master, Keys.StartTurn).Select(t => t.id).ToList();
+        Assert.Equal(9, speakers.Count);
+        Assert.DoesNotContain(removed, speakers);
+    }
 }

@@ -59,8 +59,9 @@ public sealed partial class Match
     {
         Announce(Keys.StartIntroductionDay, "0");
         // A talk turn like a day's: the game master may grant another; nobody asks for a challenge on day 0.
+        // One he removed while the day ran has no turn left.
         foreach (var seat in LivingInSeatOrder.ToList())
-            await TalkTurn(seat, _times.IntroductionTalk);
+            if (seat.IsAlive) await TalkTurn(seat, _times.IntroductionTalk);
     }
 
     private async Task RunDay()
