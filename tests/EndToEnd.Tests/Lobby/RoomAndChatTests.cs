@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
-using System.Text;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Ui;
@@ -18,7 +16,7 @@ namespace Mafia.EndToEnd.Tests.Lobby;
 public sealed class RoomAndChatTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("room-e2e-").FullName;
-    private readonly List<TcpClient> _others = new();
+    private readonly List<BareGameLink> _others = new();
     private RunningStack _stack = null!;
     private HeadlessHost _creator = null!, _guest = null!;
     private Account _creatorAccount = null!, _guestAccount = null!;
@@ -143,22 +141,9 @@ public sealed class RoomAndChatTests : IAsyncLifetime
         return found;
     }
 
-    /// <summary>A member without a client: a bare game link that joins the room and drains what it is sent.</summary>
-    private void JoinOnPlainLink(string key, int id)
-    {
-        var link = new TcpClient();
-        link.Connect(_stack.Endpoint(StackEndpoints.Game).EndPoint);
-        _others.Add(link);
-        var block = new byte[1024];
-        Encoding.UTF8.GetBytes("JoinCustomRoom&" + WireJson.Encode(new CustomMatch { id = key, player = new Player(id) }), block);
-        link.GetStream().Write(block);
-        _ = Task.Run(() =>
-        {
-            var sink = new byte[4096];
-            try { while (link.GetStream().Read(sink) > 0) { } }
-            catch (Exception) { }
-        });
-    }
+    /// <summary>A member without a client.</summary>
+    private void JoinOnPlainLink(string key, int id) =>
+        _others.Add(BareGameLink.JoinRoom(_stack.Endpoint(StackEndpoints.Game).EndPoint, key, id));
 
     /// <summary>Frames of both clients on clocks that follow real time.</summary>
     private void RunUntil(Func<bool> condition, string what, double seconds = 30)

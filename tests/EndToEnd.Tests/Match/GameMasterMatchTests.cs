@@ -1,5 +1,3 @@
-using System.Net.Sockets;
-using System.Text;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Testing;
@@ -27,7 +25,7 @@ namespace Mafia.EndToEnd.Tests.Match;
 /// </summary>
 public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
-    private readonly List<TcpClient> _others = new();
+    private readonly List<BareGameLink> _others = new();
     private ClientOnStack _master = null!;
     private HeadlessHost _player = null!;
     private Account _masterAccount = null!, _playerAccount = null!;
@@ -142,22 +140,9 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         JoinOnBareLink(key, members[8]);
     }
 
-    /// <summary>A member without a client: a bare game link that joins the room and drains what it is sent.</summary>
-    private void JoinOnBareLink(string key, int id)
-    {
-        var link = new TcpClient();
-        link.Connect(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint);
-        _others.Add(link);
-        var block = new byte[1024];
-        Encoding.UTF8.GetBytes("JoinCustomRoom&" + WireJson.Encode(new CustomMatch { id = key, player = new Player(id) }), block);
-        link.GetStream().Write(block);
-        _ = Task.Run(() =>
-        {
-            var sink = new byte[4096];
-            try { while (link.GetStream().Read(sink) > 0) { } }
-            catch (Exception) { }
-        });
-    }
+    /// <summary>A member without a client.</summary>
+    private void JoinOnBareLink(string key, int id) =>
+        _others.Add(BareGameLink.JoinRoom(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint, key, id));
 
     [Fact]
     public void The_game_master_removes_a_player_bars_and_mutes_another_grants_and_skips_a_turn_and_ends_the_match_for_everybody()

@@ -1,4 +1,3 @@
-using System.Net.Sockets;
 using System.Text;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
@@ -71,28 +70,20 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
     /// holding his id. It claims the id as soon as the server has let the cut link go, and drains
     /// whatever it is sent afterwards.
     /// </summary>
-    private TcpClient HoldTheIdOnAStaleLink()
+    private BareGameLink HoldTheIdOnAStaleLink()
     {
-        var link = new TcpClient();
-        link.Connect(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint);
-        var stream = link.GetStream();
-        var claim = new byte[Connector.BlockSize];
-        Encoding.UTF8.GetBytes(TcpKeyList.Game.RequestReJoin + "&" + WireJson.Encode(new Player(_account.Id)), claim);
+        var link = new BareGameLink(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint);
         var block = new byte[Connector.BlockSize];
         Wait.Until(() =>
         {
-            stream.Write(claim);
-            stream.ReadExactly(block);
+            link.Send(TcpKeyList.Game.RequestReJoin, WireJson.Encode(new Player(_account.Id)));
+            link.Stream.ReadExactly(block);
             var text = Encoding.UTF8.GetString(block);
             if (text.StartsWith(TcpKeyList.Game.RequestReJoin + "&", StringComparison.Ordinal)) return true;
             Thread.Sleep(20);
             return false;
         }, "a bare link to take the player's id after the cut link");
-        _ = Task.Run(() =>
-        {
-            try { while (stream.Read(block) > 0) { } }
-            catch (Exception) { }
-        });
+        link.Drain();
         return link;
     }
 
