@@ -3,18 +3,37 @@ using Project.Scripts.Core;
 using Project.Scripts.Http;
 using Project.Scripts.Model;
 using Voice = Murmex.Scripts.Voice.Voice;
+using Player = Project.Scripts.Model.Player;
 
 namespace Project.Scripts.Game;
 
 /// <summary>
 /// Ties the voice chat to the match: asks the backend where the voice service is, starts the voice
 /// with it, joins the match's channel half a second later and from then on opens and closes the
-/// microphone and sets the loudness of all peers by the phase.
+/// microphone and sets the loudness of all peers by the phase. The phase is followed from the screen's
+/// start, so that one announced before the channel is joined (a rejoin's first message) still counts;
+/// until it is known nobody is heard.
 /// </summary>
 public sealed class MurmexVoiceManager : IInitializable
 {
     public const double InitDelay = 0.5;
     public const float DayVolume = 10, NightSilence = -80;
+
+    private enum Phase { Unknown, Day, Night }
+
+    /// <summary>
+    /// The day's phase messages: a player coming back gets one of them as his first, and hears the table
+    /// again. (The night's are "StartNight" and, during its results, "NightCheckStatus".)
+    /// </summary>
+    public static readonly IReadOnlyList<string> DayKeys =
+    [
+        TcpKeyList.Game.StartIntroductionDay, TcpKeyList.Game.StartIntroductionMafiaNight, TcpKeyList.Game.StartIntroductionCityNight,
+        TcpKeyList.Game.StartDay, TcpKeyList.Game.StartTurn, TcpKeyList.Game.StartChallenge, TcpKeyList.Game.AdminTurn,
+        TcpKeyList.Game.StartDefenderTurn, TcpKeyList.Game.StartCoverTurn, TcpKeyList.Game.StartTargetTurn, TcpKeyList.Game.StartWillTurn,
+        TcpKeyList.Game.VolunteerStart, TcpKeyList.Game.StartVote, TcpKeyList.Game.StartCover, TcpKeyList.Game.StartTarget,
+        TcpKeyList.Game.StartInvestigatorConfirmation, TcpKeyList.Game.StartInvestigator, TcpKeyList.Game.StartInvestigatorVote,
+        TcpKeyList.Game.CheckDayStatus,
+    ];
 
     private readonly Voice voice;
     private readonly AudioMixerGroup audioMixer;
@@ -29,10 +48,14 @@ public sealed class MurmexVoiceManager : IInitializable
     private readonly Scheduler _scheduler;
     private readonly Lifetime _owner;
     private readonly Retry _retry;
+    private readonly OnlineGame.Socket.Receiver _game;
+    private readonly Player _player;
+    private Phase _phase;
 
     public MurmexVoiceManager(Voice voice, AudioMixerGroup audioMixer, AssignRole? assignRole, ReBackToGame? reBackToGame,
         SignalBus signalBus, UserRoleManager userRoleManager, PlayerCard.Manager manager,
-        IGameMasterMute muteVoice, IVoiceSetting modal, BackendApi api, Scheduler scheduler, Lifetime owner)
+        IGameMasterMute muteVoice, IVoiceSetting modal, BackendApi api, OnlineGame.Socket.Receiver game, Player player,
+        Scheduler scheduler, Lifetime owner)
     {
         this.voice = voice;
         this.audioMixer = audioMixer;
@@ -47,6 +70,10 @@ public sealed class MurmexVoiceManager : IInitializable
         _scheduler = scheduler;
         _owner = owner;
         _retry = new Retry(scheduler, owner, "voice address request");
+        _game = game;
+        _player = player;
+        // A new match opens with its role reveal and introduction day; a rejoin waits for its phase.
+        _phase = assignRole != null ? Phase.Day : Phase.Unknown;
     }
 
     /// <summary>Raised once the voice runs (its address arrived and it was started).</summary>
@@ -58,8 +85,28 @@ public sealed class MurmexVoiceManager : IInitializable
     /// <summary>The channel this match speaks in: the match id, or for a rejoin the room's name.</summary>
     public string? Chanel => assignRole is { } assign ? assign.MatchId : reBackToGame?.roomName;
 
-    /// <summary>The match screen started: ask where the voice service is.</summary>
-    public void Initialize() => RequestAddress();
+    /// <summary>The match screen started: follow the phase and ask where the voice service is.</summary>
+    public void Initialize()
+    {
+        // Nobody is heard before the phase says so, but the game master hears the table day and night.
+        audioMixer.SetFloat(AudioMixerGroup.VolumeParameter, _userRoleManager.GetRole() == RoleGame.Admin ? DayVolume : NightSilence);
+        signalBus.Subscribe<StartDay>(_owner, _ => Enter(Phase.Day));
+        signalBus.Subscribe<StartNight>(_owner, night =>
+        {
+            if (!night.introduction) Enter(Phase.Night, nightStarts: true);
+        });
+        // Back during the night's results, the player gets "NightCheckStatus" and no "StartNight".
+        _game.Register(_owner, TcpKeyList.Game.NightCheckStatus, _ =>
+        {
+            if (_phase != Phase.Night) Enter(Phase.Night);
+        });
+        foreach (var key in DayKeys)
+            _game.Register(_owner, key, _ =>
+            {
+                if (_phase == Phase.Unknown) Enter(Phase.Day);
+            });
+        RequestAddress();
+    }
 
     private void RequestAddress() => _api.GetMurmexAddress(_owner, OnAddress, (_, _) => _retry.Again(RequestAddress));
 
@@ -81,29 +128,55 @@ public sealed class MurmexVoiceManager : IInitializable
     {
         if (Chanel is { } chanel) voice.JoinChanel(chanel);
         signalBus.Subscribe<MuteVoice>(_owner, Callback);
-        signalBus.Subscribe<StartDay>(_owner, _ =>
-        {
-            voice.Mute = true;
-            audioMixer.SetFloat(AudioMixerGroup.VolumeParameter, DayVolume);
-        });
-        signalBus.Subscribe<StartNight>(_owner, OnStartNight);
         IsInitialized = true;
+        Apply();
     }
 
     /// <summary>The own turn opens (false) and closes (true) the microphone, and so does the game master's mute.</summary>
     public void Callback(MuteVoice muteVoice) => voice.Mute = muteVoice.mute;
 
-    // By the time a night starts the game master's mute of the day has been cleared: its owner subscribed first.
-    private void OnStartNight(StartNight night)
+    private void Enter(Phase phase, bool nightStarts = false)
     {
-        if (night.introduction) return;
-        var role = _userRoleManager.GetRole();
-        if (role.IsMafia() && _manager.UserAlive())
+        _phase = phase;
+        if (IsInitialized) Apply(nightStarts);
+    }
+
+    private void Apply(bool nightStarts = false)
+    {
+        switch (_phase)
         {
-            if (!_muteVoice.IsMute() && modal.IsVoiceOn()) voice.Mute = false;
+            case Phase.Day:
+                voice.Mute = true;
+                audioMixer.SetFloat(AudioMixerGroup.VolumeParameter, DayVolume);
+                break;
+            case Phase.Night:
+                NightRule(nightStarts);
+                break;
+            default:
+                voice.Mute = true;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The night: the living mafia talk (unless the voice setting is off or the game master muted them),
+    /// the game master listens, everybody else is silent and hears nothing. A night's start lifts the
+    /// game master's mute of the day, whichever of the two hears of it first.
+    /// </summary>
+    private void NightRule(bool nightStarts)
+    {
+        var role = _userRoleManager.GetRole();
+        if (role.IsMafia() && OwnAlive())
+        {
+            if ((nightStarts || !_muteVoice.IsMute()) && modal.IsVoiceOn()) voice.Mute = false;
             return;
         }
         voice.Mute = true;
         if (role != RoleGame.Admin) audioMixer.SetFloat(AudioMixerGroup.VolumeParameter, NightSilence);
     }
+
+    /// <summary>Before the roster has its players (a rejoin's first moments), the rejoin record says whether he is alive.</summary>
+    private bool OwnAlive() => _manager.IsBuilt
+        ? _manager.UserAlive()
+        : reBackToGame?.UserStates?.Where(s => s.id == _player.id).Select(s => (PlayerState?)s.PlayerState).FirstOrDefault() is null or PlayerState.Alive;
 }
