@@ -83,23 +83,68 @@ public sealed class VoiceRuleTests : IDisposable
     }
 
     [Fact]
-    public void The_voice_starts_closed_watches_the_devices_joins_the_match_channel_half_a_second_later_and_follows_signals_only_from_then()
+    public void The_voice_starts_closed_watches_the_devices_joins_the_match_channel_half_a_second_later_and_then_applies_the_phase_it_missed()
     {
         _voice = new VoiceMatch();
         _voice.LoadMatch(RoleGame.Doctor);
         Assert.True(_voice.Voice.Mute);
         Assert.Null(_voice.Voice.Chanel);
         Assert.Same(Match.Screen.Lifetime, _voice.Devices.Watcher);
+        // Nobody is heard before the channel is joined.
+        Assert.Equal(MurmexVoiceManager.NightSilence, _voice.Volume);
 
-        // A day that starts before the channel is joined goes unheeded.
-        Match.Server(TcpKeyList.Game.StartDay, "1");
-        Assert.Equal(0, _voice.Volume);
+        // A night that starts before the channel is joined still counts once it is.
+        Match.Server(TcpKeyList.Game.StartNight);
+        Assert.Equal(MurmexVoiceManager.NightSilence, _voice.Volume);
 
         Match.Run(MurmexVoiceManager.InitDelay + 0.05);
         _voice.Control!.ExpectText(VoiceMatch.Message("channel/join", new Murmex.Scripts.Voice.ClientHandler.JoinData { channel = "match-1" }));
         Assert.Equal("match-1", _voice.Voice.Chanel);
+        Assert.Equal((true, MurmexVoiceManager.NightSilence), (_voice.Voice.Mute, _voice.Volume));
         Match.Server(TcpKeyList.Game.StartDay, "2");
         Assert.Equal(MurmexVoiceManager.DayVolume, _voice.Volume);
+    }
+
+    /// <summary>
+    /// Back in a running match, the first phase message (the server's re-sent phase, before or after the channel
+    /// is joined) decides who speaks and hears, as the phase's own start would have.
+    /// </summary>
+    [Theory]
+    [InlineData(RoleGame.Doctor, true, "NightCheckStatus", true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.Doctor, true, "StartNight", true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.Doctor, false, "NightCheckStatus", true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.Nato, true, "StartNight", false, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Nato, false, "NightCheckStatus", false, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Admin, true, "StartNight", true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, true, "StartTurn", true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, false, "StartVote", true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, true, null, true, MurmexVoiceManager.NightSilence)]
+    public void A_rejoin_speaks_and_hears_by_the_phase_it_comes_back_to(RoleGame role, bool beforeTheChannel, string? phase,
+        bool mutedAfter, float volumeAfter)
+    {
+        _voice = new VoiceMatch();
+        _voice.Load(new StartValues()
+            .With(new ReBackToGame
+            {
+                roomName = "room-42",
+                UserStates = Enumerable.Range(1, 10).Select(id => new UserState { id = id, role = id == MatchHost.Own ? role : null }).ToList(),
+            })
+            .With(new Player(MatchHost.Own)));
+        void Resent()
+        {
+            switch (phase)
+            {
+                case "StartTurn": Match.Server(phase, new StartTurn { time = 30, id = 5 }); break;
+                case "StartVote": Match.Server(phase, new Player(5)); break;
+                case { } key: Match.Server(key); break;
+            }
+        }
+        if (beforeTheChannel) Resent();
+        Match.Run(MurmexVoiceManager.InitDelay + 0.05);
+        Assert.True(_voice.Manager.IsInitialized);
+        if (!beforeTheChannel) Resent();
+
+        Assert.Equal((mutedAfter, volumeAfter), (_voice.Voice.Mute, _voice.Volume));
     }
 
     [Fact]
