@@ -129,7 +129,7 @@ public sealed class MurmexVoiceManager : IInitializable
         if (Chanel is { } chanel) voice.JoinChanel(chanel);
         signalBus.Subscribe<MuteVoice>(_owner, Callback);
         IsInitialized = true;
-        Apply();
+        Apply(opening: true);
     }
 
     /// <summary>The own turn opens (false) and closes (true) the microphone, and so does the game master's mute.</summary>
@@ -137,11 +137,13 @@ public sealed class MurmexVoiceManager : IInitializable
 
     private void Enter(Phase phase, bool nightStarts = false)
     {
+        var opening = _phase == Phase.Unknown;
         _phase = phase;
-        if (IsInitialized) Apply(nightStarts);
+        if (IsInitialized) Apply(opening, nightStarts);
     }
 
-    private void Apply(bool nightStarts = false)
+    /// <param name="opening">The first phase this screen follows: the mixer is still closed from the start.</param>
+    private void Apply(bool opening, bool nightStarts = false)
     {
         switch (_phase)
         {
@@ -150,7 +152,7 @@ public sealed class MurmexVoiceManager : IInitializable
                 audioMixer.SetFloat(AudioMixerGroup.VolumeParameter, DayVolume);
                 break;
             case Phase.Night:
-                NightRule(nightStarts);
+                NightRule(opening, nightStarts);
                 break;
             default:
                 voice.Mute = true;
@@ -163,12 +165,14 @@ public sealed class MurmexVoiceManager : IInitializable
     /// the game master listens, everybody else is silent and hears nothing. A night's start lifts the
     /// game master's mute of the day, whichever of the two hears of it first.
     /// </summary>
-    private void NightRule(bool nightStarts)
+    private void NightRule(bool opening, bool nightStarts)
     {
         var role = _userRoleManager.GetRole();
         if (role.IsMafia() && OwnAlive())
         {
             if ((nightStarts || !_muteVoice.IsMute()) && modal.IsVoiceOn()) voice.Mute = false;
+            // The fellows hear each other; by day's end they already do, but not on a screen opened at night.
+            if (opening) audioMixer.SetFloat(AudioMixerGroup.VolumeParameter, DayVolume);
             return;
         }
         voice.Mute = true;
