@@ -30,14 +30,20 @@ public sealed class NightResultTests : IDisposable
     public void The_detective_sees_and_hears_his_answer_for_ten_seconds(bool isMafia, string picture, string spoken)
     {
         var start = Load();
+        // The server's order: the notice and the night's deaths, then the detective's own answer over them.
+        _match.Server("NightCheckStatus", "");
+        _match.Server("UserKill", new List<NightKill> { new() { Player = new Player(4), PlayerState = PlayerState.Kill } });
+        _match.Signals.Clear();
+        _match.Sound.Played.Clear();
         _match.Server("DetectiveStatus", new DetectiveCheck { id = 9, isMafia = isMafia });
+        _match.Host.Frame(0);
 
         var answer = _match.Dialog<DetectiveModal>()!;
         Assert.Equal(("۴", "بازیکن 9", picture), (answer.index.Text, answer.name.Text, answer.isMafiaImage.Image!.Key));
         Assert.Equal([$"{start:0.##} {spoken}"], _match.Sound.Played);
         Assert.EndsWith("timer 10", Assert.Single(_match.Signals));
-        // Not a match dialog: a later one leaves it.
-        _match.Server("NightCheckStatus", "");
+        Assert.Null(_match.Dialog<KillDialog>());
+        Assert.Null(_match.Dialog<NightCheckModal>());
         _match.RunTo(start + 9.9);
         Assert.False(answer.IsDestroyed);
         _match.RunTo(start + 10.05);

@@ -52,14 +52,21 @@ public sealed class RejoinTests : IDisposable
     [InlineData("StartNight", "")]
     [InlineData("Vote", "not read")]
     [InlineData("CheckDayStatus", "")]
+    [InlineData("StartCover", "[{\"id\":3},{\"id\":4}]")]
+    [InlineData("StartTarget", "{\"id\":3}")]
+    [InlineData("StartTargetTurn", "{\"time\":15,\"id\":4}")]
+    [InlineData("StartInvestigatorConfirmation", "")]
+    [InlineData("StartInvestigator", "[{\"id\":3},{\"id\":4}]")]
+    [InlineData("StartInvestigatorVote", "[{\"id\":3},{\"id\":4}]")]
     public void A_phase_message_at_half_a_second_closes_the_dialog_and_rejoin_complete_still_goes_at_one_second(string key, string payload)
     {
         _match.LoadRejoin(Record());
         var start = _match.Now;
         Assert.NotNull(_match.Dialog<RejoinModal>());
-        // Messages the dialog does not wait for leave it open.
-        _match.Server("StartVote", "{\"id\":3}");
+        // Messages that open no phase leave it open.
         _match.Server("Like", "{\"id\":3}");
+        _match.Server("EmoteSend", "not read");
+        Assert.NotNull(_match.Dialog<RejoinModal>());
 
         _match.RunTo(start + 0.5);
         _match.Server(key, payload);

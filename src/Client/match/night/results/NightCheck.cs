@@ -58,9 +58,9 @@ public sealed class Modal : BaseModal
 
 /// <summary>
 /// The detective's answer: the inquired player and a thumbs-up for mafia or a thumbs-down for not,
-/// spoken as yes or no. It closes nothing and the one-dialog rule does not close it.
+/// spoken as yes or no.
 /// </summary>
-public sealed class DetectiveModal : Behaviour
+public sealed class DetectiveModal : BaseModal
 {
     private readonly PlayerCard.Manager _manager;
     private readonly VoiceManager voiceManager;
@@ -94,6 +94,7 @@ public sealed class DetectiveModal : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         PlayerPortrait.Fill(_userData, _manager, avatar, name, index);
         isMafiaImage.Image = isMafia ? like : dislike;
         answer.Text = isMafia ? "مافیا است" : "مافیا نیست";
