@@ -11,7 +11,8 @@ namespace Project.Scripts.Game.GameState.Vote;
 /// The vote on one accused: his face, the count as required/received, and the vote button. The count
 /// follows the server's relayed votes for this accused while the dialog is open; once it reaches the
 /// required number every further vote marks him as a defender again. The votes follow each other at
-/// once, so a press in the first moments of a dialog was meant for the one before it and is ignored.
+/// once, so a press in the first moments of a dialog was meant for the one before it: the button takes
+/// presses only after <see cref="ArmDelay"/>.
 /// </summary>
 public sealed class Modal : BaseModal
 {
@@ -30,15 +31,13 @@ public sealed class Modal : BaseModal
     private readonly VoiceManager VoiceManager;
     private readonly PlayerCard.Manager _manager;
     private readonly SignalBus _signals;
-    private readonly IClock _clock;
-    private readonly double _armedAt;
+    private readonly Scheduler _scheduler;
     private int voteCount;
 
     private Modal(Node node, PlayerCard.PlayerState userData, Receiver receiver, Sender connector, UserRoleManager userRoleManager,
-        VoteBar banVote, Player player, VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals, IClock clock) : base(node)
+        VoteBar banVote, Player player, VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals, Scheduler scheduler) : base(node)
     {
-        _clock = clock;
-        _armedAt = clock.Now + ArmDelay;
+        _scheduler = scheduler;
         _userData = userData;
         _receiver = receiver;
         this.connector = connector;
@@ -79,8 +78,9 @@ public sealed class Modal : BaseModal
         ShowCount();
         _receiver.Register(Lifetime, TcpKeyList.Game.Vote, Vote);
         PlayerPortrait.Fill(_userData.userData, _manager, avatar, name, index);
-        if (_userRoleManager.GetRole() == RoleGame.Admin || AccusedId == _player.id || _banVote.IsBan())
-            voteButton.Interactable = false;
+        var mayVote = _userRoleManager.GetRole() != RoleGame.Admin && AccusedId != _player.id && !_banVote.IsBan();
+        voteButton.Interactable = false;
+        if (mayVote) _scheduler.After(ArmDelay, () => voteButton.Interactable = true, Lifetime);
         if (!_manager.UserAlive())
         {
             voteButton.Hide();
@@ -101,7 +101,6 @@ public sealed class Modal : BaseModal
     /// <summary>The vote button: the server knows the voter and the open vote; the count moves when it relays the vote back.</summary>
     public void SendVote()
     {
-        if (_clock.Now < _armedAt) return;
         connector.TrySend(TcpKeyList.Game.Vote);
         voteButton.Interactable = false;
     }
@@ -109,7 +108,7 @@ public sealed class Modal : BaseModal
     private void ShowCount() => vote.Text = Typography.PersianDigits($"{maxVoteCount}/{voteCount}");
 
     public sealed class Factory(Receiver receiver, Sender connector, UserRoleManager userRoleManager, VoteBar banVote, Player player,
-        VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals, IClock clock)
+        VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals, Scheduler scheduler)
     {
         public Modal Create(PlayerCard.PlayerState accused)
         {
@@ -125,7 +124,7 @@ public sealed class Modal : BaseModal
             outOfGame.Hide();
             var button = MatchLook.Button(box, "voteButton", "رای می‌دهم", width: 220);
             button.AnchorAt(new System.Numerics.Vector2(0.5f, 1), 220, 48, 0, -Metrics.Padding - 24);
-            return new Modal(box, accused, receiver, connector, userRoleManager, banVote, player, voiceManager, manager, signals, clock);
+            return new Modal(box, accused, receiver, connector, userRoleManager, banVote, player, voiceManager, manager, signals, scheduler);
         }
     }
 }

@@ -135,12 +135,12 @@ public sealed class VoteTests : IDisposable
         Load(role);
         _match.Screen.Get<VoteBar>().ban = barred;
         var dialog = StartVote(accused);
+        _match.Run(VoteModal.ArmDelay);
         Assert.Equal(clickable, dialog.voteButton.Interactable);
         Assert.True(dialog.voteButton.Visible);
         Assert.False(dialog.killText.Visible);
         if (!clickable) return;
 
-        _match.Run(VoteModal.ArmDelay);
         Assert.True(dialog.voteButton.Press());
         Assert.Equal("Vote&", _match.Sent());
         Assert.False(dialog.voteButton.Interactable);
@@ -215,8 +215,7 @@ public sealed class VoteTests : IDisposable
         StartVote(5);
         var second = StartVote(6);
         _match.Run(VoteModal.ArmDelay * 0.75);
-        second.voteButton.Press();
-        Assert.True(second.voteButton.Interactable);
+        Assert.False(second.voteButton.Press());
 
         _match.Run(VoteModal.ArmDelay * 0.5);
         Assert.True(second.voteButton.Press());
