@@ -11,8 +11,8 @@ namespace Project.Scripts.Game;
 /// Ties the voice chat to the match: asks the backend where the voice service is, starts the voice
 /// with it, joins the match's channel half a second later and from then on opens and closes the
 /// microphone and sets the loudness of all peers by the phase. The phase is followed from the screen's
-/// start, so that one announced before the channel is joined (a rejoin's first message) still counts;
-/// until it is known nobody is heard.
+/// start (a rejoin starts from the one its record names), so that one begun before the channel is
+/// joined still counts; until it is known nobody is heard.
 /// </summary>
 public sealed class MurmexVoiceManager : IInitializable
 {
@@ -20,20 +20,6 @@ public sealed class MurmexVoiceManager : IInitializable
     public const float DayVolume = 10, NightSilence = -80;
 
     private enum Phase { Unknown, Day, Night }
-
-    /// <summary>
-    /// The day's phase messages: a player coming back gets one of them as his first, and hears the table
-    /// again. (The night's are "StartNight" and, during its results, "NightCheckStatus".)
-    /// </summary>
-    public static readonly IReadOnlyList<string> DayKeys =
-    [
-        TcpKeyList.Game.StartIntroductionDay, TcpKeyList.Game.StartIntroductionMafiaNight, TcpKeyList.Game.StartIntroductionCityNight,
-        TcpKeyList.Game.StartDay, TcpKeyList.Game.StartTurn, TcpKeyList.Game.StartChallenge, TcpKeyList.Game.AdminTurn,
-        TcpKeyList.Game.StartDefenderTurn, TcpKeyList.Game.StartCoverTurn, TcpKeyList.Game.StartTargetTurn, TcpKeyList.Game.StartWillTurn,
-        TcpKeyList.Game.VolunteerStart, TcpKeyList.Game.StartVote, TcpKeyList.Game.StartCover, TcpKeyList.Game.StartTarget,
-        TcpKeyList.Game.StartInvestigatorConfirmation, TcpKeyList.Game.StartInvestigator, TcpKeyList.Game.StartInvestigatorVote,
-        TcpKeyList.Game.CheckDayStatus,
-    ];
 
     private readonly Voice voice;
     private readonly AudioMixerGroup audioMixer;
@@ -48,14 +34,12 @@ public sealed class MurmexVoiceManager : IInitializable
     private readonly Scheduler _scheduler;
     private readonly Lifetime _owner;
     private readonly Retry _retry;
-    private readonly OnlineGame.Socket.Receiver _game;
     private readonly Player _player;
     private Phase _phase;
 
     public MurmexVoiceManager(Voice voice, AudioMixerGroup audioMixer, AssignRole? assignRole, ReBackToGame? reBackToGame,
         SignalBus signalBus, UserRoleManager userRoleManager, PlayerCard.Manager manager,
-        IGameMasterMute muteVoice, IVoiceSetting modal, BackendApi api, OnlineGame.Socket.Receiver game, Player player,
-        Scheduler scheduler, Lifetime owner)
+        IGameMasterMute muteVoice, IVoiceSetting modal, BackendApi api, Player player, Scheduler scheduler, Lifetime owner)
     {
         this.voice = voice;
         this.audioMixer = audioMixer;
@@ -70,11 +54,19 @@ public sealed class MurmexVoiceManager : IInitializable
         _scheduler = scheduler;
         _owner = owner;
         _retry = new Retry(scheduler, owner, "voice address request");
-        _game = game;
         _player = player;
-        // A new match opens with its role reveal and introduction day; a rejoin waits for its phase.
-        _phase = assignRole != null ? Phase.Day : Phase.Unknown;
+        _phase = StartingPhase(assignRole, reBackToGame);
     }
+
+    /// <summary>
+    /// A new match opens with its role reveal and introduction day; a rejoin where its record says (its
+    /// night lasting to the next day, the introduction night heard like a day); a record that names no day, not yet.
+    /// </summary>
+    private static Phase StartingPhase(AssignRole? assignRole, ReBackToGame? reBack) =>
+        assignRole != null ? Phase.Day
+        : reBack?.day is not { } day ? Phase.Unknown
+        : reBack.Value.night && day > 0 ? Phase.Night
+        : Phase.Day;
 
     /// <summary>Raised once the voice runs (its address arrived and it was started).</summary>
     public event Action? Started;
@@ -95,16 +87,6 @@ public sealed class MurmexVoiceManager : IInitializable
         {
             if (!night.introduction) Enter(Phase.Night, nightStarts: true);
         });
-        // Back during the night's results, the player gets "NightCheckStatus" and no "StartNight".
-        _game.Register(_owner, TcpKeyList.Game.NightCheckStatus, _ =>
-        {
-            if (_phase != Phase.Night) Enter(Phase.Night);
-        });
-        foreach (var key in DayKeys)
-            _game.Register(_owner, key, _ =>
-            {
-                if (_phase == Phase.Unknown) Enter(Phase.Day);
-            });
         RequestAddress();
     }
 

@@ -106,20 +106,19 @@ public sealed class VoiceRuleTests : IDisposable
     }
 
     /// <summary>
-    /// Back in a running match, the first phase message (the server's re-sent phase, before or after the channel
-    /// is joined) decides who speaks and hears, as the phase's own start would have.
+    /// Back in a running match, the rejoin record's phase decides who speaks and hears once the channel is joined,
+    /// as the phase's own start would have: a night lasts through its results, the introduction night is heard.
     /// </summary>
     [Theory]
-    [InlineData(RoleGame.Doctor, true, "NightCheckStatus", true, MurmexVoiceManager.NightSilence)]
-    [InlineData(RoleGame.Doctor, true, "StartNight", true, MurmexVoiceManager.NightSilence)]
-    [InlineData(RoleGame.Doctor, false, "NightCheckStatus", true, MurmexVoiceManager.NightSilence)]
-    [InlineData(RoleGame.Nato, true, "StartNight", false, MurmexVoiceManager.DayVolume)]
-    [InlineData(RoleGame.Nato, false, "NightCheckStatus", false, MurmexVoiceManager.DayVolume)]
-    [InlineData(RoleGame.Admin, true, "StartNight", true, MurmexVoiceManager.DayVolume)]
-    [InlineData(RoleGame.Doctor, true, "StartTurn", true, MurmexVoiceManager.DayVolume)]
-    [InlineData(RoleGame.Doctor, false, "StartVote", true, MurmexVoiceManager.DayVolume)]
-    [InlineData(RoleGame.Doctor, true, null, true, MurmexVoiceManager.NightSilence)]
-    public void A_rejoin_speaks_and_hears_by_the_phase_it_comes_back_to(RoleGame role, bool beforeTheChannel, string? phase,
+    [InlineData(RoleGame.Doctor, true, 2, true, true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.GodFather, false, 2, true, true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.Nato, true, 2, true, false, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Admin, true, 2, true, true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, true, 2, false, true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, true, 0, true, true, MurmexVoiceManager.DayVolume)]
+    // A record that names no day: nobody is heard until a phase begins.
+    [InlineData(RoleGame.Doctor, true, null, false, true, MurmexVoiceManager.NightSilence)]
+    public void A_rejoin_speaks_and_hears_by_the_phase_its_record_names(RoleGame role, bool alive, int? day, bool night,
         bool mutedAfter, float volumeAfter)
     {
         _voice = new VoiceMatch();
@@ -127,22 +126,18 @@ public sealed class VoiceRuleTests : IDisposable
             .With(new ReBackToGame
             {
                 roomName = "room-42",
-                UserStates = Enumerable.Range(1, 10).Select(id => new UserState { id = id, role = id == MatchHost.Own ? role : null }).ToList(),
+                day = day,
+                night = night,
+                UserStates = Enumerable.Range(1, 10).Select(id => new UserState
+                {
+                    id = id,
+                    role = id == MatchHost.Own ? role : null,
+                    PlayerState = id == MatchHost.Own && !alive ? PlayerState.Kill : PlayerState.Alive,
+                }).ToList(),
             })
             .With(new Player(MatchHost.Own)));
-        void Resent()
-        {
-            switch (phase)
-            {
-                case "StartTurn": Match.Server(phase, new StartTurn { time = 30, id = 5 }); break;
-                case "StartVote": Match.Server(phase, new Player(5)); break;
-                case { } key: Match.Server(key); break;
-            }
-        }
-        if (beforeTheChannel) Resent();
         Match.Run(MurmexVoiceManager.InitDelay + 0.05);
         Assert.True(_voice.Manager.IsInitialized);
-        if (!beforeTheChannel) Resent();
 
         Assert.Equal((mutedAfter, volumeAfter), (_voice.Voice.Mute, _voice.Volume));
     }
