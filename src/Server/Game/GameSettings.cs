@@ -89,6 +89,8 @@ public sealed record GameSettings
     public string Host { get; init; } = "127.0.0.1";
     public int Port { get; init; } = DefaultPort;
     public PhaseTimes Times { get; init; } = new();
+    /// <summary>The lengths of the phases a person acts in (his own turns, votes, offers, his night, ...); <see cref="Times"/> when null.</summary>
+    public PhaseTimes? PersonTimes { get; init; }
     /// <summary>How long a public table waits for people before bots take the empty seats.</summary>
     public double BotFillWait { get; init; } = 20;
     /// <summary>How long a disconnected player's seat is kept.</summary>
@@ -127,10 +129,14 @@ public sealed record GameSettings
         _ => new GameSettings(),
     };
 
-    /// <summary>Every phase at 6 % of its length: a whole bot match in two or three minutes.</summary>
+    /// <summary>
+    /// Every phase at 6 % of its length, but those a person acts in whole: a bot match in two or three minutes,
+    /// and a person still has each of his dialogs for all of its time.
+    /// </summary>
     public static GameSettings Fast => new()
     {
         Times = new PhaseTimes().Scaled(0.06),
+        PersonTimes = new PhaseTimes(),
         BotFillWait = 2,
         RejoinGrace = 20,
     };
