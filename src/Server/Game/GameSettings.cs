@@ -81,7 +81,7 @@ public sealed record PhaseTimes
     public static int WireSeconds(double seconds) => Math.Max(1, (int)Math.Ceiling(seconds));
 }
 
-/// <summary>Settings of the game server; the profile "fast" shortens every phase so that a bot match takes a few minutes.</summary>
+/// <summary>Settings of the game server; the profile "fast" shortens what people only wait through, so that a bot match takes a few minutes.</summary>
 public sealed record GameSettings
 {
     public const int DefaultPort = 3030;

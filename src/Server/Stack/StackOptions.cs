@@ -18,7 +18,7 @@ public sealed record StackOptions
     /// <summary>The SQLite file; null means the default file under the user's data folder.</summary>
     public string? DatabasePath { get; init; }
 
-    /// <summary><see cref="StackProfile.Fast"/> shortens every phase of a match, for tests and demos.</summary>
+    /// <summary><see cref="StackProfile.Fast"/> shortens the phases of a match people only wait through, for tests and demos.</summary>
     public StackProfile Profile { get; init; } = StackProfile.Normal;
 
     public BackendSettings Backend { get; init; } = new();

@@ -114,7 +114,7 @@ public sealed partial class Match
         Announce(key, new StartTurn { time = PhaseTimes.WireSeconds(seconds), id = speaker.Id });
         try
         {
-            await Wait(lead + TimesFor(PeopleWatch).TurnAnnouncement + seconds);
+            await Wait(lead + TurnAnnouncement + seconds);
         }
         finally
         {

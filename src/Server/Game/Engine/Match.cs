@@ -158,8 +158,8 @@ public sealed partial class Match
     /// <summary>A living person at the table (who <paramref name="may"/> act in the phase, if given) is there to act.</summary>
     private bool PersonAlive(Func<Seat, bool>? may = null) => _seats.Any(s => s.IsAlive && IsPerson(s) && (may == null || may(s)));
 
-    /// <summary>People see every turn's announcement: the living at the table and the game master.</summary>
-    private bool PeopleWatch => AdminWatches || PersonAlive();
+    /// <summary>The announcement before a turn's dialog: whole while people watch (the living at the table, the game master).</summary>
+    internal double TurnAnnouncement => TimesFor(AdminWatches || PersonAlive()).TurnAnnouncement;
 
     private sealed class PhaseWait
     {
