@@ -11,7 +11,7 @@ public static class Launcher
         StackOptions options;
         try
         {
-            options = StackArguments.Parse(args);
+            options = StackArguments.Parse(args, Environment.GetEnvironmentVariable);
         }
         catch (ArgumentException error)
         {
@@ -37,7 +37,7 @@ public static class Launcher
 
         await using (stack.ConfigureAwait(false))
         {
-            Log.Info($"database {options.ResolveDatabasePath()}");
+            Log.Info($"database {stack.Data.Location}");
             foreach (var endpoint in stack.Endpoints.OrderBy(e => e.Name, StringComparer.Ordinal)) Log.Info($"{endpoint} listening");
             Log.Info("Ctrl+C stops the stack");
             try
