@@ -8,6 +8,11 @@ public static class Launcher
     /// <summary>Exit codes: 0 stopped cleanly, 1 could not start, 2 wrong arguments.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, CancellationToken stop)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(StackArguments.Help);
+            return 0;
+        }
         StackOptions options;
         try
         {

@@ -35,9 +35,11 @@ public sealed class BackendHost : IAsyncDisposable
 
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null)
+    /// <param name="database">The database to use and remove at the end; a new one of the test's engine when absent.</param>
+    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null,
+        Engines.TestDatabase? database = null)
     {
-        var database = await Engines.TestEngine.Current.CreateAsync();
+        database ??= await Engines.TestEngine.Current.CreateAsync();
         var settings = new BackendSettings();
         var options = StackOptions.ForTests(database.Location) with
         {
