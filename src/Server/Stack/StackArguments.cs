@@ -10,19 +10,7 @@ namespace Mafia.Server.Stack;
 public static class StackArguments
 {
     public const string Usage =
-        "usage: Mafia.Server --http ADDRESS:PORT [--db FILE|postgresql://USER[:PASSWORD]@HOST[:PORT]/DATABASE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]...";
-
-    public const string Help = Usage + """
-
-          --db FILE|URI   the database: a SQLite file (made when missing; default $XDG_DATA_HOME/mafia/server/mafia.db)
-                          or a PostgreSQL database, postgresql://USER[:PASSWORD]@HOST[:PORT]/DATABASE (port 5432 when
-                          left out); the environment variable MAFIA_DB gives the same when --db is not given
-          --game-port, --voice-tcp, --voice-udp   the other services' ports on the address of --http (0: any free one)
-          --profile fast  every phase of a match shortened, for tests and demos
-          --game-master ID   this account may choose to lead a match (repeatable)
-        Mafia.Server copy-db FROM TO   copies a database into an empty one (SQLite to PostgreSQL or back) and checks
-                          every table's rows and the books
-        """;
+        "usage: mafia-server --http ADDRESS:PORT [--db FILE|URI] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--config FILE]";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
     /// <param name="environment">Reads an environment variable (MAFIA_DB); none when absent.</param>

@@ -10,7 +10,7 @@ namespace Mafia.Server.Data.Copy;
 /// </summary>
 internal static class DatabaseCopy
 {
-    public const string Usage = "usage: Mafia.Server copy-db FROM TO   (each a SQLite file or postgresql://USER[:PASSWORD]@HOST[:PORT]/DATABASE; TO must be empty)";
+    public const string Usage = "usage: mafia-server copy-db FROM TO   (each a SQLite file or postgresql://USER[:PASSWORD]@HOST[:PORT]/DATABASE; TO must be empty)";
 
     private const int ProgressEvery = 10_000;
 
