@@ -3,6 +3,8 @@
 # non-root user on a loopback address and a port of its own, with a password made for this run.
 # Sourced (by ./test, the benchmarks' scripts): start_test_postgres exports MAFIA_TEST_POSTGRES, the URI of its
 # "postgres" database as the superuser "mafia"; stop_test_postgres stops the server and removes its folder.
+# `start_test_postgres durable` keeps every commit on disk as a real server does (for measurements); without it
+# the server never waits for the disk, since its data is thrown away anyway.
 # Run as a script: `scripts/postgres.sh` starts one, prints the URI and keeps it until Ctrl+C.
 
 _pg_dir=""
@@ -39,13 +41,14 @@ start_test_postgres() {
     stop_test_postgres; return 1
   fi
   rm -f "$_pg_dir/pwfile"
-  # The data is thrown away at the end of the run, so the server never waits for the disk; many tests
-  # (each with a pool of its own) run at once.
+  # Many tests, each with a pool of its own, run at once.
+  local settings="-c max_connections=1000 -c shared_buffers=128MB"
+  [ "${1:-}" = durable ] || settings="$settings -c fsync=off -c synchronous_commit=off -c full_page_writes=off"
   local port tries
   for tries in $(seq 20); do
     port=$((20000 + RANDOM % 40000))
     if _pg_as_owner "$bin/pg_ctl" -D "$_pg_dir/data" -l "$_pg_dir/server.log" -w -t 60 start -o \
-        "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$_pg_dir -c max_connections=1000 -c shared_buffers=128MB -c fsync=off -c synchronous_commit=off -c full_page_writes=off" \
+        "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$_pg_dir $settings" \
         >/dev/null 2>&1; then
       export MAFIA_TEST_POSTGRES="postgresql://mafia:$password@127.0.0.1:$port/postgres"
       return 0
