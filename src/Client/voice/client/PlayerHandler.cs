@@ -3,9 +3,9 @@ using Project.Scripts.Core;
 namespace Murmex.Scripts.Voice;
 
 /// <summary>
-/// One decoder and one playback output per peer the voice service reported. Received packets are decoded on the
-/// receiving thread (<see cref="OnDataReceive"/>); every frame the main thread feeds what was decoded into the
-/// peers' outputs. Everything else is main thread only.
+/// One decoder and one playback output per peer the voice service reported. Received packets are put in order and
+/// decoded on the receiving thread (<see cref="OnDataReceive"/>); every frame the main thread gives up on packets
+/// that did not come in time and feeds what was decoded into the peers' outputs. Everything else is main thread only.
 /// </summary>
 public sealed class PlayerHandler : IDisposable
 {
@@ -78,7 +78,7 @@ public sealed class PlayerHandler : IDisposable
         foreach (var player in _receiving)
         {
             if (player.id != userId) continue;
-            player.Decode(packet);
+            player.Decode(packet, _clock.Now);
             return;
         }
     }
@@ -86,8 +86,10 @@ public sealed class PlayerHandler : IDisposable
     /// <summary>Main thread, every frame: what each peer's packets decoded to goes into his output, in order.</summary>
     public void FeedDecoded()
     {
+        var now = _clock.Now;
         foreach (var player in peerIDs.Values)
         {
+            player.Release(now);
             while (player.Frames.TryPeek(out var frame))
             {
                 try
