@@ -36,6 +36,9 @@ public sealed class Player : IDisposable
     /// <summary>What the playout did with this peer's packets; read it only once he is quiet.</summary>
     public Playout Playout => _playout;
 
+    /// <summary>Segments his output waits for before it plays; more once his packets came too late (main thread).</summary>
+    public int StartSegments { get; set; } = PlayerHandler.MinSegCount;
+
     /// <summary>Packets of this peer fed to his output so far (main thread).</summary>
     public int Decoded { get; set; }
 
