@@ -20,6 +20,7 @@ APT_PACKAGES=(
   libfribidi-bin                            # bidi reference for the text tests
   xvfb xauth libxtst6                       # real-window tests (XTest input) and the gallery without a display
   espeak-ng sox                             # spoken announcements (scripts/make-sounds.sh) and test speech
+  curl                                      # the package check signs a player in over HTTP
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
   iproute2                                  # network namespaces and netem for the voice-network harness
   dbus-daemon                               # a private session bus for the desktop notification tests
