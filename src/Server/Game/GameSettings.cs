@@ -125,19 +125,21 @@ public sealed record GameSettings
 
     public static GameSettings ForProfile(string? profile) => profile switch
     {
-        "fast" => Fast,
+        "fast" => FastProfile,
         _ => new GameSettings(),
     };
 
-    /// <summary>
-    /// Every phase at 6 % of its length, but those a person acts in whole: a bot match in two or three minutes,
-    /// and a person still has each of his dialogs for all of its time.
-    /// </summary>
+    /// <summary>Every phase at 6 % of its length, the people's too: for tests, which act at once.</summary>
     public static GameSettings Fast => new()
     {
         Times = new PhaseTimes().Scaled(0.06),
-        PersonTimes = new PhaseTimes(),
         BotFillWait = 2,
         RejoinGrace = 20,
     };
+
+    /// <summary>
+    /// The profile "fast": <see cref="Fast"/>, but the phases a person acts in whole. A bot match takes two or three
+    /// minutes, and a person still has each of his dialogs for all of its time.
+    /// </summary>
+    public static GameSettings FastProfile => Fast with { PersonTimes = new PhaseTimes() };
 }

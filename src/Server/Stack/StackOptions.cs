@@ -41,6 +41,8 @@ public sealed record StackOptions
         VoiceUdpPort = 0,
         DatabasePath = databasePath,
         Profile = StackProfile.Fast,
+        // Faster still than the profile: the tests' people act at once.
+        Game = Mafia.Server.Game.GameSettings.Fast,
     };
 
     /// <summary>The database to open: the given file (made absolute) or URI, or the default file.</summary>

@@ -44,7 +44,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
         _account = _stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
         // The player is the doctor: he has a night action every night.
-        _gameServer = new GameServer(GameSettings.Fast with { Host = "127.0.0.1", Port = 0, Deal = DoctorForThePerson },
+        _gameServer = new GameServer(GameSettings.ForProfile("fast") with { Host = "127.0.0.1", Port = 0, Deal = DoctorForThePerson },
             new DataGameAccounts(_stack.Data), new FasterTimer(Speed));
         _gameServer.Start();
         _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });

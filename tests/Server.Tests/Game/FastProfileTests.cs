@@ -25,7 +25,7 @@ public sealed class FastProfileTests
     [Fact]
     public async Task A_persons_phases_last_as_long_as_his_dialogs_and_what_he_only_waits_through_stays_short()
     {
-        var rig = new MatchRig(GameSettings.Fast with { Deal = GameServerFixture.DealWith(Person, RoleGame.Doctor) }, [Person], bots: 9);
+        var rig = new MatchRig(GameSettings.ForProfile("fast") with { Deal = GameServerFixture.DealWith(Person, RoleGame.Doctor) }, [Person], bots: 9);
         rig.EndsOwnTurns.Clear();
         await rig.Start();
         await rig.RunUntil(() => rig.To(Person, Keys.StartDay).Contains("2") || rig.Ended, "day 2", step: 0.1, seconds: 3600);
