@@ -64,6 +64,32 @@ public sealed class TypingWindowTests
         Assert.True(rig.RunUntil(() => field.Text == "", 3), $"after a quick Ctrl+A and Backspace \"{field.Text}\"");
     }
 
+    [Fact]
+    public void A_key_pressed_after_ctrl_was_let_go_is_typed_not_taken_as_a_shortcut()
+    {
+        using var rig = new WindowRig("mafia-ctrl-");
+        var (field, x) = (FieldUnderPointer(rig), rig.X);
+        x.Button(down: true);
+        x.Button(down: false);
+        Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a click on the field did not focus it");
+        foreach (var c in "سلام") TypeCharacter(rig, c);
+        Assert.True(rig.RunUntil(() => field.Text == "سلام", 3), $"typed \"{field.Text}\"");
+
+        // Ctrl+A, then Ctrl let go and V pressed before the next frame reads the keys: v is a letter, not a paste.
+        Raylib.SetClipboardText("دنیا");
+        rig.Frames(2);
+        x.KeyDown(XTest.ControlKey);
+        x.KeyDown(XTest.AKey);
+        x.KeyUp(XTest.AKey);
+        rig.Frames(2);
+        x.KeyUp(XTest.ControlKey);
+        x.KeyDown(XTest.VKey);
+        x.KeyUp(XTest.VKey);
+        Assert.True(rig.RunUntil(() => field.Text == "v", 3), $"after Ctrl+A, Ctrl up and v \"{field.Text}\"");
+        rig.Frames(4);
+        Assert.Equal("v", field.Text);
+    }
+
     /// <summary>An input field in the window with the pointer over its middle.</summary>
     private static InputField FieldUnderPointer(WindowRig rig)
     {
