@@ -33,7 +33,8 @@ public sealed class ExitGame(Node node, UiInput input, ConfirmationModalCustom.F
         // Depth first, children in order: the order of drawing, so the last one found is on top.
         root.Walk(node =>
         {
-            if (node is Button { Name: CloseControl, Interactable: true } close && close.IsVisibleInTree && !close.IsDestroyed)
+            if (node is Button { Interactable: true } close && string.Equals(close.Name, CloseControl, StringComparison.OrdinalIgnoreCase)
+                && close.IsVisibleInTree && !close.IsDestroyed)
                 top = close;
         });
         if (top == null) return null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mafia.Ui.Design;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
@@ -34,7 +35,9 @@ public sealed class Installer : IInstaller
             hudSorter, roles, toast, roster);
         context.Bind(new ShowNight.Creator(MatchLook.CornerButton(screen, "ShowNight", "اتفاقات شب", left: true, row: 2), receiver, hudSorter,
             toast, context.Get<ShowNight.Modal.Factory>(), roles));
-        _ = new EndGameButton(MatchLook.CornerButton(screen, "EndGame", "پایان بازی", left: true, row: 3, Palette.Danger), roles, sender, receiver,
-            context.App.Confirmations, hudSorter);
+        // Top right, under the title, apart from his everyday buttons and clear of every tile.
+        var end = MatchLook.CornerButton(screen, "EndGame", "پایان بازی", left: false, row: 0, Palette.Danger);
+        end.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Metrics.Padding - 160, 72), new Vector2(-Metrics.Padding, 72 + Metrics.ButtonHeight));
+        _ = new EndGameButton(end, roles, sender, receiver, context.App.Confirmations, hudSorter);
     }
 }

@@ -14,6 +14,7 @@ public sealed class AdminModal : Behaviour
     public const string Title = "دستور گرداننده برای بازیکن ";
     public const string Barred = "محروم از رای شده";
     public const string Muted = "بی صدا شده";
+    public const string Hint = "محرومیت از رای و بی صدا شدن تا شب بعد می‌ماند";
 
     private readonly Sender Connector;
 
@@ -57,8 +58,9 @@ public sealed class AdminModal : Behaviour
     {
         public AdminModal Create(int id)
         {
-            var (veil, box) = MatchLook.Covering(nameof(AdminModal), 600, 230);
+            var (veil, box) = MatchLook.Covering(nameof(AdminModal), 600, 196);
             MatchLook.Text(box, "title", Typography.Heading, Palette.Gold, bold: true).DockTop(44, Metrics.Padding);
+            MatchLook.Text(box, "hint", Typography.Small, Palette.TextMuted, Hint).DockTop(28, Metrics.Padding + 48);
             var row = MatchLook.ButtonRow(box);
             MatchLook.Button(row, "Kill", "اخراج از بازی", Palette.Danger, 140);
             MatchLook.Button(row, "VoteBan", "محروم از رای", Palette.GameMaster, 140);
