@@ -12,10 +12,6 @@ public static class DialogGallery
 
     public static void ExitConfirmation(HeadlessApp host) => OnMenu(host, () => host.PressKey(Key.Escape));
 
-    /// <summary>Colour emoji beside Persian, a joined family among them.</summary>
-    public static void EmojiToast(HeadlessApp host) =>
-        OnMenu(host, () => host.Screen.Hud.Add(host.Screen.Get<Toast.Factory>().Create("بازی شروع شد 🎉 👨‍👩‍👧 😀 ❤️ 👍🏽").Node));
-
     private static void OnMenu(HeadlessApp host, Action open)
     {
         host.Load(MenuScreen.Name);

@@ -58,13 +58,13 @@ public sealed class AdminModal : Behaviour
     {
         public AdminModal Create(int id)
         {
-            var (veil, box) = MatchLook.Covering(nameof(AdminModal), 600, 196);
+            var (veil, box) = MatchLook.Covering(nameof(AdminModal), 640, 196);
             MatchLook.Text(box, "title", Typography.Heading, Palette.Gold, bold: true).DockTop(44, Metrics.Padding);
             MatchLook.Text(box, "hint", Typography.Small, Palette.TextMuted, Hint).DockTop(28, Metrics.Padding + 48);
             var row = MatchLook.ButtonRow(box);
             MatchLook.Button(row, "Kill", "اخراج از بازی", Palette.Danger, 140);
-            MatchLook.Button(row, "VoteBan", "محروم از رای", Palette.GameMaster, 140);
-            MatchLook.Button(row, "Mute", "بی صدا", Palette.Citizen, 120);
+            MatchLook.Button(row, "VoteBan", "محروم از رای", Palette.GameMaster, 180);
+            MatchLook.Button(row, "Mute", "بی صدا", Palette.Citizen, 130);
             MatchLook.Button(row, "Close", "بستن", Palette.Disabled, 100);
             return new AdminModal(veil, id, Typography.PersianDigits(roster.GetIndex(id)), connector, bars, mutes);
         }
