@@ -1,8 +1,8 @@
 namespace Project.Scripts.Core;
 
 /// <summary>
-/// The platform log: plain lines in two levels. Writes to standard error; tests may add a sink
-/// to read what was logged.
+/// The platform log: plain lines in three levels. Writes to standard error; tests may add a sink
+/// to read what was logged. Debug lines (every block received, say) are dropped unless turned on.
 /// </summary>
 public static class Log
 {
@@ -11,6 +11,15 @@ public static class Log
 
     /// <summary>Lines also go to standard error unless turned off (benchmarks, noisy tests).</summary>
     public static bool WriteToStandardError { get; set; } = true;
+
+    /// <summary>Whether Debug lines are written (off by default; the desktop's --debug-log turns them on).</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>A line for finding a fault, too frequent for a normal run; nothing is written (or formatted by the caller's check) when off.</summary>
+    public static void Debug(string line)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, line);
+    }
 
     public static void Info(string line) => Write(LogLevel.Info, line);
 
@@ -30,13 +39,14 @@ public static class Log
         Action<LogLevel, string>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
         if (WriteToStandardError)
-            Console.Error.WriteLine(level == LogLevel.Error ? "E " + line : "I " + line);
+            Console.Error.WriteLine(level switch { LogLevel.Error => "E ", LogLevel.Debug => "D ", _ => "I " } + line);
         foreach (var sink in sinks) sink(level, line);
     }
 }
 
 public enum LogLevel
 {
+    Debug,
     Info,
     Error,
 }

@@ -31,6 +31,7 @@ public sealed class DatabaseFaultTests
         public void EntriesSettled(string matchId) => inner.EntriesSettled(matchId);
         public int RefundUnsettledEntries() => inner.RefundUnsettledEntries();
         public int Coins(int id) => inner.Coins(id);
+        public IReadOnlySet<int> OwnedEmotes(int id) => inner.OwnedEmotes(id);
         public void Reward(int id, MatchReward reward) => inner.Reward(id, reward);
         public RoomInfo? FindRoom(string token) => inner.FindRoom(token);
         public void CloseRoom(string token) => inner.CloseRoom(token);
