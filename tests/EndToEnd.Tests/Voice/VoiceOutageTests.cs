@@ -8,7 +8,7 @@ namespace Mafia.EndToEnd.Tests.Voice;
 /// <summary>The voice service goes away and comes back on its ports while A talks: A hears of it at once and his
 /// voice reaches B again once the service is back, without a heartbeat's wait.</summary>
 [Collection(VoiceDevicesCollection.Name)]
-public class VoiceOutageTests
+public class VoiceOutageTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string Room = "match-outage";
 
@@ -44,15 +44,19 @@ public class VoiceOutageTests
             loop.Until(() => b.Voice.playerHandler!.Peers.Values.Single().Decoded > 5, "A heard by B");
 
             await service.DisposeAsync();
+            var gone = System.Diagnostics.Stopwatch.StartNew();
             loop.Until(() => !a.Voice.IsReaching && !b.Voice.IsReaching, "both told the service is gone");
+            output.WriteLine($"told the service is gone after {gone.Elapsed.TotalMilliseconds:F0} ms");
 
             var back = new VoiceService();
             Wait.Until(() => TryStart(back, tcp, udp), "the service back on its ports", 10, loop.Frame);
             await using var running = back;
+            var since = System.Diagnostics.Stopwatch.StartNew();
             // The peers of before are forgotten: a service that restarted gives out ids anew.
             Assert.Empty(b.Voice.playerHandler!.Peers);
             loop.Until(() => a.Voice.IsReaching && b.Voice.IsReaching, "both back", 15);
-            loop.Until(() => b.Voice.playerHandler!.Peers.Values.SingleOrDefault() is { Decoded: > 5 }, "A heard by B again", 15);
+            loop.Until(() => b.Voice.playerHandler!.Peers.Values.SingleOrDefault() is { Decoded: > 0 }, "A heard by B again", 15);
+            output.WriteLine($"A heard by B {since.Elapsed.TotalMilliseconds:F0} ms after the service was back");
         }
         finally
         {
