@@ -195,13 +195,17 @@ public sealed partial class Match
         EndIfDecided();
     }
 
-    /// <summary>An order for one living player, sent on to him; the voice mute itself is his client's.</summary>
+    /// <summary>
+    /// An order for one living player, sent on to him and back to the game master, whose client shows
+    /// that it holds; the voice mute itself is the player's client's.
+    /// </summary>
     private void AdminOrder(int playerId, string key, Player target, Action<Seat>? apply)
     {
         if (!IsAdmin(playerId, key)) return;
         if (LivingSeat(target.id) is not { } seat) { Refuse(playerId, key, "target not alive"); return; }
         apply?.Invoke(seat);
         Deliver(seat.Id, key, PlayerPayload(seat.Id));
+        Deliver(playerId, key, PlayerPayload(seat.Id));
     }
 
     private void AdminEndGame(int playerId)
