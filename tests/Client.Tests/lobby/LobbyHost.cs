@@ -90,14 +90,25 @@ public sealed class LobbyHost : IDisposable
     {
         var screen = Host.Load(MenuScreen.Name);
         Host.Frame(0);
-        if (connected)
-        {
-            Connection.Connect();
-            var peer = Task.Run(_gameServer.Accept);
-            PumpUntil(() => peer.IsCompleted && Connection.IsConnect(), "the game link");
-            _gamePeer = peer.Result;
-        }
+        if (connected) ConnectGame();
         return screen;
+    }
+
+    /// <summary>Brings the game link up (again) and takes it as the scripted server's peer.</summary>
+    public void ConnectGame()
+    {
+        Connection.Connect();
+        var peer = Task.Run(_gameServer.Accept);
+        PumpUntil(() => peer.IsCompleted && Connection.IsConnect(), "the game link");
+        _gamePeer?.Dispose();
+        _gamePeer = peer.Result;
+    }
+
+    /// <summary>The server side drops the game link; returns once the client noticed.</summary>
+    public void DropGameLink()
+    {
+        _gamePeer!.Dispose();
+        PumpUntil(() => !Connection.IsConnect(), "the dropped game link");
     }
 
     /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds.</summary>

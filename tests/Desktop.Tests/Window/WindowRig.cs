@@ -6,11 +6,11 @@ namespace Mafia.Desktop.Tests.Window;
 /// <summary>The real desktop client in a window of its own, with its folders in a fresh temporary one and X input to drive it.</summary>
 internal sealed class WindowRig : IDisposable
 {
-    public WindowRig(string folderPrefix)
+    public WindowRig(string folderPrefix, AppSettings? settings = null)
     {
         Folder = Directory.CreateTempSubdirectory(folderPrefix).FullName;
         Graphics = new DesktopGraphics();
-        var settings = new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
+        settings ??= new AppSettings { Backend = new Uri("http://127.0.0.1:9") };
         Client = new DesktopClient(Graphics, settings, new AppFolders(Path.Combine(Folder, "config"), Path.Combine(Folder, "data")));
         X = new XTest();
     }
