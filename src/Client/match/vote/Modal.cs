@@ -14,7 +14,7 @@ namespace Project.Scripts.Game.GameState.Vote;
 /// </summary>
 public sealed class Modal : BaseModal
 {
-    public const int ShowTime = 8;
+    public const int ShowTime = PhaseLengths.Vote;
     public const string VoteHint = "اگر می‌خواهید از خود دفاع کند رای دهید";
     public const string OutOfGame = "شما از بازی بیرون رفته‌اید و رای نمی‌دهید";
 

@@ -10,7 +10,7 @@ namespace Project.Scripts.Game.DayStatus;
 public sealed class Creator(Receiver connector, HudSorter hudSorter, Modal.Factory modalFactory, SendDayStatusModal.Factory answerFactory,
     SignalBus signals, PlayerCard.Manager manager, UserRoleManager userRoleManager, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.DayStatus;
 
     public void Initialize()
     {

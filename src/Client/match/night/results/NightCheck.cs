@@ -11,7 +11,7 @@ namespace Project.Scripts.Game.NightCheck;
 public sealed class Creator(Modal.Factory _factory, DetectiveModal.Factory detective, HudSorter hudSorter, Receiver connector,
     PlayerCard.Manager cardManager, SignalBus signals, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.NightResults;
 
     public void Initialize()
     {

@@ -11,7 +11,7 @@ namespace Project.Scripts.Game.GameState.Vote;
 /// </summary>
 public sealed class CoverAndTargetModal : Behaviour
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.CoverDialog;
     public const string TargetTitle = "درخواست تارگت";
     public const string CoverTitle = "درخواست کاور";
 
