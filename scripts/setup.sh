@@ -23,6 +23,7 @@ APT_PACKAGES=(
   curl                                      # the package check signs a player in over HTTP
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
   dbus-daemon                               # a private session bus for the desktop notification tests
+  libnotify-bin                             # notify-send: the reminders the desktop's user timers show
   libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # raylib's window
 )
 

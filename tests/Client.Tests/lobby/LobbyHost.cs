@@ -211,8 +211,20 @@ public sealed class RecordingAds : IAdNetwork
         else onResponse("native-1");
     }
 
-    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError) =>
-        onShown(new NativeAdContent("گردونه شانس", "هر روز بچرخان", null));
+    /// <summary>The lobby places the shown native advertisements lead to, in turn; the last one stays. None by default.</summary>
+    public Queue<string> NativePlaces { get; } = new();
+
+    /// <summary>Every view registration, as "response: view names".</summary>
+    public List<string> RegisteredViews { get; } = new();
+
+    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError)
+    {
+        var place = NativePlaces.Count > 1 ? NativePlaces.Dequeue() : NativePlaces.FirstOrDefault();
+        onShown(new NativeAdContent(place == "Rooms" ? "اتاق خصوصی" : "گردونه شانس", "هر روز بچرخان", null, place));
+    }
+
+    public void RegisterViews(string responseId, IReadOnlyList<Node> views) =>
+        RegisteredViews.Add(responseId + ": " + string.Join(",", views.Select(v => v.Name)));
 }
 
 public sealed class RecordingAnalytics : IAnalytics

@@ -250,8 +250,9 @@ public sealed class MatchMakeModal : Behaviour
         var picture = slot.Add(new Picture("AvatarBorder", ImageRef.Asset(AssetKeys.Border(0))));
         picture.AnchorAt(new Vector2(0.5f, 1), 104, 104, 0, -52 - 42 - 8);
         picture.Add(new Mafia.Ui.Button("Choose") { FillColor = Color.Transparent }).Fill();
-        slot.Add(new TextView("Name", UserCard.EmptyName) { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
-            .DockBottom(40, 6);
+        // Inside the slot's border with room to spare: a long name shrinks rather than touching it.
+        slot.Add(new TextView("Name", UserCard.EmptyName) { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center, ShrinkToFit = true })
+            .Anchor(new Vector2(0, 1), Vector2.One, new Vector2(12, -46), new Vector2(-12, -6));
         return slot;
     }
 }
