@@ -72,8 +72,8 @@ public sealed class Modal : BaseModal
     }
 }
 
-/// <summary>The day's count of mafia and citizens; it does not close other dialogs.</summary>
-public sealed class SendDayStatusModal : Behaviour
+/// <summary>The day's count of mafia and citizens.</summary>
+public sealed class SendDayStatusModal : BaseModal
 {
     private SendDayStatusModal(Node node, CheckStatusModel status) : base(node)
     {
