@@ -92,6 +92,14 @@ public sealed class NativeAdWithoutBanner : Behaviour
 
     private void Again() => _scheduler.After(RetrySeconds, Load, Lifetime);
 
+    /// <summary>The card on the lobby, right of the play control.</summary>
+    public static Node PlaceOn(Node lobby)
+    {
+        var card = lobby.Add(Template());
+        card.AnchorAt(new Vector2(1, 0.5f), 340, 130, -Metrics.Padding - 170, -20);
+        return card;
+    }
+
     public static Node Template()
     {
         var card = new Panel("NativeAd") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Outline, BorderWidth = 1 };
@@ -116,8 +124,7 @@ public sealed class NativeAdWithoutBanner : Behaviour
         public void Install(ScreenContext context)
         {
             var lobby = context.Get<Menu.LobbyMenu>().Lobby;
-            var card = lobby.Add(Template());
-            card.AnchorAt(new Vector2(1, 0.5f), 340, 130, -Metrics.Padding - 170, -20);
+            var card = PlaceOn(lobby);
             _ = new NativeAdWithoutBanner(card, Lobby.LobbyPlatform.Of(context.App).AdNetwork, context.Scheduler, context.Get<AppSettings>().Ads.NativeZoneId,
                 name => lobby.Find<Button>(name));
         }

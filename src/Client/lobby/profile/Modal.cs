@@ -22,7 +22,7 @@ public sealed class Modal : Behaviour
     public const string Renamed = "نام شما با موفقیت تغییر یافت";
     public const string RenameFailed = "مشکل در تغییر نام لطفا دوباره امتحان کنید";
 
-    private const float Width = 760, OwnHeight = 530, OtherHeight = 200;
+    private const float Width = 760, OwnHeight = 470, OtherHeight = 200;
 
     private readonly Factory _services;
     private readonly Shop.Opener? _shop;
