@@ -33,13 +33,13 @@ public sealed class ChatWindowTests
         ClickOn(rig, page.input);
         Assert.True(rig.RunUntil(() => page.input.IsFocused, 3), "a click on the input focuses it");
 
-        foreach (var c in "سلام") TypeCharacter(rig, c);
+        foreach (var c in "سلام") rig.TypeCharacter(c);
         Assert.True(rig.RunUntil(() => page.input.Text == "سلام", 3), $"typed \"{page.input.Text}\"");
-        Press(rig, XTest.ReturnKey);
+        rig.Press(XTest.ReturnKey);
         Assert.StartsWith("ChatReceive&{\"id\":0,\"message\":\"سلام\"", await NextBlock(rig, peer));
         Assert.True(page.input.IsFocused, "the input keeps the focus after Enter");
 
-        foreach (var c in "نیمه") TypeCharacter(rig, c);
+        foreach (var c in "نیمه") rig.TypeCharacter(c);
         Assert.True(rig.RunUntil(() => page.input.Text == "نیمه", 3), $"typed \"{page.input.Text}\" after Enter");
         ClickOn(rig, page.Node.Get<Node>("Close"));
         Assert.True(rig.RunUntil(() => page.IsDestroyed, 3), "the close control closes the chat");
@@ -71,24 +71,6 @@ public sealed class ChatWindowTests
         rig.X.Button(down: true);
         rig.Frames(2);
         rig.X.Button(down: false);
-        rig.Frames(2);
-    }
-
-    private static void TypeCharacter(WindowRig rig, char c)
-    {
-        rig.X.BindSpareKey(c);
-        rig.Frames(2);
-        rig.X.SpareKey(down: true);
-        rig.Frames(2);
-        rig.X.SpareKey(down: false);
-        rig.Frames(2);
-    }
-
-    private static void Press(WindowRig rig, ulong key)
-    {
-        rig.X.KeyDown(key);
-        rig.Frames(2);
-        rig.X.KeyUp(key);
         rig.Frames(2);
     }
 }

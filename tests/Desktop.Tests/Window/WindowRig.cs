@@ -36,6 +36,25 @@ internal sealed class WindowRig : IDisposable
         return condition();
     }
 
+    /// <summary>Types one character through a spare key bound to it, letting frames pass between the steps.</summary>
+    public void TypeCharacter(char c)
+    {
+        X.BindSpareKey(c);
+        Frames(2);
+        X.SpareKey(down: true);
+        Frames(2);
+        X.SpareKey(down: false);
+        Frames(2);
+    }
+
+    public void Press(ulong key)
+    {
+        X.KeyDown(key);
+        Frames(2);
+        X.KeyUp(key);
+        Frames(2);
+    }
+
     public void Dispose()
     {
         X.Dispose();
