@@ -7,17 +7,17 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Tests.Backend;
 
 /// <summary>
-/// The backend alone, started through the stack on port 0 over a temporary SQLite file, with a
-/// manual clock and a client that speaks the routes as the game does.
+/// The backend alone, started through the stack on port 0 over a new database of the test's engine
+/// (<see cref="Engines.TestEngine.Current"/>), with a manual clock and a client that speaks the routes as the game does.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
-    private readonly string _folder;
+    private readonly Engines.TestDatabase _database;
     private RunningStack _stack;
 
-    private BackendHost(string folder, StackOptions options, RunningStack stack)
+    private BackendHost(Engines.TestDatabase database, StackOptions options, RunningStack stack)
     {
-        _folder = folder;
+        _database = database;
         Options = options;
         _stack = stack;
         Http = NewClient();
@@ -35,16 +35,26 @@ public sealed class BackendHost : IAsyncDisposable
 
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null)
+    /// <param name="database">The database to use and remove at the end; a new one of the test's engine when absent.</param>
+    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null,
+        Engines.TestDatabase? database = null)
     {
-        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        database ??= await Engines.TestEngine.Current.CreateAsync();
         var settings = new BackendSettings();
-        var options = StackOptions.ForTests(Path.Combine(folder, "server.db")) with
+        var options = StackOptions.ForTests(database.Location) with
         {
             Backend = configure?.Invoke(settings) ?? settings,
             Time = new ManualTime(Start, zone),
         };
-        return new BackendHost(folder, options, await StartStackAsync(options));
+        try
+        {
+            return new BackendHost(database, options, await StartStackAsync(options));
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Stops the backend and starts it again on the same file (new port).</summary>
@@ -75,6 +85,13 @@ public sealed class BackendHost : IAsyncDisposable
     public int LastCode(string number) => _stack.Service<BackendService>().LastCodeSentTo(number)
         ?? throw new InvalidOperationException($"no code sent to {number}");
 
+    /// <summary>A count straight from the database (what no route shows), on either engine.</summary>
+    public long Count(string sql)
+    {
+        using var connection = Data.Database.Open();
+        return connection.Scalar(sql) ?? 0;
+    }
+
     /// <summary>Signs in as the game does and gives the account a first name; returns the account id.</summary>
     public async Task<int> SignInAsync(string number, string? name = "بازیکن")
     {
@@ -102,7 +119,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         Http.Dispose();
         await _stack.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        await _database.DisposeAsync();
     }
 
     private static Task<RunningStack> StartStackAsync(StackOptions options) =>
