@@ -7,17 +7,16 @@ namespace Project.Scripts.Ad;
 
 /// <summary>
 /// The lobby's native advertisement card: hidden until an advertisement is shown in it; a request
-/// or show error tries again 1 s later, without end, as long as the card lives. Its close hides it
-/// until the card starts again. A shown advertisement's views are registered with the network. A
-/// house advertisement leads to a lobby place: pressing the card opens it, and while that place is
-/// not on offer (the wheel after the day's spin) the card shows another advertisement instead.
+/// or show error tries again by the client's one retry rule (growing delays), as long as the card
+/// lives, so a backend that is down is not asked every second. Its close hides it until the card
+/// starts again. A shown advertisement's views are registered with the network. A house
+/// advertisement leads to a lobby place: pressing the card opens it, and while that place is not on
+/// offer (the wheel after the day's spin) the card shows another advertisement instead.
 /// </summary>
 public sealed class NativeAdWithoutBanner : Behaviour
 {
-    public const double RetrySeconds = 1;
-
     private readonly IAdNetwork _network;
-    private readonly Scheduler _scheduler;
+    private readonly Retry _retry;
     private readonly Func<string, Button?> _places;
     private Button? _place;
 
@@ -25,7 +24,7 @@ public sealed class NativeAdWithoutBanner : Behaviour
     public NativeAdWithoutBanner(Node node, IAdNetwork network, Scheduler scheduler, string adId, Func<string, Button?> places) : base(node)
     {
         _network = network;
-        _scheduler = scheduler;
+        _retry = new Retry(scheduler, Lifetime, "native advertisement fetch");
         _places = places;
         this.adId = adId;
         adCard = node;
@@ -79,6 +78,7 @@ public sealed class NativeAdWithoutBanner : Behaviour
                     Again();
                     return;
                 }
+                _retry.Succeeded();
                 _place = place;
                 adCard.Show();
                 title.Text = content.title;
@@ -90,7 +90,7 @@ public sealed class NativeAdWithoutBanner : Behaviour
         }, _ => Again());
     }
 
-    private void Again() => _scheduler.After(RetrySeconds, Load, Lifetime);
+    private void Again() => _retry.Again(Load);
 
     /// <summary>The card on the lobby, right of the play control.</summary>
     public static Node PlaceOn(Node lobby)
