@@ -7,10 +7,12 @@ namespace Mafia.Server.Stack;
 /// <summary>The services of the full local stack, in start order.</summary>
 public static class StackComposition
 {
-    public static IReadOnlyList<IStackService> CreateServices(StackOptions options) => new IStackService[]
+    public static IReadOnlyList<IStackService> CreateServices(StackOptions options)
     {
-        new BackendService(),
-        new GameService(),
-        new VoiceService(),
-    };
+        // Orleans is loaded only for a node of a cluster: the stack alone starts as fast as without it.
+        var cluster = options.Cluster is { } name ? new Cluster.ClusterNode(name) : null;
+        return cluster == null
+            ? [new BackendService(), new GameService(), new VoiceService()]
+            : [new BackendService(), cluster, new GameService(cluster), new VoiceService()];
+    }
 }
