@@ -9,7 +9,7 @@ namespace Mafia.Server.Game;
 
 /// <summary>The game server as a service of the local stack, on the stack's address and data.</summary>
 /// <param name="cluster">The node's cluster, whose presence and chat the game server shares; null for a stack alone.</param>
-public sealed class GameService(Cluster.ClusterNode? cluster = null) : IStackService
+public sealed class GameService(Lobby.ISharedLobby? cluster = null) : IStackService
 {
     private GameServer? _server;
 

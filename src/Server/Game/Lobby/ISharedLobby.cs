@@ -6,6 +6,9 @@ namespace Mafia.Server.Game.Lobby;
 /// </summary>
 public interface ISharedLobby
 {
+    /// <summary>The game server has started: from now on the cluster's chat lines reach its links.</summary>
+    Task ServeAsync(GameServer server);
+
     /// <summary>False while a link on another node speaks for the account.</summary>
     bool TryHold(int playerId, long link);
 
