@@ -44,6 +44,8 @@ public static class GameServerLoad
         var settings = new GameSettings { Port = 0, Times = new PhaseTimes().Scaled(scale), BotFillWait = 0.01,
             // Every harness person comes from loopback, one link each.
             Links = new LinkLimits { MaxLinks = matches + 16, MaxLinksPerAddress = matches + 16 },
+            // The harness's people name their ids as the bare protocol does.
+            RequireSession = false,
         };
         await using var server = new Mafia.Server.Game.GameServer(settings, accounts);
         server.Start();

@@ -19,6 +19,7 @@ public sealed class GameData : IDisposable
         SignInCodes = new SignInCodeStore(database);
         Entries = new MatchEntryStore(database);
         Flags = new FlagStore(database);
+        Sessions = new SessionStore(database, time);
     }
 
     /// <param name="busyTimeout">How long a step waits for another writer before it fails (30 s when absent).</param>
@@ -38,6 +39,9 @@ public sealed class GameData : IDisposable
     public MatchEntryStore Entries { get; }
 
     internal SignInCodeStore SignInCodes { get; }
+
+    /// <summary>The sessions that prove who a request, a game link or a voice sign-in speaks for.</summary>
+    public SessionStore Sessions { get; }
 
     internal FlagStore Flags { get; }
 

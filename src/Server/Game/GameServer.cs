@@ -137,12 +137,17 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
                 link.Complaints.Info($"game server: refused {key} from link {link.Number}: asked too often");
                 return;
             }
+            if (key == Keys.Session)
+            {
+                ProveSession(link, payload);
+                return;
+            }
             if (key == Keys.GetLastChat)
             {
                 link.Send(Keys.GetLastChat, _chat.Recent());
                 return;
             }
-            if (NamedPlayer(key, payload) is { } named && !Claim(link, named, key)) return;
+            if (NamedPlayer(key, payload) is { } named && !(IsProven(link, named, key) && Claim(link, named, key))) return;
             if (link.PlayerId is not { } playerId)
             {
                 link.Complaints.Info($"game server: refused {key} from link {link.Number}: no player named yet");
@@ -158,6 +163,37 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         {
             link.Complaints.Error($"game server: {key} from link {link.Number} not handled: {error.GetType().Name}: {error.Message}");
         }
+    }
+
+    /// <summary>
+    /// "Session&amp;TOKEN": the link proves the account it speaks for. A refused proof is answered, so the
+    /// client can sign in again. Without <see cref="GameSettings.RequireSession"/> the block is ignored.
+    /// </summary>
+    private void ProveSession(GameConnection link, string token)
+    {
+        if (!Settings.RequireSession) return;
+        if (Accounts.SessionAccount(token) is not { } account)
+        {
+            link.Complaints.Info($"game server: refused {Keys.Session} from link {link.Number}: no live session");
+            link.Send(Keys.SessionRefused, Keys.Session);
+            return;
+        }
+        if (!link.Prove(account))
+            link.Complaints.Info($"game server: refused {Keys.Session} from link {link.Number}: it proved account {link.ProvenAccount} before, not {account}");
+    }
+
+    /// <summary>With the proof on, a link names only the account it proved, and names none before proving one.</summary>
+    private bool IsProven(GameConnection link, int playerId, string key)
+    {
+        if (!Settings.RequireSession || link.ProvenAccount == playerId) return true;
+        if (link.ProvenAccount is not { } proven)
+        {
+            link.Complaints.Info($"game server: refused {key} from link {link.Number}: names player {playerId} before proving a session");
+            link.Send(Keys.SessionRefused, key);
+            return false;
+        }
+        link.Complaints.Info($"game server: refused {key} from link {link.Number}: names player {playerId}, proved {proven}");
+        return false;
     }
 
     /// <summary>One id per link, one live link per id, and only accounts that exist and are not bots.</summary>

@@ -24,6 +24,7 @@ public sealed class GameService : IStackService
         {
             Host = options.Address.ToString(),
             Port = options.GamePort,
+            RequireSession = options.Auth,
         };
         var timer = new SystemGameTimer(() => options.Time.GetLocalNow().DateTime);
         var accounts = new DataGameAccounts(context.Data);

@@ -101,6 +101,11 @@ public sealed record GameSettings
     public LinkLimits Links { get; init; } = new();
     /// <summary>Chat lines one link may send: a burst, then one every few seconds (a person writes a few a minute).</summary>
     public Rate ChatLineRate { get; init; } = new(20, 3);
+    /// <summary>
+    /// Whether a link must prove its account ("Session&amp;TOKEN") before it names one; off takes the ids
+    /// of the bare protocol on trust (the stack's <c>--auth off</c>).
+    /// </summary>
+    public bool RequireSession { get; init; } = true;
     /// <summary>"GetLastChat" requests one link may send (a client asks once per connection).</summary>
     public Rate ChatHistoryRate { get; init; } = new(5, 10);
 

@@ -5,12 +5,12 @@ namespace Mafia.Server.Stack;
 
 /// <summary>
 /// The launcher's command line: --http ADDRESS:PORT --db FILE [--game-port N] [--voice-tcp N]
-/// [--voice-udp N] [--profile fast|normal] [--game-master ID]...
+/// [--voice-udp N] [--profile fast|normal] [--game-master ID]... [--auth on|off]
 /// </summary>
 public static class StackArguments
 {
     public const string Usage =
-        "usage: Mafia.Server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]...";
+        "usage: Mafia.Server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off]";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
     public static StackOptions Parse(IReadOnlyList<string> args)
@@ -46,6 +46,14 @@ public static class StackArguments
                         "fast" => StackProfile.Fast,
                         "normal" => StackProfile.Normal,
                         var other => throw new ArgumentException($"unknown profile '{other}' (fast or normal)"),
+                    } };
+                    break;
+                case "--auth":
+                    options = options with { Auth = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var other => throw new ArgumentException($"--auth is on or off, not '{other}'"),
                     } };
                     break;
                 case "--game-master":

@@ -77,7 +77,7 @@ public class ShopTests
 
         var status = await host.StatusAsync(id);
         Assert.Equal((9, Gems - buy.price), (status.avatar, status.gem));
-        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status); // not this session's account
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public class ShopTests
         Assert.Equal(4, (await host.StatusAsync(id)).avatarBorder);
         var owned = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body);
         Assert.Equal(new[] { (4, Products.Type.AvatarBorder) }, owned.Select(p => (p.product_id, p.type)));
-        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = 999, product = 4 })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = 999, product = 4 })).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = id, product = Catalogue.AvatarBorders.Count })).Status);
     }
 
@@ -203,7 +203,7 @@ public class ShopTests
     [Fact]
     public async Task A_gift_for_no_account_is_refused_without_looking_like_a_wrong_code()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(auth: false);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await host.GetAsync("Gift?token=WELCOME&id=999")).Status);
     }
 

@@ -24,6 +24,8 @@ public sealed class GameServerFixture : IAsyncDisposable
         Times = new PhaseTimes().Scaled(0.01),
         BotFillWait = 0.05,
         RejoinGrace = 30,
+        // The rule tests name their players' ids on trust, as the bare protocol does; the proof has its own tests.
+        RequireSession = false,
     };
 
     /// <summary>A deal that gives player <paramref name="id"/> <paramref name="role"/> and the others the rest of the deck, in order.</summary>
