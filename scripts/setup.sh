@@ -20,6 +20,7 @@ APT_PACKAGES=(
   libfribidi-bin                            # bidi reference for the text tests
   xvfb xauth libxtst6                       # real-window tests (XTest input) and the gallery without a display
   espeak-ng sox                             # spoken announcements (scripts/make-sounds.sh) and test speech
+  curl                                      # the package check signs a player in over HTTP
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
   dbus-daemon                               # a private session bus for the desktop notification tests
   libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # raylib's window

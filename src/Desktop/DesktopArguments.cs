@@ -2,18 +2,18 @@ namespace Mafia.Desktop;
 
 /// <summary>
 /// The desktop's own switches, after the settings loader took the backend ones: --gallery DIR,
-/// --local, and --page NAME (one gallery page shown live in the window, its timers running on
-/// real time and no backend needed: to look at or measure one screen).
+/// --local, --page NAME (one gallery page shown live in the window, its timers running on
+/// real time and no backend needed: to look at or measure one screen), --help and --version.
 /// </summary>
-public sealed record DesktopArguments(string? GalleryFolder, bool Local, string? Page = null)
+public sealed record DesktopArguments(string? GalleryFolder, bool Local, string? Page = null, bool Help = false, bool Version = false)
 {
-    public const string Help = "known: --backend URL, --local, --gallery DIR, --page NAME (a gallery page shown live)";
+    public const string Known = "known: --backend URL, --local, --gallery DIR, --page NAME (a gallery page shown live), --help, --version";
 
     public static DesktopArguments Parse(IReadOnlyList<string> args)
     {
         string? gallery = null;
         string? page = null;
-        var local = false;
+        bool local = false, help = false, version = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -29,10 +29,16 @@ public sealed record DesktopArguments(string? GalleryFolder, bool Local, string?
                 case "--local":
                     local = true;
                     break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--version":
+                    version = true;
+                    break;
                 default:
-                    throw new ArgumentException($"Unknown argument {args[i]}; {Help}");
+                    throw new ArgumentException($"Unknown argument {args[i]}; {Known}");
             }
         }
-        return new DesktopArguments(gallery, local, page);
+        return new DesktopArguments(gallery, local, page, help, version);
     }
 }

@@ -27,6 +27,11 @@ public static class Program
             Log.Error(error.Message);
             return 2;
         }
+        if (arguments.Help || arguments.Version)
+        {
+            Console.Out.WriteLine(arguments.Help ? DesktopHelp.Text : DesktopHelp.Version);
+            return 0;
+        }
 
         // The settings file, the local stack and the fonts and pictures are read and started on other threads
         // while the window opens on this one, unseen until the settings are known to be good. The first frame

@@ -1,6 +1,7 @@
 // SkiaSharp 4 marks SKPath's drawing calls obsolete in favour of SKPathBuilder; they still work and read better here.
 #pragma warning disable CS0618
 
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 using SkiaSharp;
 using static Mafia.Desktop.Art.ArtColors;
@@ -10,15 +11,12 @@ namespace Mafia.Desktop.Art;
 /// <summary>Role pictures: a card in the side's colour (red mafia, blue citizens, purple game master) with the role's symbol.</summary>
 internal static class RoleArt
 {
-    public static bool IsMafiaSide(RoleGame role) =>
-        role is RoleGame.GodFather or RoleGame.Nato or RoleGame.Shaiad or RoleGame.Mafia;
-
     public static void Draw(SKCanvas canvas, RoleGame role, float size)
     {
         var s = size / 100f;
         canvas.Save();
         canvas.Scale(s);
-        var side = role == RoleGame.Admin ? MasterPurple : IsMafiaSide(role) ? MafiaRed : CitizenBlue;
+        var side = role == RoleGame.Admin ? MasterPurple : role.IsMafia() ? MafiaRed : CitizenBlue;
         using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(100, 100),
                    new[] { side, side.Darker(0.45f) }, SKShaderTileMode.Clamp))
         using (var card = new SKPaint { Shader = shader, IsAntialias = true })

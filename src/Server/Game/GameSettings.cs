@@ -1,45 +1,49 @@
 using Mafia.Server.Net;
+using Project.Scripts.Game;
 
 namespace Mafia.Server.Game;
 
-/// <summary>Lengths of the match phases in seconds (what the server waits before moving on).</summary>
+/// <summary>
+/// Lengths of the match phases in seconds (what the server waits before moving on); those the clients time
+/// themselves come from <see cref="PhaseLengths"/>.
+/// </summary>
 public sealed record PhaseTimes
 {
     /// <summary>From "AssignRole" to the first phase: the clients load the match and show the role.</summary>
-    public double RoleReveal { get; init; } = 10;
+    public double RoleReveal { get; init; } = PhaseLengths.RoleReveal;
     /// <summary>The client's announcement before every turn dialog.</summary>
-    public double TurnAnnouncement { get; init; } = 5;
+    public double TurnAnnouncement { get; init; } = PhaseLengths.TurnAnnouncement;
     public double Talk { get; init; } = 30;
     public double IntroductionTalk { get; init; } = 20;
     public double Challenge { get; init; } = 20;
     public double Defence { get; init; } = 30;
     public double Will { get; init; } = 20;
     /// <summary>The will announcement that comes before the will's own turn announcement.</summary>
-    public double WillAnnouncement { get; init; } = 5;
+    public double WillAnnouncement { get; init; } = PhaseLengths.WillAnnouncement;
     public double CoverTurn { get; init; } = 15;
     public double TargetTurn { get; init; } = 15;
     public double AdminTurn { get; init; } = 20;
-    public double DayBanner { get; init; } = 5;
-    public double Vote { get; init; } = 8;
+    public double DayBanner { get; init; } = PhaseLengths.DayBanner;
+    public double Vote { get; init; } = PhaseLengths.Vote;
     /// <summary>
     /// How long a vote stays open after the client's vote dialog has closed. A vote carries no accused,
     /// so one still on its way must not land on the next accused.
     /// </summary>
     public double VoteLateness { get; init; } = 1;
-    public double Volunteer { get; init; } = 10;
-    public double Cover { get; init; } = 10;
+    public double Volunteer { get; init; } = PhaseLengths.Volunteer;
+    public double Cover { get; init; } = PhaseLengths.CoverDialog;
     /// <summary>Target notice and target dialog together.</summary>
-    public double Target { get; init; } = 15;
+    public double Target { get; init; } = PhaseLengths.TargetNotice + PhaseLengths.CoverDialog;
     /// <summary>The target notice the clients show before their target dialog; offers count only after it.</summary>
-    public double TargetNotice { get; init; } = 5;
-    public double InvestigatorConfirmation { get; init; } = 10;
-    public double InvestigatorPresentation { get; init; } = 5;
-    public double InvestigatorVote { get; init; } = 20;
-    public double DayStatus { get; init; } = 10;
-    public double IntroductionNight { get; init; } = 40;
+    public double TargetNotice { get; init; } = PhaseLengths.TargetNotice;
+    public double InvestigatorConfirmation { get; init; } = PhaseLengths.InvestigatorConfirmation;
+    public double InvestigatorPresentation { get; init; } = PhaseLengths.InvestigatorPresentation;
+    public double InvestigatorVote { get; init; } = PhaseLengths.InvestigatorVote;
+    public double DayStatus { get; init; } = PhaseLengths.DayStatus;
+    public double IntroductionNight { get; init; } = PhaseLengths.IntroductionNightBanner + PhaseLengths.IntroductionNightDialog;
     /// <summary>Night banner and night dialog together.</summary>
-    public double Night { get; init; } = 35;
-    public double NightResults { get; init; } = 10;
+    public double Night { get; init; } = PhaseLengths.NightBanner + PhaseLengths.NightDialog;
+    public double NightResults { get; init; } = PhaseLengths.NightResults;
     public double EndOfMatch { get; init; } = 2;
 
     /// <summary>Every length multiplied by <paramref name="factor"/>.</summary>

@@ -5,13 +5,18 @@ namespace Mafia.Server.Stack;
 /// <summary>The stack run alone: start from the command line, say where each service listens, run until stopped.</summary>
 public static class Launcher
 {
-    /// <summary>Exit codes: 0 stopped cleanly, 1 could not start, 2 wrong arguments.</summary>
+    /// <summary>Exit codes: 0 stopped cleanly (or help printed), 1 could not start, 2 wrong arguments.</summary>
     public static async Task<int> RunAsync(IReadOnlyList<string> args, CancellationToken stop)
     {
+        if (args.Any(a => a is "--help" or "-h" or "--version"))
+        {
+            Console.Out.WriteLine(args.Any(a => a is "--help" or "-h") ? StackHelp.Text : StackHelp.Version);
+            return 0;
+        }
         StackOptions options;
         try
         {
-            options = StackArguments.Parse(args);
+            options = StackArguments.Parse(StackConfigFile.Expand(args));
         }
         catch (ArgumentException error)
         {

@@ -10,7 +10,7 @@ namespace Mafia.Server.Stack;
 public static class StackArguments
 {
     public const string Usage =
-        "usage: Mafia.Server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off]";
+        "usage: mafia-server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off] [--config FILE]";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
     public static StackOptions Parse(IReadOnlyList<string> args)

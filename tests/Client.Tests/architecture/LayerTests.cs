@@ -63,7 +63,7 @@ public class LayerTests
         // Edges the graph must see, so that a blind reading cannot pass the test above.
         Assert.Contains(("composition", "lobby/signin"), Graph.Value.Edges.Keys);
         Assert.Contains(("match/roster", "match/card"), Graph.Value.Edges.Keys);
-        Assert.Contains(("ui/tree", "core"), Graph.Value.Edges.Keys);
+        Assert.Contains(("ui/animation", "core"), Graph.Value.Edges.Keys);
         Assert.Contains(("lobby/signin", "net/http"), Graph.Value.Edges.Keys);
     }
 

@@ -231,7 +231,14 @@ public sealed class RecordingOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
 
-    public void Open(string url) => Opened.Add(url);
+    /// <summary>Whether every opening fails, as without a handler program.</summary>
+    public bool Fails { get; set; }
+
+    public void Open(string url, Action? failed = null)
+    {
+        Opened.Add(url);
+        if (Fails) failed?.Invoke();
+    }
 }
 
 /// <summary>A wall clock the test sets; local time is UTC unless the test moves the zone.</summary>

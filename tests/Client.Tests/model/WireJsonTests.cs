@@ -40,7 +40,7 @@ public sealed class WireJsonTests
         { new EmoteSend(), "{\"userId\":0,\"emoteId\":0}" },
         { new EndGame(), "{\"role\":null,\"IsGemReward\":false}" },
         { new UserState(), "{\"role\":null,\"id\":0,\"PlayerState\":0}" },
-        { new ReBackToGame(), "{\"UserStates\":null,\"roomName\":null,\"useAbilityCount\":0}" },
+        { new ReBackToGame(), "{\"UserStates\":null,\"roomName\":null,\"useAbilityCount\":0,\"day\":null,\"night\":false}" },
     };
 
     [Theory]

@@ -104,7 +104,8 @@ public sealed class NightActionsTests(Xunit.Abstractions.ITestOutputHelper outpu
         Act(detective, night => night.button1!, nato);
         RunUntil(() => _people.All(p => p.Nights == 2), "the second night dialogs", seconds: 60);
         Assert.Contains($"answer {nato} True", detective.Seen);
-        Assert.All(_people, p => Assert.Contains("night check", p.Seen));
+        // The night's notice, which the detective's answer takes the place of.
+        Assert.All(_people.Where(p => p != detective), p => Assert.Contains("night check", p.Seen));
         Assert.All(_people, p => Assert.DoesNotContain(p.Seen, s => s.StartsWith("kill", StringComparison.Ordinal)));
         Assert.All(_people, p => Assert.Equal(PlayerState.Alive, Roster(p).Find(citizen).state));
 

@@ -102,11 +102,9 @@ public sealed class BackendHost : IAsyncDisposable
         using var content = new StringContent(WireJson.Encode(new Login { number = number, code = code }), Encoding.UTF8, "application/json");
         using var response = await Http.PostAsync("GetSmsOtp/GetSmsOtp", content);
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        var token = Assert.Single(response.Headers.GetValues(SessionHeader));
+        var token = Assert.Single(response.Headers.GetValues(Project.Scripts.Http.Routes.SessionTokenHeader));
         return (WireJson.DecodeInt(await response.Content.ReadAsStringAsync()), token);
     }
-
-    public const string SessionHeader = "X-Session-Token";
 
     /// <summary>The session the last sign-in of the account was given.</summary>
     public string SessionOf(int id) => _sessions[id];

@@ -181,4 +181,30 @@ public class StackTests
     {
         Assert.Throws<ArgumentException>(() => StackArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
     }
+
+    [Fact]
+    public void A_config_file_gives_the_options_and_the_command_line_beside_it_wins()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"stack-{Guid.NewGuid():N}.conf");
+        File.WriteAllText(file, "# the service's options\n\nhttp 127.0.0.1:8090\n  db /var/lib/mafia-server/mafia.db\ngame-master 3\n--game-port\t4000\n");
+        try
+        {
+            var options = StackArguments.Parse(StackConfigFile.Expand(["--config", file, "--game-port", "5000"]));
+            Assert.Equal((8090, 5000, "/var/lib/mafia-server/mafia.db", "3"),
+                (options.HttpPort, options.GamePort, options.DatabasePath, string.Join(",", options.Backend.GameMasters)));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--config")]
+    [InlineData("--config /nonexistent/mafia-server.conf")]
+    public void A_config_file_that_cannot_be_read_is_refused_with_its_name(string line)
+    {
+        var error = Assert.Throws<ArgumentException>(() => StackConfigFile.Expand(line.Split(' ')));
+        Assert.Contains("--config", error.Message);
+    }
 }

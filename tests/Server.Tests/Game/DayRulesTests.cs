@@ -1,5 +1,6 @@
 using Mafia.Server.Game;
 using Mafia.Server.Game.Engine;
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -78,7 +79,7 @@ public sealed class DayRulesTests
         await rig.Send(8, Keys.CheckDayStatus);
         await rig.RunUntil(() => rig.To(2, Keys.SendDayStatus).Count > 0, "the day status");
         var living = roles.Where(r => r.Key != 5).Select(r => r.Value).ToList();
-        Assert.Equal(new CheckStatusModel { mafia = living.Count(Roles.IsMafia), citizen = living.Count(r => !Roles.IsMafia(r)) },
+        Assert.Equal(new CheckStatusModel { mafia = living.Count(RoleSides.IsMafia), citizen = living.Count(r => !r.IsMafia()) },
             rig.To<CheckStatusModel>(2, Keys.SendDayStatus).Single());
         await rig.RunUntil(() => rig.To(2, Keys.StartNight).Count > 0, "the night");
         Assert.NotEmpty(rig.To(5, Keys.StartNight));

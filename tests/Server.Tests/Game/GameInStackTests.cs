@@ -2,6 +2,7 @@ using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Stack;
 using Mafia.Testing;
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -43,7 +44,7 @@ public sealed class GameInStackTests
                 Assert.Equal(table.Order(), roles.Select(r => r.PlayerId).Order());
                 var final = roles.Single(r => r.PlayerId == id).Role;
                 Assert.True(final == assign.RoleGame || final == RoleGame.Mafia, "a role changes only by joining the mafia");
-                var won = (end.Key == Keys.WinMafia) == Mafia.Server.Game.Engine.Roles.IsMafia(final);
+                var won = (end.Key == Keys.WinMafia) == final.IsMafia();
                 await Wait.UntilAsync(() => stack.Data.Accounts.Find(id) is { } a && a.Wins + a.Losses == 1, "the match to be counted on the account");
                 var account = stack.Data.Accounts.Find(id)!;
                 Assert.Equal((won ? 1 : 0, won ? 10 : 0, won ? 50 : 30), (account.Wins, account.Cups, account.Coins));

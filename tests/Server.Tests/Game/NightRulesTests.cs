@@ -84,6 +84,8 @@ public sealed class NightRulesTests
         var reback = WireJson.Decode<ReBackToGame>((await back.WaitFor(Keys.RequestReJoin)).Payload);
         var known = reback.UserStates!.Where(u => u.role != null).ToDictionary(u => u.id, u => u.role!.Value);
         Assert.Equal(new Dictionary<int, RoleGame> { [10] = RoleGame.Mafia, [1] = RoleGame.GodFather, [2] = RoleGame.Nato }, known);
+        // The second night's results: his day markers stay dark until the next day opens.
+        Assert.Equal((2, true), (reback.day, reback.night));
         Catalogue.AssertConforms(players.SelectMany(p => p.All));
     }
 }

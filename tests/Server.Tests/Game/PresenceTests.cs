@@ -1,6 +1,7 @@
 using Mafia.Server.Game;
 using Mafia.Server.Game.Engine;
 using Mafia.Server.Game.Timing;
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -45,7 +46,7 @@ public sealed class PresenceTests
         Assert.Equal(10, reback.UserStates!.Count);
         Assert.Equal(role.RoleGame, reback.UserStates.Single(s => s.id == 7).role);
         Assert.All(reback.UserStates.Where(s => s.id != 7 && s.role != null),
-            other => Assert.True(Roles.IsMafia(role.RoleGame) && Roles.IsMafia(other.role!.Value), "only fellow mafia members are revealed"));
+            other => Assert.True(role.RoleGame.IsMafia() && other.role!.Value.IsMafia(), "only fellow mafia members are revealed"));
 
         back.Send(Keys.RejoinComplete, new Player(7));
         await witness.WaitFor(Keys.PlayerDisconnectReback, m => WireJson.Decode<Player>(m.Payload).id == 7);

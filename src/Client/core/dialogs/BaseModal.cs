@@ -3,15 +3,23 @@ using Mafia.Ui;
 namespace Project.Scripts.Core;
 
 /// <summary>
-/// The base of every match dialog: one is shown at a time. On its first frame a dialog closes every
-/// older one (creation order). A dialog that overrides <see cref="Start"/> without calling the base
-/// closes nothing, but is still closed by newer ones.
+/// The base of every match dialog: one is shown at a time, so a phase's dialogs are gone when the
+/// next phase opens its own. On its first frame a dialog closes every older one (creation order).
+/// A dialog opened over another one of the same step (a selection, a confirmation, the rejoining
+/// notice) sets <see cref="ClosesOlder"/> false, or overrides <see cref="Start"/> without calling
+/// the base: it closes nothing, but newer dialogs still close it.
 /// </summary>
 public abstract class BaseModal : Behaviour
 {
     protected BaseModal(Node node) : base(node) { }
 
-    protected override void Start() => CloseOlderDialogs();
+    /// <summary>Whether this dialog's first frame closes the older dialogs.</summary>
+    protected virtual bool ClosesOlder => true;
+
+    protected override void Start()
+    {
+        if (ClosesOlder) CloseOlderDialogs();
+    }
 
     /// <summary>Destroys the dialog.</summary>
     public void Close() => Node.Destroy();

@@ -61,7 +61,7 @@ public sealed class Page : Behaviour
         };
         if (string.IsNullOrEmpty(line.message)) return;
         var payload = WireJson.Encode(line);
-        if (!Sender.Fits(TcpKeyList.Game.ChatReceive, payload))
+        if (!BlockFormat.Fits(TcpKeyList.Game.ChatReceive, payload))
         {
             // The text stays, so the player can shorten it.
             Log.Info($"Chat: a line of {payload.Length} characters does not fit one block; not sent");

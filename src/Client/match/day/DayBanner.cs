@@ -9,7 +9,7 @@ namespace Project.Scripts.Game.GameState.Day;
 public sealed class ModalCreator(Receiver connector, Modal.Factory factory, HudSorter hudSorter, SignalBus signals,
     Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int ShowTime = 5;
+    public const int ShowTime = PhaseLengths.DayBanner;
 
     public void Initialize() => connector.Register(owner, TcpKeyList.Game.StartDay, _ =>
     {

@@ -12,9 +12,9 @@ public sealed class Creator(Receiver _connector, UserRoleManager _userRoleManage
     InvestigatorModal.Factory _investigatorModal, StartInvestigatorVoteModal.Factory startInvestigatorVote, Modal.Factory _modal,
     PlayerCard.Manager cardManager, HudSorter _hudSorter, SignalBus signals, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int ConfirmationTime = 10;
-    public const int PresentationTime = 5;
-    public const int VoteTime = 20;
+    public const int ConfirmationTime = PhaseLengths.InvestigatorConfirmation;
+    public const int PresentationTime = PhaseLengths.InvestigatorPresentation;
+    public const int VoteTime = PhaseLengths.InvestigatorVote;
 
     public void Initialize()
     {

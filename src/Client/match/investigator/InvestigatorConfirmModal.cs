@@ -1,11 +1,12 @@
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using OnlineGame.Socket;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.GameState.Investigator;
 
-/// <summary>The investigator's question whether today's investigation goes ahead. It closes no other dialog.</summary>
-public sealed class InvestigatorConfirmModal : Behaviour
+/// <summary>The investigator's question whether today's investigation goes ahead.</summary>
+public sealed class InvestigatorConfirmModal : BaseModal
 {
     private readonly Sender Connector;
 
@@ -44,7 +45,7 @@ public sealed class InvestigatorConfirmModal : Behaviour
 }
 
 /// <summary>What the other players see meanwhile: the investigator is deciding.</summary>
-public sealed class InvestigatorModal : Behaviour
+public sealed class InvestigatorModal : BaseModal
 {
     public const string Text = "بازپرس تصمیم می‌گیرد که امروز بازپرسی برگزار شود یا نه";
 

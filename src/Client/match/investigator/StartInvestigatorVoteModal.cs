@@ -11,7 +11,7 @@ namespace Project.Scripts.Game.GameState.Investigator;
 /// The vote between the investigator's two suspects: one button each, one vote per dialog, and under
 /// each suspect the voters the server relays. The suspects themselves and players out of the game only watch.
 /// </summary>
-public sealed class StartInvestigatorVoteModal : Behaviour
+public sealed class StartInvestigatorVoteModal : BaseModal
 {
     public const int SlotCount = 2;
 
@@ -57,6 +57,7 @@ public sealed class StartInvestigatorVoteModal : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         if (_players.Any(p => p.id == _player.id) || !_manager.UserAlive()) DisableButtons();
         for (var i = 0; i < SlotCount && i < _players.Length; i++)
         {

@@ -1,13 +1,13 @@
 using Mafia.Ui;
 using Mafia.Ui.Design;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.GameState.Night;
 
 /// <summary>
-/// The night banner with its sound, at the start of every night. It closes no dialog and the
-/// one-dialog rule does not close it: whoever shows it also ends it.
+/// The night banner with its sound, at the start of every night: the day's last dialogs close with it.
 /// </summary>
-public sealed class StartNightModal : Behaviour
+public sealed class StartNightModal : BaseModal
 {
     private readonly VoiceManager VoiceManager;
     private readonly AudioClip _audioClip;
@@ -18,7 +18,11 @@ public sealed class StartNightModal : Behaviour
         _audioClip = audioClip;
     }
 
-    protected override void Start() => VoiceManager.PlayVoice(_audioClip);
+    protected override void Start()
+    {
+        base.Start();
+        VoiceManager.PlayVoice(_audioClip);
+    }
 
     /// <summary>Each night feature makes its banner from its own template.</summary>
     public sealed class Factory(VoiceManager voiceManager, string text)

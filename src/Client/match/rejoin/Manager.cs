@@ -14,11 +14,18 @@ public sealed class Manager(Player _player, ReBackToGame? _reBackToGame, Modal.F
 {
     public const double CompleteAfter = 1;
 
-    /// <summary>The phase messages that end the wait, in registration order.</summary>
+    /// <summary>
+    /// The phase messages that end the wait, in registration order: every phase the server may resend
+    /// to a player who is back, so that none finds him still behind the dialog (a player out of the game
+    /// gets no dialog of his own that would close it).
+    /// </summary>
     public static readonly IReadOnlyList<string> PhaseKeys =
     [
         TcpKeyList.Game.Vote, TcpKeyList.Game.StartChallenge, TcpKeyList.Game.StartDay, TcpKeyList.Game.StartNight,
         TcpKeyList.Game.StartWillTurn, TcpKeyList.Game.StartTurn, TcpKeyList.Game.StartDefenderTurn, TcpKeyList.Game.CheckDayStatus,
+        TcpKeyList.Game.StartCover, TcpKeyList.Game.StartTarget, TcpKeyList.Game.StartCoverTurn, TcpKeyList.Game.StartTargetTurn,
+        TcpKeyList.Game.StartInvestigatorConfirmation, TcpKeyList.Game.StartInvestigator, TcpKeyList.Game.StartInvestigatorVote,
+        TcpKeyList.Game.VolunteerStart, TcpKeyList.Game.StartVote, TcpKeyList.Game.AdminTurn, TcpKeyList.Game.NightCheckStatus,
     ];
 
     /// <summary>The rejoining dialog while it is shown.</summary>

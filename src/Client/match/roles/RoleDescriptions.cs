@@ -35,10 +35,3 @@ public sealed class RoleDescriptions(IReadOnlyList<RoleDescription> roleDescript
     private static RoleDescription Describe(RoleGame role, string name, string description) =>
         new(role, name, description, ImageRef.Asset(AssetKeys.Role(role)));
 }
-
-public static class RoleSides
-{
-    /// <summary>Exactly the four mafia roles; the game master is on neither side.</summary>
-    public static bool IsMafia(this RoleGame role) =>
-        role is RoleGame.GodFather or RoleGame.Nato or RoleGame.Shaiad or RoleGame.Mafia;
-}

@@ -13,8 +13,8 @@ public sealed class Creator(Modal.Factory _factory, YourTurnModal.Factory _yourT
     WillModal.Factory willFactory, ShowRoleView.Factory showRoleViewFactory, PlayerCard.Manager cardManager, HudSorter hudSorter,
     Receiver connector, Player player, SignalBus signals, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int AnnouncementTime = 5;
-    public const double WillTime = 5;
+    public const int AnnouncementTime = PhaseLengths.TurnAnnouncement;
+    public const double WillTime = PhaseLengths.WillAnnouncement;
     public const double ShowRoleTime = 10;
 
     private TurnModal? _transform;

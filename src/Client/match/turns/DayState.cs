@@ -6,14 +6,17 @@ using Project.Scripts.Model;
 
 namespace Project.Scripts.Game.GameState.StartTurn;
 
-/// <summary>Days begun on this screen; 0 is the introduction day.</summary>
-public sealed class DayState(Receiver connector, Lifetime owner) : IInitializable
+/// <summary>The match's day: 0 is the introduction day; back in a running match it starts where the match is.</summary>
+public sealed class DayState(Receiver connector, ReBackToGame? reBack, Lifetime owner) : IInitializable
 {
-    private int day;
+    private int day = reBack?.day ?? 0;
 
     public void Initialize() => connector.Register(owner, TcpKeyList.Game.StartDay, _ => day++);
 
     public int DayCount() => day;
+
+    /// <summary>Back in a running match by day: the day the markers show before the next phase says it.</summary>
+    public int? ResumedDay => reBack is { day: { } current, night: false } ? current : null;
 }
 
 /// <summary>
@@ -27,11 +30,13 @@ public sealed class DayTurn : Behaviour
     private const float Dot = 14, Step = 18;
 
     private readonly Receiver _connector;
+    private readonly DayState _dayState;
     private readonly List<Node> _icons = new();
 
-    public DayTurn(Node node, Receiver connector) : base(node)
+    public DayTurn(Node node, Receiver connector, DayState dayState) : base(node)
     {
         _connector = connector;
+        _dayState = dayState;
         // Right to left: the first day's marker is the rightmost; a dim track shows the days to come.
         for (var i = 0; i < MarkerCount; i++)
         {
@@ -58,12 +63,14 @@ public sealed class DayTurn : Behaviour
         _connector.Register(Lifetime, TcpKeyList.Game.StartDay, Show);
         foreach (var key in new[] { TcpKeyList.Game.StartNight, TcpKeyList.Game.StartIntroductionCityNight, TcpKeyList.Game.StartIntroductionMafiaNight })
             _connector.Register(Lifetime, key, _ => HideAll());
+        if (_dayState.ResumedDay is { } day) Show(day);
     }
 
-    private void Show(string payload)
+    private void Show(string payload) => Show(WireJson.DecodeInt(payload));
+
+    private void Show(int day)
     {
         HideAll();
-        var day = WireJson.DecodeInt(payload);
         if (day >= 0 && day < icons.Count) icons[day].Show();
         // Day 0 is the introduction day, which the first marker alone shows.
         if (day >= 1) dayNumber.Text = "روز " + Typography.PersianDigits(day);

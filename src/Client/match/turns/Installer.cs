@@ -22,7 +22,8 @@ public sealed class Installer : IInstaller
         var roster = context.Get<PlayerCard.Manager>();
         var hudSorter = context.Get<HudSorter>();
         var voice = context.Get<VoiceManager>();
-        var dayState = context.Bind(new DayState(receiver, context.Lifetime));
+        var dayState = context.Bind(new DayState(receiver,
+            context.StartValues.TryGet<ReBackToGame>(out var reBack) ? reBack : null, context.Lifetime));
         var announcement = context.Bind(new Modal.Factory(roster, voice, Modal.DefaultDatas));
         var yourTurn = context.Bind(new YourTurnModal.Factory(roster, sender, context.Signals, context.Get<LocalMicrophone>()));
         var otherTurn = context.Bind(new OtherTurnModal.Factory(roster, dayState, sender, context.Get<UserRoleManager>(), hudSorter,
@@ -39,6 +40,6 @@ public sealed class Installer : IInstaller
 
         var markers = context.Content.Add(new Node("DayTurn"));
         markers.SetRect(Metrics.Padding, Metrics.Padding + 112, DayTurn.Width, 14);
-        _ = new DayTurn(markers, receiver);
+        _ = new DayTurn(markers, receiver, dayState);
     }
 }

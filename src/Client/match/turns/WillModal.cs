@@ -1,11 +1,12 @@
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Model;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.GameState.StartTurn;
 
-/// <summary>Announces the last words of a player voted out; it does not close other dialogs.</summary>
-public sealed class WillModal : Behaviour
+/// <summary>Announces the last words of a player voted out.</summary>
+public sealed class WillModal : BaseModal
 {
     private readonly UserData _userData;
     private readonly PlayerCard.Manager _manager;
@@ -29,6 +30,7 @@ public sealed class WillModal : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         var seat = PlayerPortrait.Fill(_userData, _manager, _image, name, index);
         _voiceManager.PlayVoice(_audioClip, () => _voiceManager.PlayAudioNumber(seat));
     }

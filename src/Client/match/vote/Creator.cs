@@ -12,7 +12,7 @@ public sealed class Creator(Receiver connector, Modal.Factory _factory, HudSorte
     SignalBus signals, CoverAndTargetModal.Factory coverAndTargetModalFactory, TargetAndCoverInfo.Factory targetAndCoverInfoFactory,
     Player _player, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int NoticeTime = 5;
+    public const int NoticeTime = PhaseLengths.TargetNotice;
 
     public void Initialize()
     {

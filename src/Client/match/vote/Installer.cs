@@ -18,7 +18,7 @@ public sealed class Installer : IInstaller
         var player = Game.Installer.LocalPlayer(context);
         var bar = context.Bind(new VoteBar());
         var vote = context.Bind(new Modal.Factory(receiver, sender, context.Get<UserRoleManager>(), bar, player,
-            context.Get<VoiceManager>(), roster, context.Signals));
+            context.Get<VoiceManager>(), roster, context.Signals, context.Scheduler));
         var card = context.Bind(new Card.Factory(roster));
         var notice = context.Bind(new TargetAndCoverInfo.Factory());
         var coverAndTarget = context.Bind(new CoverAndTargetModal.Factory(sender, receiver, card, roster, player));

@@ -10,13 +10,17 @@ namespace Project.Scripts.Game.GameState.Vote;
 /// <summary>
 /// The vote on one accused: his face, the count as required/received, and the vote button. The count
 /// follows the server's relayed votes for this accused while the dialog is open; once it reaches the
-/// required number every further vote marks him as a defender again.
+/// required number every further vote marks him as a defender again. The votes follow each other at
+/// once, so a press in the first moments of a dialog was meant for the one before it: the button takes
+/// presses only after <see cref="ArmDelay"/>.
 /// </summary>
 public sealed class Modal : BaseModal
 {
-    public const int ShowTime = 8;
+    public const int ShowTime = PhaseLengths.Vote;
     public const string VoteHint = "اگر می‌خواهید از خود دفاع کند رای دهید";
     public const string OutOfGame = "شما از بازی بیرون رفته‌اید و رای نمی‌دهید";
+    /// <summary>Seconds after opening during which the vote button ignores presses.</summary>
+    public const double ArmDelay = 0.4;
 
     private readonly PlayerCard.PlayerState _userData;
     private readonly Receiver _receiver;
@@ -27,11 +31,13 @@ public sealed class Modal : BaseModal
     private readonly VoiceManager VoiceManager;
     private readonly PlayerCard.Manager _manager;
     private readonly SignalBus _signals;
+    private readonly Scheduler _scheduler;
     private int voteCount;
 
     private Modal(Node node, PlayerCard.PlayerState userData, Receiver receiver, Sender connector, UserRoleManager userRoleManager,
-        VoteBar banVote, Player player, VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals) : base(node)
+        VoteBar banVote, Player player, VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals, Scheduler scheduler) : base(node)
     {
+        _scheduler = scheduler;
         _userData = userData;
         _receiver = receiver;
         this.connector = connector;
@@ -72,8 +78,9 @@ public sealed class Modal : BaseModal
         ShowCount();
         _receiver.Register(Lifetime, TcpKeyList.Game.Vote, Vote);
         PlayerPortrait.Fill(_userData.userData, _manager, avatar, name, index);
-        if (_userRoleManager.GetRole() == RoleGame.Admin || AccusedId == _player.id || _banVote.IsBan())
-            voteButton.Interactable = false;
+        var mayVote = _userRoleManager.GetRole() != RoleGame.Admin && AccusedId != _player.id && !_banVote.IsBan();
+        voteButton.Interactable = false;
+        if (mayVote) _scheduler.After(ArmDelay, () => voteButton.Interactable = true, Lifetime);
         if (!_manager.UserAlive())
         {
             voteButton.Hide();
@@ -101,7 +108,7 @@ public sealed class Modal : BaseModal
     private void ShowCount() => vote.Text = Typography.PersianDigits($"{maxVoteCount}/{voteCount}");
 
     public sealed class Factory(Receiver receiver, Sender connector, UserRoleManager userRoleManager, VoteBar banVote, Player player,
-        VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals)
+        VoiceManager voiceManager, PlayerCard.Manager manager, SignalBus signals, Scheduler scheduler)
     {
         public Modal Create(PlayerCard.PlayerState accused)
         {
@@ -117,7 +124,7 @@ public sealed class Modal : BaseModal
             outOfGame.Hide();
             var button = MatchLook.Button(box, "voteButton", "رای می‌دهم", width: 220);
             button.AnchorAt(new System.Numerics.Vector2(0.5f, 1), 220, 48, 0, -Metrics.Padding - 24);
-            return new Modal(box, accused, receiver, connector, userRoleManager, banVote, player, voiceManager, manager, signals);
+            return new Modal(box, accused, receiver, connector, userRoleManager, banVote, player, voiceManager, manager, signals, scheduler);
         }
     }
 }

@@ -12,7 +12,7 @@ namespace OnlineGame.Socket;
 /// </summary>
 public sealed class Connector : IDisposable
 {
-    public const int BlockSize = 1024;
+    public const int BlockSize = BlockFormat.Size;
 
     private readonly string _host;
     private readonly int _port;

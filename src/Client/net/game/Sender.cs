@@ -10,10 +10,6 @@ public sealed class Sender
 
     public Sender(Connector connector) => _connector = connector;
 
-    /// <summary>Whether the message fits one block: key, "&amp;" and payload in at most 1024 bytes of UTF-8.</summary>
-    public static bool Fits(string key, string payload) =>
-        Encoding.UTF8.GetByteCount(key) + 1 + Encoding.UTF8.GetByteCount(payload) <= Connector.BlockSize;
-
     /// <summary>
     /// Writes the block synchronously. Throws when not connected or the socket broke
     /// (<see cref="InvalidOperationException"/>) or, writing nothing, when the message exceeds one block
@@ -24,7 +20,7 @@ public sealed class Sender
         ArgumentNullException.ThrowIfNull(key);
         var text = key + "&" + (message ?? string.Empty);
         var length = Encoding.UTF8.GetByteCount(text);
-        if (!Fits(key, message ?? string.Empty))
+        if (!BlockFormat.Fits(key, message ?? string.Empty))
         {
             Log.Error($"Message \"{key}\" is {length} bytes in UTF-8; a block holds {Connector.BlockSize}; not sent");
             throw new ArgumentException($"Message \"{key}\" is {length} bytes; at most {Connector.BlockSize} fit in a block", nameof(message));

@@ -9,8 +9,8 @@ namespace OnlineGame.Socket;
 /// </summary>
 public static class SessionProof
 {
-    public const string Key = "Session";
-    public const string RefusedKey = "SessionRefused";
+    public const string Key = Project.Scripts.Game.TcpKeyList.Game.Session;
+    public const string RefusedKey = Project.Scripts.Game.TcpKeyList.Game.SessionRefused;
 
     /// <summary>Sends the session on the link if there is one; a link that broke meanwhile is the reading loop's news.</summary>
     internal static void Prove(Connector connector, Session session)

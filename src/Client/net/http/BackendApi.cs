@@ -10,9 +10,6 @@ namespace Project.Scripts.Http;
 public sealed class BackendApi
 {
     private readonly Http _http;
-    /// <summary>The response header of the code check that carries the new session.</summary>
-    public const string SessionTokenHeader = "X-Session-Token";
-
     private readonly ServerConfig _server;
     private readonly Session? _session;
 
@@ -36,7 +33,7 @@ public sealed class BackendApi
     public void GetSmsOtp(Lifetime owner, Model.Login login, Action<int> onComplete, Action<string, int>? onError) =>
         Post(owner, Routes.GetSmsOtp, login, r => ReadOrFail(WireJson.DecodeInt, id =>
         {
-            if (r.Header(SessionTokenHeader) is { Length: > 0 } token) _session?.Start(id, token);
+            if (r.Header(Routes.SessionTokenHeader) is { Length: > 0 } token) _session?.Start(id, token);
             onComplete(id);
         }, onError)(r), onError);
 

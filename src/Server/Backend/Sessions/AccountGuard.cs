@@ -9,7 +9,6 @@ namespace Mafia.Server.Backend.Sessions;
 /// </summary>
 internal sealed class AccountGuard(SessionStore sessions, bool required)
 {
-    public const string TokenHeader = "X-Session-Token";
     private const string Scheme = "Bearer ";
 
     /// <summary>Null when the request may act for <paramref name="account"/>; otherwise the 401 to answer, and nothing may change.</summary>

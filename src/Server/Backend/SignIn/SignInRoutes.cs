@@ -66,6 +66,6 @@ internal sealed class SignInRoutes
         var account = _data.Accounts.FindOrCreateByPhone(number, _startingCoins, _startingGems);
         // The body stays the account id the client reads; the session that proves it travels beside it.
         return Answer.WithHeader(Answer.Text(account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)),
-            Sessions.AccountGuard.TokenHeader, _data.Sessions.Issue(account.Id));
+            Project.Scripts.Http.Routes.SessionTokenHeader, _data.Sessions.Issue(account.Id));
     }
 }

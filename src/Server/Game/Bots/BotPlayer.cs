@@ -1,4 +1,5 @@
 using Mafia.Server.Game.Engine;
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -33,7 +34,7 @@ public sealed class BotPlayer
         _random = random;
     }
 
-    private bool IsMafia => Roles.IsMafia(_role);
+    private bool IsMafia => _role.IsMafia();
     private bool Alive => _match.IsAlive(_id);
     private PhaseTimes Times => _match.Times;
 
@@ -49,7 +50,7 @@ public sealed class BotPlayer
 
     /// <summary>Living players other than this bot, and (for the mafia) other than its fellows.</summary>
     private List<int> Others(bool spareFellows) =>
-        _match.LivingIds.Where(id => id != _id && !(spareFellows && IsMafia && _known.TryGetValue(id, out var role) && Roles.IsMafia(role))).ToList();
+        _match.LivingIds.Where(id => id != _id && !(spareFellows && IsMafia && _known.TryGetValue(id, out var role) && role.IsMafia())).ToList();
 
     private int? Pick(List<int> candidates) => candidates.Count == 0 ? null : candidates[_random.Next(candidates.Count)];
 
@@ -110,7 +111,7 @@ public sealed class BotPlayer
         if (_day > 0 && Chance(0.1)) Act(length, Keys.ChallengeRequest);
     }
 
-    private bool IsFellow(int id) => _known.TryGetValue(id, out var role) && Roles.IsMafia(role);
+    private bool IsFellow(int id) => _known.TryGetValue(id, out var role) && role.IsMafia();
 
     private void OnChallengeRequest(Player asker)
     {
@@ -185,7 +186,7 @@ public sealed class BotPlayer
                 if (!_abilityUsed && targets.Count > 0 && Chance(0.3))
                 {
                     _abilityUsed = true;
-                    var guess = Roles.Guessable[_random.Next(Roles.Guessable.Count)];
+                    var guess = RoleSides.Guessable[_random.Next(RoleSides.Guessable.Count)];
                     Act(night, Keys.NatoSelect, WireJson.Encode(new MafiaShot { RoleGame = guess, Target = Pick(targets)!.Value }));
                 }
                 else Shoot(targets);

@@ -1,3 +1,4 @@
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
@@ -230,7 +231,7 @@ public sealed partial class Match
     {
         if (OpenNight(playerId, Keys.NatoSelect, RoleGame.Nato, out var nato) is not { } night) return;
         if (ShotTonight(night, playerId, Keys.NatoSelect)) return;
-        var ok = nato.AbilityUses == 0 && Roles.Guessable.Contains(guess.RoleGame)
+        var ok = nato.AbilityUses == 0 && RoleSides.Guessable.Contains(guess.RoleGame)
                  && ValidTarget(playerId, Keys.NatoSelect, guess.Target, selfAllowed: false, mafiaAllowed: false);
         if (!ok) { Refuse(playerId, Keys.NatoSelect, "a guessable role at a living citizen, once a match"); return; }
         nato.AbilityUses++;

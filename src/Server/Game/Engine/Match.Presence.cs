@@ -59,6 +59,8 @@ public sealed partial class Match
         {
             roomName = Id,
             useAbilityCount = viewer?.AbilityUses ?? 0,
+            day = Day,
+            night = _atNight,
             UserStates = _seats.Select(s => new UserState { id = s.Id, PlayerState = s.State, role = Reveals(s) ? s.Role : null }).ToList(),
         };
     }

@@ -58,6 +58,8 @@ public sealed partial class Match
     public string Id { get; }
     public int? AdminId { get; }
     private int Day { get; set; }
+    /// <summary>From a night's start to the next day's: a player back meanwhile sees no day marker.</summary>
+    private bool _atNight;
 
     /// <summary>Ids of every human in the match, the game master included.</summary>
     public IEnumerable<int> Humans => _seats.Where(s => !s.IsBot).Select(s => s.Id).Concat(AdminId is { } admin ? new[] { admin } : Array.Empty<int>());
@@ -206,12 +208,15 @@ public sealed partial class Match
                 SendRolesToAdmin();
             }
             await IntroductionDay();
+            _atNight = true;
             await IntroductionNight();
             if (_settings.FirstDayInvestigation) PlanFirstDayInvestigation();
             while (true)
             {
                 Day++;
+                _atNight = false;
                 await RunDay();
+                _atNight = true;
                 await RunNight();
             }
         }

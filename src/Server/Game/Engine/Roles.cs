@@ -1,3 +1,4 @@
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Game.Engine;
@@ -12,14 +13,6 @@ public static class Roles
         RoleGame.Citizen1, RoleGame.Citizen2,
     };
 
-    /// <summary>The roles the nato may guess.</summary>
-    public static readonly IReadOnlyList<RoleGame> Guessable = new[]
-    {
-        RoleGame.Detective, RoleGame.Doctor, RoleGame.Hunter, RoleGame.Invulnerable, RoleGame.Investigator,
-    };
-
-    public static bool IsMafia(RoleGame role) => role is RoleGame.GodFather or RoleGame.Nato or RoleGame.Shaiad or RoleGame.Mafia;
-
     /// <summary>What the detective is told: the godfather answers as a citizen.</summary>
-    public static bool AnswersAsMafia(RoleGame role) => IsMafia(role) && role != RoleGame.GodFather;
+    public static bool AnswersAsMafia(RoleGame role) => role.IsMafia() && role != RoleGame.GodFather;
 }

@@ -1,3 +1,4 @@
+using Project.Scripts.Game;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Game.Engine;
@@ -19,7 +20,7 @@ public sealed class Seat
     public bool IsBot { get; }
     public PlayerState State { get; set; } = PlayerState.Alive;
     public bool IsAlive => State == PlayerState.Alive;
-    public bool IsMafia => Roles.IsMafia(Role);
+    public bool IsMafia => Role.IsMafia();
 
     /// <summary>Players whose role this player has been told (or was owed while away): what a rejoin may show him.</summary>
     public HashSet<int> KnowsRoleOf { get; } = new();

@@ -10,7 +10,7 @@ namespace Mafia.Server.Game.Net;
 /// </summary>
 public static class Block
 {
-    public const int Size = 1024;
+    public const int Size = OnlineGame.Socket.BlockFormat.Size;
     public const char Separator = '&';
     private const byte SeparatorByte = (byte)Separator;
 
@@ -25,7 +25,7 @@ public static class Block
     /// <summary>UTF-8 bytes a payload may use under <paramref name="key"/>.</summary>
     public static int PayloadBudget(string key) => Size - Encoding.UTF8.GetByteCount(key) - 1;
 
-    public static bool Fits(string key, string payload) => OnlineGame.Socket.Sender.Fits(key, payload);
+    public static bool Fits(string key, string payload) => OnlineGame.Socket.BlockFormat.Fits(key, payload);
 
     /// <summary>The 1024-byte block, or null when the message cannot travel (too long, or "&" in the payload).</summary>
     public static byte[]? TryEncode(string key, string payload)

@@ -52,4 +52,32 @@ public sealed class InfoTests : IDisposable
         Assert.Equal([web.Instagram, web.Rubika, web.Telegram], _lobby.Opener.Opened);
         Assert.All(_lobby.Opener.Opened, url => Assert.StartsWith("https://", url));
     }
+
+    [Fact]
+    public void A_page_that_cannot_be_opened_says_so_under_the_dialog()
+    {
+        _lobby.Opener.Fails = true;
+        Assert.True(_lobby.Host.Press("About"));
+        _lobby.Host.Frame(0);
+        Assert.True(_lobby.Host.Press("Telegram"));
+        _lobby.Host.Frame(0);
+        Assert.Contains(Project.Scripts.Lobby.LinkOpener.Failed, _lobby.Host.VisibleTexts());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("example.org/tutorial")]
+    [InlineData("file:///etc/passwd")]
+    public void An_address_the_settings_leave_empty_or_not_a_web_page_is_not_opened_and_the_player_is_told(string address)
+    {
+        Assert.True(_lobby.Host.Press("Tutorial"));
+        _lobby.Host.Frame(0);
+        var tutorial = _lobby.Host.Get<Node>("TutorialModal");
+
+        Project.Scripts.Lobby.LinkOpener.Of(_lobby.Host.Screen).Open(address, tutorial);
+        _lobby.Host.Frame(0);
+
+        Assert.Empty(_lobby.Opener.Opened);
+        Assert.Contains(Project.Scripts.Lobby.LinkOpener.NotSet, _lobby.Host.VisibleTexts());
+    }
 }

@@ -21,7 +21,7 @@ public sealed class SessionTests : IDisposable
         .On(Routes.SmsRequest(""), 200, "")
         .On(Routes.GetSmsOtp, _ => Answer.Text(200, "42") with
         {
-            Headers = _handsOutSessions ? new Dictionary<string, string> { [BackendApi.SessionTokenHeader] = Token } : null,
+            Headers = _handsOutSessions ? new Dictionary<string, string> { [Routes.SessionTokenHeader] = Token } : null,
         })
         .On(Routes.GetUserName(0), 200, "سارا")
         .On(Routes.GetPlayerStatus(0), _ => Answer.Text(_statusAnswer, _statusAnswer == 200 ? "{\"id\":42,\"name\":\"سارا\",\"coin\":100}" : ""))

@@ -25,23 +25,50 @@ public sealed class NightResultTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, "icon/dislike", "No")]
-    [InlineData(true, "icon/like", "Yes")]
-    public void The_detective_sees_and_hears_his_answer_for_ten_seconds(bool isMafia, string picture, string spoken)
+    [InlineData(false, "icon/dislike", "No", false)]
+    [InlineData(true, "icon/like", "Yes", false)]
+    [InlineData(true, "icon/like", "Yes", true)]
+    public void The_detective_sees_and_hears_his_answer_for_ten_seconds_after_the_night_s_deaths(bool isMafia, string picture, string spoken, bool deaths)
     {
         var start = Load();
+        // The server's order: the notice and the night's deaths, then the detective's own answer.
+        _match.Server("NightCheckStatus", "");
+        if (deaths) _match.Server("UserKill", new List<NightKill> { new() { Player = new Player(4), PlayerState = PlayerState.Kill } });
+        _match.Signals.Clear();
+        _match.Sound.Played.Clear();
         _match.Server("DetectiveStatus", new DetectiveCheck { id = 9, isMafia = isMafia });
+        _match.Host.Frame(0);
+        if (deaths)
+        {
+            Assert.Null(_match.Dialog<DetectiveModal>());
+            Assert.NotNull(_match.Dialog<KillDialog>());
+            _match.RunTo(start + Project.Scripts.Game.KillModal.Creator.ShowTime + 0.05);
+        }
+        var shown = deaths ? start + Project.Scripts.Game.KillModal.Creator.ShowTime : start;
 
         var answer = _match.Dialog<DetectiveModal>()!;
         Assert.Equal(("۴", "بازیکن 9", picture), (answer.index.Text, answer.name.Text, answer.isMafiaImage.Image!.Key));
-        Assert.Equal([$"{start:0.##} {spoken}"], _match.Sound.Played);
+        Assert.Equal($"{shown:0.##} {spoken}", _match.Sound.Played.Last());
         Assert.EndsWith("timer 10", Assert.Single(_match.Signals));
-        // Not a match dialog: a later one leaves it.
-        _match.Server("NightCheckStatus", "");
-        _match.RunTo(start + 9.9);
+        Assert.Null(_match.Dialog<KillDialog>());
+        Assert.Null(_match.Dialog<NightCheckModal>());
+        _match.RunTo(shown + 9.9);
         Assert.False(answer.IsDestroyed);
-        _match.RunTo(start + 10.05);
+        _match.RunTo(shown + 10.05);
         Assert.True(answer.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_day_that_opens_during_the_night_s_deaths_takes_the_detective_s_answer_with_the_night()
+    {
+        var start = Load();
+        _match.Server("NightCheckStatus", "");
+        _match.Server("UserKill", new List<NightKill> { new() { Player = new Player(4), PlayerState = PlayerState.Kill } });
+        _match.Server("DetectiveStatus", new DetectiveCheck { id = 9, isMafia = true });
+        _match.Run(1);
+        _match.Server("StartDay", "2");
+        _match.RunTo(start + 12);
+        Assert.Null(_match.Dialog<DetectiveModal>());
     }
 
     [Theory]

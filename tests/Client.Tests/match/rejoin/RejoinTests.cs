@@ -1,4 +1,5 @@
 using Project.Scripts.Game;
+using Project.Scripts.Game.GameState.StartTurn;
 using Project.Scripts.Model;
 using NightCheckModal = Project.Scripts.Game.NightCheck.Modal;
 using NightModal = Project.Scripts.Game.GameState.Night.Modal;
@@ -52,14 +53,21 @@ public sealed class RejoinTests : IDisposable
     [InlineData("StartNight", "")]
     [InlineData("Vote", "not read")]
     [InlineData("CheckDayStatus", "")]
+    [InlineData("StartCover", "[{\"id\":3},{\"id\":4}]")]
+    [InlineData("StartTarget", "{\"id\":3}")]
+    [InlineData("StartTargetTurn", "{\"time\":15,\"id\":4}")]
+    [InlineData("StartInvestigatorConfirmation", "")]
+    [InlineData("StartInvestigator", "[{\"id\":3},{\"id\":4}]")]
+    [InlineData("StartInvestigatorVote", "[{\"id\":3},{\"id\":4}]")]
     public void A_phase_message_at_half_a_second_closes_the_dialog_and_rejoin_complete_still_goes_at_one_second(string key, string payload)
     {
         _match.LoadRejoin(Record());
         var start = _match.Now;
         Assert.NotNull(_match.Dialog<RejoinModal>());
-        // Messages the dialog does not wait for leave it open.
-        _match.Server("StartVote", "{\"id\":3}");
+        // Messages that open no phase leave it open.
         _match.Server("Like", "{\"id\":3}");
+        _match.Server("EmoteSend", "not read");
+        Assert.NotNull(_match.Dialog<RejoinModal>());
 
         _match.RunTo(start + 0.5);
         _match.Server(key, payload);
@@ -74,6 +82,26 @@ public sealed class RejoinTests : IDisposable
         _match.Server("StartDay", "2");
         _match.Run(2);
         Assert.Empty(SentUntilProbe());
+    }
+
+    [Theory]
+    [InlineData(3, false, 3, "روز ۳")]
+    [InlineData(0, false, 0, "")]
+    [InlineData(3, true, null, "")]
+    public void Back_in_a_running_match_the_day_markers_and_number_come_from_the_record(int day, bool night, int? lit, string number)
+    {
+        _match.LoadRejoin(Record() with { day = day, night = night });
+        _match.Host.Frame(0);
+
+        var markers = _match.Dialog<DayTurn>()!;
+        Assert.Equal(lit, markers.icons.Select((icon, i) => (icon, i)).Where(m => m.icon.Visible).Select(m => (int?)m.i).SingleOrDefault());
+        Assert.Equal(number, markers.dayNumber.Text);
+        // The day count goes on from there: the next day is the one after.
+        var days = _match.Screen.Get<DayState>();
+        Assert.Equal(day, days.DayCount());
+        _match.Server("StartDay", (day + 1).ToString());
+        Assert.Equal(day + 1, days.DayCount());
+        Assert.True(markers.icons[day + 1].Visible);
     }
 
     [Fact]

@@ -252,7 +252,7 @@ public sealed class TurnFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_revealed_role_shows_the_player_s_seat_and_role_for_ten_seconds_over_the_turn()
+    public void A_revealed_role_shows_the_player_s_seat_and_role_for_ten_seconds_in_place_of_the_turn()
     {
         Load();
         _match.Server("StartTurn", new StartTurn { time = 30, id = 3 });
@@ -263,7 +263,7 @@ public sealed class TurnFlowTests : IDisposable
 
         var view = _match.Dialog<Project.Scripts.Game.RoleView.ShowRoleView>()!;
         Assert.Equal(("۶", "بازیکن 6", "کارآگاه"), (view.id.Text, view.name.Text, view.roleName.Text));
-        Assert.NotNull(_match.Dialog<OtherTurnModal>());
+        Assert.Null(_match.Dialog<OtherTurnModal>());
         _match.RunTo(start + 9.9);
         Assert.False(view.IsDestroyed);
         _match.RunTo(start + 10.05);

@@ -135,6 +135,7 @@ public sealed class VoteTests : IDisposable
         Load(role);
         _match.Screen.Get<VoteBar>().ban = barred;
         var dialog = StartVote(accused);
+        _match.Run(VoteModal.ArmDelay);
         Assert.Equal(clickable, dialog.voteButton.Interactable);
         Assert.True(dialog.voteButton.Visible);
         Assert.False(dialog.killText.Visible);
@@ -153,6 +154,7 @@ public sealed class VoteTests : IDisposable
         Load();
         var dialog = StartVote(5);
         _match.Screen.Get<VoteBar>().ban = true;
+        _match.Run(VoteModal.ArmDelay);
         Assert.True(dialog.voteButton.Press());
         Assert.Equal("Vote&", _match.Sent());
         Assert.False(StartVote(6).voteButton.Interactable);
@@ -204,6 +206,21 @@ public sealed class VoteTests : IDisposable
         Assert.Equal(Count("4/0"), second.vote.Text);
         Relay(2, 5);
         Assert.Equal(Count("4/0"), second.vote.Text);
+    }
+
+    [Fact]
+    public void A_press_in_the_first_moments_of_the_next_vote_was_meant_for_the_one_before_and_is_ignored()
+    {
+        Load();
+        StartVote(5);
+        var second = StartVote(6);
+        _match.Run(VoteModal.ArmDelay * 0.75);
+        Assert.False(second.voteButton.Press());
+
+        _match.Run(VoteModal.ArmDelay * 0.5);
+        Assert.True(second.voteButton.Press());
+        _match.Connection.Sender.Send("Probe", "");
+        Assert.Equal(["Vote&", "Probe&"], new[] { _match.Sent(), _match.Sent() });
     }
 
     [Fact]

@@ -2,17 +2,16 @@ using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Menu;
-using Project.Scripts.Update;
 
 namespace Project.Scripts.AboutUs;
 
 /// <summary>The maker's pages on three social services, opened in the system's browser.</summary>
 public sealed class Modal : Behaviour
 {
-    private readonly IUrlOpener _opener;
+    private readonly Lobby.LinkOpener _opener;
     private readonly WebAddresses _web;
 
-    private Modal(Node node, IUrlOpener opener, WebAddresses web) : base(node)
+    private Modal(Node node, Lobby.LinkOpener opener, WebAddresses web) : base(node)
     {
         _opener = opener;
         _web = web;
@@ -22,11 +21,11 @@ public sealed class Modal : Behaviour
         node.Get<Button>("Close").OnClick += () => Node.Destroy();
     }
 
-    public void Instagram() => _opener.Open(_web.Instagram);
+    public void Instagram() => _opener.Open(_web.Instagram, Node);
 
-    public void Rubika() => _opener.Open(_web.Rubika);
+    public void Rubika() => _opener.Open(_web.Rubika, Node);
 
-    public void Telegram() => _opener.Open(_web.Telegram);
+    public void Telegram() => _opener.Open(_web.Telegram, Node);
 
     private static Node Template()
     {
@@ -43,7 +42,7 @@ public sealed class Modal : Behaviour
         return root;
     }
 
-    public sealed class Factory(IUrlOpener opener, WebAddresses web)
+    public sealed class Factory(Lobby.LinkOpener opener, WebAddresses web)
     {
         public Modal Create() => new(Template(), opener, web);
     }
@@ -53,7 +52,7 @@ public sealed class Modal : Behaviour
     {
         public void Install(ScreenContext context)
         {
-            var modals = context.Bind(new Factory(Lobby.LobbyPlatform.Of(context.App).UrlOpener, context.Get<AppSettings>().Web));
+            var modals = context.Bind(new Factory(Lobby.LinkOpener.Of(context), context.Get<AppSettings>().Web));
             context.Get<LobbyMenu>().Claim("About").OnClick += () => context.Hud.Add(modals.Create().Node);
         }
     }

@@ -5,7 +5,6 @@ using Project.Scripts.Core;
 using Project.Scripts.Game;
 using Project.Scripts.Menu;
 using Project.Scripts.Model;
-using Project.Scripts.Update;
 
 namespace Project.Scripts.Tutorial;
 
@@ -33,10 +32,10 @@ public sealed class Modal : Behaviour
     private readonly RoleDescriptions _descriptions;
     private readonly Card.Factory _cards;
     private readonly InfoModal.Factory _infos;
-    private readonly IUrlOpener _opener;
+    private readonly Lobby.LinkOpener _opener;
     private readonly string _video;
 
-    private Modal(Node node, RoleDescriptions descriptions, Card.Factory cards, InfoModal.Factory infos, IUrlOpener opener, string video)
+    private Modal(Node node, RoleDescriptions descriptions, Card.Factory cards, InfoModal.Factory infos, Lobby.LinkOpener opener, string video)
         : base(node)
     {
         _descriptions = descriptions;
@@ -70,7 +69,7 @@ public sealed class Modal : Behaviour
         }
     }
 
-    public void ClickVideo() => _opener.Open(_video);
+    public void ClickVideo() => _opener.Open(_video, Node);
 
     public void Close() => Node.Destroy();
 
@@ -88,7 +87,7 @@ public sealed class Modal : Behaviour
         return root;
     }
 
-    public sealed class Factory(RoleDescriptions descriptions, Card.Factory cards, InfoModal.Factory infos, IUrlOpener opener, string video)
+    public sealed class Factory(RoleDescriptions descriptions, Card.Factory cards, InfoModal.Factory infos, Lobby.LinkOpener opener, string video)
     {
         public Modal Create() => new(Template(), descriptions, cards, infos, opener, video);
     }
@@ -174,7 +173,7 @@ public sealed class Installer : IInstaller
     public void Install(ScreenContext context)
     {
         var modals = context.Bind(new Modal.Factory(RoleDescriptions.Default, new Card.Factory(), new InfoModal.Factory(),
-            Lobby.LobbyPlatform.Of(context.App).UrlOpener, context.Get<AppSettings>().Web.TutorialVideo));
+            Lobby.LinkOpener.Of(context), context.Get<AppSettings>().Web.TutorialVideo));
         var creator = context.Bind(new Creator(modals, context.Hud));
         context.Get<LobbyMenu>().Claim("Tutorial").OnClick += () => creator.Click();
     }

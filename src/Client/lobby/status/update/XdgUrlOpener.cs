@@ -6,19 +6,23 @@ namespace Project.Scripts.Update;
 
 /// <summary>
 /// Opens addresses with the desktop's handler program. The address is one argument of the
-/// program, never part of a shell command line; a missing program or handler is only logged.
+/// program, never part of a shell command line. A missing program or handler is logged and told to
+/// the caller.
 /// </summary>
 public sealed class XdgUrlOpener(string program = "xdg-open") : IUrlOpener
 {
-    public void Open(string url)
+    public void Open(string url, Action? failed = null)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         process.Exited += (_, _) =>
         {
-            if (process.ExitCode != 0) Log.Error($"No handler opened {url} ({program} exit code {process.ExitCode})");
+            var code = process.ExitCode;
             process.Dispose();
+            if (code == 0) return;
+            Log.Error($"No handler opened {url} ({program} exit code {code})");
+            failed?.Invoke();
         };
         try
         {
@@ -28,6 +32,7 @@ public sealed class XdgUrlOpener(string program = "xdg-open") : IUrlOpener
         {
             Log.Error($"Cannot open {url}", error);
             process.Dispose();
+            failed?.Invoke();
         }
     }
 }

@@ -10,7 +10,7 @@ namespace Project.Scripts.Game.DayStatus;
 public sealed class Creator(Receiver connector, HudSorter hudSorter, Modal.Factory modalFactory, SendDayStatusModal.Factory answerFactory,
     SignalBus signals, PlayerCard.Manager manager, UserRoleManager userRoleManager, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.DayStatus;
 
     public void Initialize()
     {
@@ -72,8 +72,8 @@ public sealed class Modal : BaseModal
     }
 }
 
-/// <summary>The day's count of mafia and citizens; it does not close other dialogs.</summary>
-public sealed class SendDayStatusModal : Behaviour
+/// <summary>The day's count of mafia and citizens.</summary>
+public sealed class SendDayStatusModal : BaseModal
 {
     private SendDayStatusModal(Node node, CheckStatusModel status) : base(node)
     {

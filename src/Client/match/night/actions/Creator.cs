@@ -7,8 +7,8 @@ namespace Project.Scripts.Game.GameState.Night;
 public sealed class Creator(Modal.NightFactory _factory, Receiver Connector, HudSorter _sorter, SignalBus signals,
     StartNightModal.Factory startNightModal, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int BannerTime = 5;
-    public const int NightTime = 30;
+    public const int BannerTime = PhaseLengths.NightBanner;
+    public const int NightTime = PhaseLengths.NightDialog;
 
     public void Initialize() => Connector.Register(owner, TcpKeyList.Game.StartNight, CreateModal);
 

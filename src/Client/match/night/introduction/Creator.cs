@@ -13,8 +13,8 @@ namespace Project.Scripts.Game.GameState.NightIntroduction;
 public sealed class Creator(Receiver connector, HudSorter hudSorter, CitizenModal.Factory citizenModal, MafiaModal.Factory mafiaModal,
     SignalBus signals, StartNightModal.Factory startNightModal, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int BannerTime = 5;
-    public const int DialogTime = 35;
+    public const int BannerTime = PhaseLengths.IntroductionNightBanner;
+    public const int DialogTime = PhaseLengths.IntroductionNightDialog;
 
     public void Initialize()
     {

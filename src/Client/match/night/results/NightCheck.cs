@@ -7,11 +7,14 @@ using Project.Scripts.Model;
 
 namespace Project.Scripts.Game.NightCheck;
 
-/// <summary>The end of the night: a notice for everybody and, for the detective, the answer to his inquiry, 10 s each.</summary>
+/// <summary>
+/// The end of the night: a notice for everybody and, for the detective, the answer to his inquiry, 10 s each.
+/// The answer takes the notice's place, but waits for the dialog of the night's deaths to end.
+/// </summary>
 public sealed class Creator(Modal.Factory _factory, DetectiveModal.Factory detective, HudSorter hudSorter, Receiver connector,
     PlayerCard.Manager cardManager, SignalBus signals, Scheduler scheduler, Lifetime owner) : IInitializable
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.NightResults;
 
     public void Initialize()
     {
@@ -32,7 +35,27 @@ public sealed class Creator(Modal.Factory _factory, DetectiveModal.Factory detec
     {
         var check = WireJson.Decode<DetectiveCheck>(payload);
         var entry = cardManager.Find(check.id);
-        var modal = detective.Create(check.isMafia, entry.userData);
+        var deaths = hudSorter.Hud.Children.Select(n => n.GetBehaviour<KillModal.Modal>()).FirstOrDefault(d => d is { IsDestroyed: false });
+        if (deaths == null)
+        {
+            ShowDetective(check, entry.userData);
+            return;
+        }
+        // Shown when the deaths' dialog ends on its own time; a next phase that closed it closes the night too.
+        deaths.Lifetime.Own(() =>
+        {
+            if (!owner.IsDisposed && !NewerDialogThan(deaths)) ShowDetective(check, entry.userData);
+        });
+    }
+
+    private bool NewerDialogThan(BaseModal dialog) =>
+        hudSorter.Hud.Children.Concat(hudSorter.Modal.Children)
+            .Select(n => n.GetBehaviour<BaseModal>())
+            .Any(d => d is { IsDestroyed: false } && d.Sequence > dialog.Sequence);
+
+    private void ShowDetective(DetectiveCheck check, UserData player)
+    {
+        var modal = detective.Create(check.isMafia, player);
         hudSorter.AddHud(modal);
         signals.Fire(new StartTimer(ShowTime));
         scheduler.After(ShowTime, modal.DestroyNode, modal.Lifetime);
@@ -58,9 +81,9 @@ public sealed class Modal : BaseModal
 
 /// <summary>
 /// The detective's answer: the inquired player and a thumbs-up for mafia or a thumbs-down for not,
-/// spoken as yes or no. It closes nothing and the one-dialog rule does not close it.
+/// spoken as yes or no.
 /// </summary>
-public sealed class DetectiveModal : Behaviour
+public sealed class DetectiveModal : BaseModal
 {
     private readonly PlayerCard.Manager _manager;
     private readonly VoiceManager voiceManager;
@@ -94,6 +117,7 @@ public sealed class DetectiveModal : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         PlayerPortrait.Fill(_userData, _manager, avatar, name, index);
         isMafiaImage.Image = isMafia ? like : dislike;
         answer.Text = isMafia ? "مافیا است" : "مافیا نیست";

@@ -1,15 +1,21 @@
 using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.PlayerSelector;
 
-/// <summary>"Are you sure?" before a night pick or a guessed role counts. It is not a match dialog.</summary>
-public sealed class ConfirmationModal : Behaviour
+/// <summary>
+/// "Are you sure?" before a night pick or a guessed role counts. It opens over its selection and closes
+/// nothing; the next phase's dialog closes it with the selection.
+/// </summary>
+public sealed class ConfirmationModal : BaseModal
 {
     public const string Question = "آیا از انتخاب خود مطمئن هستید؟";
 
     private readonly Action confirm;
+
+    protected override bool ClosesOlder => false;
 
     private ConfirmationModal(Node node, Action confirm) : base(node)
     {
@@ -25,8 +31,6 @@ public sealed class ConfirmationModal : Behaviour
         Node.Destroy();
         confirm();
     }
-
-    public void Close() => Node.Destroy();
 
     public sealed class Factory
     {

@@ -9,8 +9,6 @@ namespace Project.Scripts.Game.RoleSelector;
 public sealed class Modal : BaseModal
 {
     public const int CardCount = 5;
-    public static readonly IReadOnlyList<RoleGame> Guessable =
-        [RoleGame.Detective, RoleGame.Doctor, RoleGame.Hunter, RoleGame.Invulnerable, RoleGame.Investigator];
 
     private readonly RoleDescriptions _descriptions;
     private readonly PlayerSelector.ConfirmationModal.Factory _confirmations;
@@ -34,7 +32,7 @@ public sealed class Modal : BaseModal
     protected override void Start()
     {
         base.Start();
-        var offered = _descriptions.roleDescriptionList.Where(d => Guessable.Contains(d.roleGame)).ToList();
+        var offered = _descriptions.roleDescriptionList.Where(d => RoleSides.Guessable.Contains(d.roleGame)).ToList();
         for (var i = 0; i < offered.Count && i < _cards.Length; i++)
         {
             var (button, name) = _cards[i];

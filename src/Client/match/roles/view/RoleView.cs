@@ -10,7 +10,7 @@ public sealed class Creator(Modal.Factory factory, UserRoleManager userRoleManag
     SignalBus signals, Scheduler scheduler, Lifetime owner) : IInitializable
 {
     public const double Delay = 0.1;
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.RoleReveal;
 
     public void Initialize()
     {

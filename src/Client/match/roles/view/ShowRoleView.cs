@@ -2,11 +2,12 @@ using System.Numerics;
 using Mafia.Ui;
 using Mafia.Ui.Design;
 using Project.Scripts.Model;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.RoleView;
 
-/// <summary>A player's role as the server reveals it; it does not close other dialogs.</summary>
-public sealed class ShowRoleView : Behaviour
+/// <summary>A player's role as the server reveals it.</summary>
+public sealed class ShowRoleView : BaseModal
 {
     private readonly UserRole _userRole;
     private readonly PlayerCard.Manager _manager;
@@ -32,6 +33,7 @@ public sealed class ShowRoleView : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         var player = _manager.Find(_userRole.PlayerId).userData;
         PlayerPortrait.Fill(player, _manager, icon, name, id);
         var description = _descriptions.Get(_userRole.Role);

@@ -2,16 +2,17 @@ using Mafia.Ui;
 using Mafia.Ui.Design;
 using OnlineGame.Socket;
 using Project.Scripts.Model;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.GameState.Vote;
 
 /// <summary>
 /// Offers to be one player's cover or target: the others offer themselves, and the subject picks one
-/// offer. It closes no other dialog and is not closed by them.
+/// offer. A match dialog: it closes the one before it, and the next phase's dialog closes it.
 /// </summary>
-public sealed class CoverAndTargetModal : Behaviour
+public sealed class CoverAndTargetModal : BaseModal
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.CoverDialog;
     public const string TargetTitle = "درخواست تارگت";
     public const string CoverTitle = "درخواست کاور";
 
@@ -65,6 +66,7 @@ public sealed class CoverAndTargetModal : Behaviour
 
     protected override void Start()
     {
+        base.Start();
         _receiver.Register(Lifetime, TcpKeyList.Game.CoverRequest, AddCover);
         _receiver.Register(Lifetime, TcpKeyList.Game.TargetRequest, AddCover);
         title.Text = data.type == Type.Target ? TargetTitle : CoverTitle;

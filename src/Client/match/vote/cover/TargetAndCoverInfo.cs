@@ -1,9 +1,10 @@
 using Mafia.Ui;
+using Project.Scripts.Core;
 
 namespace Project.Scripts.Game.GameState.Vote;
 
 /// <summary>The notice before the target offers: the one voted out picks who speaks as his target.</summary>
-public sealed class TargetAndCoverInfo : Behaviour
+public sealed class TargetAndCoverInfo : BaseModal
 {
     public const string Text = "بازیکن رای‌آورده به زودی از میان داوطلبان یک تارگت انتخاب می‌کند";
 

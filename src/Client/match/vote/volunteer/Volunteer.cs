@@ -21,7 +21,7 @@ public sealed class Creator(Receiver _receiver, Modal.Factory modal, HudSorter H
 /// </summary>
 public sealed class Modal : BaseModal
 {
-    public const int ShowTime = 10;
+    public const int ShowTime = PhaseLengths.Volunteer;
 
     private readonly Sender Connector;
     private readonly Receiver _receiver;

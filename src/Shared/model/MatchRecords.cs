@@ -116,4 +116,8 @@ public record struct ReBackToGame
     public List<UserState>? UserStates { get; set; }
     public string? roomName { get; set; }
     public int useAbilityCount { get; set; }
+    /// <summary>The match's current day (0: the introduction day); absent from servers that do not say it.</summary>
+    public int? day { get; set; }
+    /// <summary>Whether that day's night has begun.</summary>
+    public bool night { get; set; }
 }

@@ -1,0 +1,34 @@
+using System.Reflection;
+
+namespace Mafia.Server.Stack;
+
+/// <summary>What `mafia-server --help` and `--version` print: every option of the launcher.</summary>
+public static class StackHelp
+{
+    public static string Version =>
+        typeof(StackHelp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    public static string Text => $"""
+        mafia-server {Version}: the game's stack (backend over HTTP, game server over TCP, voice service over TCP and UDP).
+
+        {StackArguments.Usage}
+
+          --http ADDRESS:PORT   the backend's address; the game server and the voice service listen on the same address
+          --db FILE             the SQLite database (created and migrated at start); default
+                                $XDG_DATA_HOME/mafia/server/mafia.db
+          --game-port N         the game server's TCP port (3030)
+          --voice-tcp N         the voice service's control port (31282)
+          --voice-udp N         the voice service's datagram port (31283)
+          --profile fast|normal `fast` shortens every phase of a match, for tests and demos (normal)
+          --game-master ID      this account may choose to lead a match as game master (repeatable)
+          --auth on|off         `off` takes account ids on trust, for peers that cannot prove a session: anyone who
+                                reaches the ports may act for any account (on)
+          {StackConfigFile.Option} FILE         read options from FILE, one a line without the dashes ("http 127.0.0.1:8090");
+                                the command line beside it wins
+          --help, -h            print this help
+          --version             print the version
+
+        The log goes to standard error (under systemd: the journal, `journalctl -u mafia-server`). No SMS is sent:
+        a sign-in code is logged as "SMS to 09xxxxxxxxx: sign-in code NNNNN". Ctrl+C or SIGTERM stops the stack cleanly.
+        """;
+}
