@@ -37,8 +37,12 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     private Task? _accepting;
     private int _seed;
 
-    public GameServer(GameSettings settings, IGameAccounts accounts, IGameTimer? timer = null)
+    private readonly Mafia.Server.Voice.VoiceRules? _voice;
+
+    /// <param name="voice">Where the matches' voice rules go for the voice service; null when no voice service follows them.</param>
+    public GameServer(GameSettings settings, IGameAccounts accounts, IGameTimer? timer = null, Mafia.Server.Voice.VoiceRules? voice = null)
     {
+        _voice = voice;
         Settings = settings;
         Accounts = accounts;
         Timer = timer ?? new SystemGameTimer();
@@ -421,9 +425,12 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         _matchOf.TryRemove(new KeyValuePair<int, Match>(playerId, match));
     }
 
+    public void VoiceChanged(Match match, Mafia.Server.Voice.VoiceRule rule) => _voice?.Set(match.Id, rule);
+
     public void Ended(Match match)
     {
         _matches.TryRemove(match.Id, out _);
+        _voice?.End(match.Id);
         Logged($"closing the entries of match {match.Id}", () => Accounts.EntriesSettled(match.Id));
     }
 

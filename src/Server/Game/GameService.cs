@@ -30,7 +30,7 @@ public sealed class GameService : IStackService
         var accounts = new DataGameAccounts(context.Data);
         var refunded = accounts.RefundUnsettledEntries();
         if (refunded > 0) Log.Info($"game server: {refunded} entries of matches that never ended paid back");
-        var server = new GameServer(settings, accounts, timer);
+        var server = new GameServer(settings, accounts, timer, context.VoiceRules);
         try
         {
             server.Start();

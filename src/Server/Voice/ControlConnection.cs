@@ -33,6 +33,7 @@ internal sealed class ControlConnection
     private readonly Socket _socket;
     private readonly VoiceRegistry _registry;
     private readonly LinkLimits _limits;
+    private readonly VoiceProof? _proof;
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(QueuedFramesLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly JsonObjectSplitter _splitter = new(UnsignedMessageBytes);
@@ -42,11 +43,12 @@ internal sealed class ControlConnection
     private long _brokenMessages;
     private volatile bool _closed;
 
-    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits)
+    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits, VoiceProof? proof)
     {
         _socket = socket;
         _registry = registry;
         _limits = limits;
+        _proof = proof;
         _socket.NoDelay = true;
     }
 
@@ -167,7 +169,12 @@ internal sealed class ControlConnection
             switch (route)
             {
                 case "auth/sign-in":
-                    _member = _registry.SignIn(_member, this);
+                    if (!Proves(data, out var account))
+                    {
+                        Abort();
+                        return;
+                    }
+                    _member = _registry.SignIn(_member, this, account);
                     _splitter.MaxObjectBytes = MaxMessageBytes;
                     Send(ControlFrame.Encode("auth/sign-in", new SignInAnswer(_member.Token!, _member.UserId)));
                     break;
@@ -187,6 +194,23 @@ internal sealed class ControlConnection
         }
     }
 
+    /// <summary>
+    /// With the proof on, a sign-in's data is the session of the account it speaks for, the same account at
+    /// every sign-in of the link; a sign-in without one is refused and the link dropped.
+    /// </summary>
+    private bool Proves(JsonElement? data, out int? account)
+    {
+        account = null;
+        if (_proof == null) return true;
+        var token = data is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
+        account = _proof.Account(token);
+        if (account != null && (_member == null || _member.Account == account)) return true;
+        Drops.Info(account == null
+            ? "Voice control: sign-in refused: no live session; link dropped"
+            : $"Voice control: sign-in as account {account} refused: the link signed in as {_member!.Account}; link dropped");
+        return false;
+    }
+
     private void Join(JsonElement? data)
     {
         if (_member == null)
@@ -200,6 +224,12 @@ internal sealed class ControlConnection
         if (string.IsNullOrEmpty(channel))
         {
             _complaints.Error("Voice control: channel/join without a channel dropped");
+            return;
+        }
+        // With the proof on, an account joins only the channel of the match it plays in or leads.
+        if (_proof != null && !(_proof.Rules.For(channel) is { } rule && _member.Account is { } account && rule.Includes(account)))
+        {
+            _complaints.Error($"Voice control: channel/join of {Printable(channel)} by account {_member.Account} refused: not a match it plays in");
             return;
         }
         _registry.Join(_member, channel);

@@ -6,7 +6,7 @@ using Project.Scripts.Core;
 namespace Mafia.Server.Voice;
 
 /// <summary>Accepts control connections, within the link caps, and runs each until it ends or the service stops.</summary>
-internal sealed class ControlListener(IPEndPoint endPoint, VoiceRegistry registry, LinkLimits limits)
+internal sealed class ControlListener(IPEndPoint endPoint, VoiceRegistry registry, LinkLimits limits, VoiceProof? proof)
 {
     private readonly Socket _listener = new(endPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
     private readonly List<Task> _connections = new();
@@ -51,7 +51,7 @@ internal sealed class ControlListener(IPEndPoint endPoint, VoiceRegistry registr
             socket.Dispose();
             return;
         }
-        var connection = new ControlConnection(socket, registry, limits);
+        var connection = new ControlConnection(socket, registry, limits, proof);
         lock (_connections)
         {
             _connections.RemoveAll(task => task.IsCompleted);
