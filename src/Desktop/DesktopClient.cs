@@ -61,7 +61,7 @@ public sealed class DesktopClient : IDisposable
             Clipboard = new RaylibClipboard(),
             Permissions = new DesktopPermissions(),
             Quit = _quit,
-            Display = new RaylibDisplay(),
+            Display = new RaylibDisplay(_pacer),
             Preferences = FilePreferenceStore.InConfigFolder(folders),
             Sessions = FileSessionStore.InConfigFolder(folders),
             DataFolder = folders.Data,

@@ -1,25 +1,22 @@
+using Mafia.Desktop.Window;
 using Project.Scripts.Core;
 using Raylib_cs;
 
 namespace Mafia.Desktop.Platform;
 
 /// <summary>
-/// The window's run settings. The frame-rate target and running while minimised go to raylib;
-/// keeping the screen awake is remembered only, as raylib has no way to hold off the screen saver.
+/// The window's run settings. The frame-rate target goes to the window's pacer, which sleeps out each frame
+/// (raylib's own target would spin in its wait); running while minimised goes to raylib; keeping the screen
+/// awake is remembered only, as raylib has no way to hold off the screen saver.
 /// </summary>
-public sealed class RaylibDisplay : IDisplay
+public sealed class RaylibDisplay(FramePacer pacer) : IDisplay
 {
-    private int _targetFrameRate = 60;
     private bool _runInBackground;
 
     public int TargetFrameRate
     {
-        get => _targetFrameRate;
-        set
-        {
-            _targetFrameRate = value;
-            Raylib.SetTargetFPS(value);
-        }
+        get => pacer.FramesPerSecond;
+        set => pacer.FramesPerSecond = value;
     }
 
     public bool KeepAwake { get; set; }

@@ -34,6 +34,21 @@ public sealed class MatchEntryStore
         connection.Run("DELETE FROM match_entries WHERE match = $match;", ("$match", match));
     }
 
+    /// <summary>The match ended with no result: each of its fees goes back to the account that paid it.</summary>
+    public void Refund(string match)
+    {
+        using var connection = _database.Open();
+        connection.InTransaction(() =>
+        {
+            connection.Run(
+                """
+                UPDATE accounts SET coin = MIN(coin + (SELECT SUM(coins) FROM match_entries WHERE account = accounts.id AND match = $match), 2147483647)
+                WHERE id IN (SELECT account FROM match_entries WHERE match = $match);
+                """, ("$match", match));
+            return connection.Run("DELETE FROM match_entries WHERE match = $match;", ("$match", match));
+        });
+    }
+
     /// <summary>Pays back every fee of a match that has not ended; answers how many entries were paid back.</summary>
     public int RefundUnsettled()
     {

@@ -96,6 +96,8 @@ public sealed record GameSettings
     public int EntryFee { get; init; } = Project.Scripts.MatchMaking.EntryRule.EntryCoins;
     public int WinCups { get; init; } = 10;
     public int WinReward { get; init; } = 20;
+    /// <summary>Days (each with its night) in a row without anybody leaving, after which a match ends without a result.</summary>
+    public int QuietDaysLimit { get; init; } = 30;
     /// <summary>How many lobby chat lines are kept for "GetLastChat".</summary>
     public int ChatHistory { get; init; } = 50;
     /// <summary>Fraction of a phase a bot waits before acting (drawn between the two).</summary>

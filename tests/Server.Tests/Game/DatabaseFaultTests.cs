@@ -30,6 +30,7 @@ public sealed class DatabaseFaultTests
         public bool IsBanned(int id) => inner.IsBanned(id);
         public bool TryChargeEntry(string matchId, int id, int coins) => inner.TryChargeEntry(matchId, id, coins);
         public void EntriesSettled(string matchId) => inner.EntriesSettled(matchId);
+        public void RefundEntries(string matchId) => inner.RefundEntries(matchId);
         public int RefundUnsettledEntries() => inner.RefundUnsettledEntries();
         public int Coins(int id) => inner.Coins(id);
         public void Reward(int id, MatchReward reward) => inner.Reward(id, reward);

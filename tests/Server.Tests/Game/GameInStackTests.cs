@@ -96,6 +96,32 @@ public sealed class GameInStackTests
         }
     }
 
+    [Fact]
+    public async Task A_match_ended_without_a_result_pays_back_its_own_entries_and_no_other()
+    {
+        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        try
+        {
+            await using var stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(folder, "mafia.db")));
+            var accounts = new Mafia.Server.Game.Accounts.DataGameAccounts(stack.Data);
+            var quiet = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
+            var other = stack.Data.Accounts.Create(new NewAccount { Name = "دیگری", Coins = 80 }).Id;
+            Assert.True(accounts.TryChargeEntry("quiet", quiet, 50));
+            Assert.True(accounts.TryChargeEntry("other", other, 50));
+
+            accounts.RefundEntries("quiet");
+            accounts.EntriesSettled("quiet");
+            Assert.Equal((80, 30), (stack.Data.Accounts.Find(quiet)!.Coins, stack.Data.Accounts.Find(other)!.Coins));
+            // Only the other match's entry was still held.
+            Assert.Equal(1, accounts.RefundUnsettledEntries());
+            Assert.Equal((80, 80), (stack.Data.Accounts.Find(quiet)!.Coins, stack.Data.Accounts.Find(other)!.Coins));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private sealed class PinnedTime(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;

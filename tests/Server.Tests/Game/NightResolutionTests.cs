@@ -34,6 +34,7 @@ public sealed class NightResolutionTests
             n.NatoGuess = (Nato, RoleGame.Doctor, Doctor);
             n.DoctorTarget = Doctor;
         }, [Doctor]),
+        new("a right guess kills the invulnerable through his armour", n => n.NatoGuess = (Nato, RoleGame.Invulnerable, Invulnerable), [Invulnerable]),
         new("a wrong guess does nothing", n => n.NatoGuess = (Nato, RoleGame.Hunter, Doctor), []),
         new("the shaiad answers as mafia", n => n.Inquiry = (Detective, Shaiad), [], Answer: true),
         new("the godfather answers as a citizen", n => n.Inquiry = (Detective, GodFather), [], Answer: false),

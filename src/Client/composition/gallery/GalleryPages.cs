@@ -36,6 +36,7 @@ public static class GalleryPages
         new("game-your-role", MatchGallery.YourRole),
         new("game-role-picker", MatchGallery.RolePicker),
         new("game-end", MatchGallery.EndOfMatch),
+        new("game-end-no-result", MatchGallery.EndWithoutResult),
         new("night-banner", NightGallery.Banner),
         new("night-introduction-mafia", NightGallery.MafiaIntroduction),
         new("night-introduction-citizen", NightGallery.CitizenIntroduction),

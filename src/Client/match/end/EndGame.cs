@@ -33,6 +33,9 @@ public sealed class Modal : Behaviour
 {
     public const int Reward = 20;
 
+    /// <summary>The headline of an end with no result in a match without a game master: the server ended a table where nobody left for too long.</summary>
+    public const string NoResult = "بازی بی‌نتیجه پایان یافت؛ ورودی‌ها بازگردانده شد";
+
     public enum EndGameStatus
     {
         WinMafia = 0,
@@ -93,6 +96,7 @@ public sealed class Modal : Behaviour
         mafiaWin.Visible = winMafia == EndGameStatus.WinMafia;
         citizenWin.Visible = winMafia == EndGameStatus.WinCitizen;
         adminEnd.Visible = winMafia == EndGameStatus.AdminEnd;
+        if (adminEnd.Visible && _manager.admin == null) ((TextView)adminEnd).Text = NoResult;
         foreach (var userRole in userRoles)
         {
             var player = _manager.Find(userRole.PlayerId);

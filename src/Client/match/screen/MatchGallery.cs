@@ -60,14 +60,19 @@ public static class MatchGallery
     public static void RolePicker(HeadlessApp host) =>
         Phase(host, () => host.Screen.Get<HudSorter>().AddHud(host.Screen.Get<RoleSelector.Modal.Factory>().Create(null)), 0.3);
 
-    public static void EndOfMatch(HeadlessApp host) => Phase(host, () =>
+    public static void EndOfMatch(HeadlessApp host) => End(host, TcpKeyList.Game.WinCitizen);
+
+    /// <summary>A table where nobody left for thirty days: the server ended it without a result.</summary>
+    public static void EndWithoutResult(HeadlessApp host) => End(host, TcpKeyList.Game.AdminEndGame);
+
+    private static void End(HeadlessApp host, string key) => Phase(host, () =>
     {
         var roles = new[]
         {
             RoleGame.GodFather, RoleGame.Doctor, RoleGame.Detective, RoleGame.Nato, RoleGame.Citizen1,
             RoleGame.Hunter, RoleGame.Mafia, RoleGame.Invulnerable, RoleGame.Investigator, RoleGame.Citizen2,
         };
-        Send(host, TcpKeyList.Game.WinCitizen, new Model.EndGame
+        Send(host, key, new Model.EndGame
         {
             IsGemReward = false,
             role = roles.Select((role, i) => new UserRole { PlayerId = i + 1, Role = role }).ToList(),

@@ -42,7 +42,7 @@ public sealed class VoiceInstaller : IInstaller
         var manager = context.Bind(new MurmexVoiceManager(voice, mixer,
             values.TryGet<AssignRole>(out var assign) ? assign : null, values.TryGet<ReBackToGame>(out var reBack) ? reBack : null,
             context.Signals, context.Get<UserRoleManager>(), context.Get<PlayerCard.Manager>(), inputs, inputs,
-            context.Get<BackendApi>(), context.Scheduler, context.Lifetime));
+            context.Get<BackendApi>(), Installer.LocalPlayer(context), context.Scheduler, context.Lifetime));
         var notice = context.Bind(new HearingOnlyNotice(microphone, context.Get<Toast.Factory>(), context.Get<HudSorter>(), context.Scheduler, context.Lifetime));
         manager.Started += () =>
         {

@@ -26,6 +26,8 @@ public sealed class DataGameAccounts : IGameAccounts
 
     public void EntriesSettled(string matchId) => _data.Entries.Settle(matchId);
 
+    public void RefundEntries(string matchId) => _data.Entries.Refund(matchId);
+
     public int RefundUnsettledEntries() => _data.Entries.RefundUnsettled();
 
     public void Reward(int id, MatchReward reward)

@@ -30,6 +30,9 @@ public interface IGameAccounts
     /// <summary>The match reached its end: its entry fees are spent.</summary>
     void EntriesSettled(string matchId);
 
+    /// <summary>The match ended with no result: its entry fees go back to those who paid them.</summary>
+    void RefundEntries(string matchId);
+
     /// <summary>Pays back the entry fees of matches that never reached their end (run at start); answers how many.</summary>
     int RefundUnsettledEntries();
 

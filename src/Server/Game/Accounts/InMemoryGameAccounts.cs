@@ -94,15 +94,19 @@ public sealed class InMemoryGameAccounts : IGameAccounts
         lock (_gate) _entries.RemoveAll(entry => entry.Match == matchId);
     }
 
-    public int RefundUnsettledEntries()
+    public void RefundEntries(string matchId) => Refund(entry => entry.Match == matchId);
+
+    public int RefundUnsettledEntries() => Refund(_ => true);
+
+    private int Refund(Predicate<(string Match, int Id, int Coins)> which)
     {
         lock (_gate)
         {
-            foreach (var (_, id, coins) in _entries)
+            var refunded = _entries.FindAll(which);
+            foreach (var (_, id, coins) in refunded)
                 if (_accounts.TryGetValue(id, out var account)) account.Coins += coins;
-            var count = _entries.Count;
-            _entries.Clear();
-            return count;
+            _entries.RemoveAll(which);
+            return refunded.Count;
         }
     }
 

@@ -195,7 +195,8 @@ public sealed partial class Match
 
     private async Task InvestigatorPhase(int investigatorId, int first, int second)
     {
-        if (LivingSeat(investigatorId) == null || LivingSeat(first) == null || LivingSeat(second) == null) return;
+        // An investigator turned by the deal the night he named them has no phase left to confirm.
+        if (LivingSeat(investigatorId) is not { Role: RoleGame.Investigator } || LivingSeat(first) == null || LivingSeat(second) == null) return;
         var investigation = new Investigation(investigatorId, first, second);
         _investigation = investigation;
         try

@@ -165,8 +165,8 @@ public sealed partial class Match
         if (!ValidTarget(playerId, Keys.DoctorSelect, pick.id, selfAllowed: true, mafiaAllowed: true)) { return; }
         if (pick.id == playerId)
         {
-            if (doctor.DoctorSavedSelf) { Refuse(playerId, Keys.DoctorSelect, "saved himself before"); return; }
-            doctor.DoctorSavedSelf = true;
+            if (doctor.AbilityUses > 0) { Refuse(playerId, Keys.DoctorSelect, "saved himself before"); return; }
+            doctor.AbilityUses++;
         }
         night.Actions.DoctorTarget = pick.id;
         Reported(night, playerId, pick.id, "نجات دکتر");
@@ -236,7 +236,7 @@ public sealed partial class Match
         if (!ok) { Refuse(playerId, Keys.NatoSelect, "a guessable role at a living citizen, once a match"); return; }
         nato.AbilityUses++;
         night.Actions.NatoGuess = (playerId, guess.RoleGame, guess.Target);
-        Reported(night, playerId, guess.Target, "حدس ناتو: " + (int)guess.RoleGame);
+        Reported(night, playerId, guess.Target, "حدس ناتو: " + Project.Scripts.Game.RoleNames.Of(guess.RoleGame));
         Deliver(playerId, Keys.NatoSelect, "");
         Acted(night, playerId, Keys.NatoSelect);
     }
@@ -246,13 +246,15 @@ public sealed partial class Match
         if (OpenNight(playerId, Keys.YakoozaSelect, RoleGame.GodFather, out var godFather) is not { } night) return;
         if (ShotTonight(night, playerId, Keys.YakoozaSelect)) return;
         var livingMafia = _seats.Count(s => s.IsAlive && s.IsMafia);
-        var ok = godFather.AbilityUses == 0 && picks.Count == 2
-                 && LivingSeat(picks[0].id) is { IsMafia: true } fellow && (fellow.Id != playerId || livingMafia == 1)
-                 && LivingSeat(picks[1].id) is { IsMafia: false };
+        // One from each side decides, in whichever order the godfather confirmed them.
+        var seats = picks.Count == 2 ? picks.Select(p => LivingSeat(p.id)).ToList() : [];
+        var fellow = seats.Count(s => s is { IsMafia: true }) == 1 ? seats.First(s => s is { IsMafia: true }) : null;
+        var recruit = seats.Count(s => s is { IsMafia: false }) == 1 ? seats.First(s => s is { IsMafia: false }) : null;
+        var ok = godFather.AbilityUses == 0 && fellow != null && recruit != null && (fellow.Id != playerId || livingMafia == 1);
         if (!ok) { Refuse(playerId, Keys.YakoozaSelect, "needs one fellow member and one citizen, once a match"); return; }
         godFather.AbilityUses++;
-        night.Actions.Deal = (picks[0].id, picks[1].id);
-        Reported(night, playerId, picks[1].id, "معامله یاکوزا");
+        night.Actions.Deal = (fellow!.Id, recruit!.Id);
+        Reported(night, playerId, recruit.Id, "معامله یاکوزا");
         Acted(night, playerId, Keys.YakoozaSelect);
     }
 }

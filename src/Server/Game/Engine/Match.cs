@@ -213,13 +213,17 @@ public sealed partial class Match
             _atNight = true;
             await IntroductionNight();
             if (_settings.FirstDayInvestigation) PlanFirstDayInvestigation();
+            var quietDays = 0;
             while (true)
             {
                 Day++;
+                var living = LivingCount;
                 _atNight = false;
                 await RunDay();
                 _atNight = true;
                 await RunNight();
+                quietDays = LivingCount < living ? 0 : quietDays + 1;
+                if (quietDays >= _settings.QuietDaysLimit) EndWithoutResult(quietDays);
             }
         }
         catch (MatchOverException)
@@ -264,6 +268,25 @@ public sealed partial class Match
         if (mafia == 0) Finish(Keys.WinCitizen, rewards: true);
         else if (mafia >= citizens) Finish(Keys.WinMafia, rewards: true);
         return _over;
+    }
+
+    /// <summary>
+    /// Nobody has left for too long (a table of players who never act): the match ends as a game
+    /// master's end does, with no result and no reward, and every entry fee goes back.
+    /// </summary>
+    private void EndWithoutResult(int quietDays)
+    {
+        Log.Info($"match {Id}: nobody left for {quietDays} days, ended without a result");
+        try
+        {
+            _accounts.RefundEntries(Id);
+        }
+        catch (Exception error)
+        {
+            Log.Error($"match {Id}: entry fees not paid back", error);
+        }
+        Finish(Keys.AdminEndGame, rewards: false);
+        ThrowIfOver();
     }
 
     private void Finish(string key, bool rewards)

@@ -32,9 +32,8 @@ public sealed class Seat
     /// <summary>Set by the game master; lifted at the next night.</summary>
     public bool VoteBanned { get; set; }
 
-    /// <summary>Uses of a once-per-match ability (nato guess, investigator pair, godfather deal).</summary>
+    /// <summary>Uses of a once-per-match ability (nato guess, investigator pair, godfather deal, the doctor saving himself).</summary>
     public int AbilityUses { get; set; }
-    public bool DoctorSavedSelf { get; set; }
     public bool HasArmour { get; set; }
     /// <summary>The hunter's standing mark: goes with him when he leaves.</summary>
     public int? HunterMark { get; set; }

@@ -60,6 +60,25 @@ public sealed class EndGameTests : IDisposable
         Assert.Equal(10, end.cardParent.Children.Count);
     }
 
+    /// <summary>Without a game master, an end with no result is the server's: nobody left for too long, and the fees went back.</summary>
+    [Theory]
+    [InlineData(true, "بازی توسط گرداننده پایان یافت")]
+    [InlineData(false, Modal.NoResult)]
+    public void An_end_without_a_result_says_who_ended_it(bool gameMaster, string headline)
+    {
+        _match.LoadMatch(RoleGame.Doctor);
+        if (gameMaster)
+        {
+            _match.Server("AdminAddComplete", new Player(11));
+            _match.PumpUntil(() => _match.Roster.admin != null, "the game master in the roster");
+        }
+        _match.Server("AdminEndGame", Payload(false));
+
+        var end = _match.Dialog<Modal>()!;
+        Assert.True(end.adminEnd.Visible);
+        Assert.Equal(headline, ((Mafia.Ui.TextView)end.adminEnd).Text);
+    }
+
     [Fact]
     public void Role_cards_keep_the_received_order_with_the_mafia_template_for_mafia_roles()
     {

@@ -141,6 +141,8 @@ public sealed class NightActionTests : IDisposable
         { RoleGame.Nato, 0, true, true },
         { RoleGame.Nato, 1, true, false },
         { RoleGame.GodFather, 1, true, false },
+        // The doctor's once-a-match use is saving himself: he still saves the others.
+        { RoleGame.Doctor, 1, true, false },
     };
 
     [Theory]
@@ -155,6 +157,59 @@ public sealed class NightActionTests : IDisposable
         });
         var night = NextNight();
         Assert.Equal((button1, button2), (night.button1?.Visible ?? false, night.button2?.Visible ?? false));
+    }
+
+    /// <summary>The game master has no seat: the server refuses him as a pick, so no list offers him.</summary>
+    [Theory]
+    [InlineData(RoleGame.Doctor, new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    [InlineData(RoleGame.Investigator, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10 })]
+    public void The_game_master_is_never_offered_as_a_night_pick(RoleGame role, int[] offered)
+    {
+        var night = Night(role);
+        WithGameMaster();
+        Assert.Equal(offered, Ids(Open<CityModal>(night.button1!).cardParent));
+    }
+
+    [Fact]
+    public void A_lone_godfather_deals_with_himself_beside_a_game_master()
+    {
+        var night = Night(RoleGame.GodFather, dead: [4, 9]);
+        WithGameMaster();
+        Assert.Equal([1], Ids(Open<YakoozaModal>(night.button2!).mafiaParent));
+    }
+
+    private const int GameMaster = 11;
+
+    private void WithGameMaster()
+    {
+        _match.Server("AdminAddComplete", new Player(GameMaster));
+        _match.PumpUntil(() => _match.Roster.admin != null, "the game master in the roster");
+    }
+
+    [Fact]
+    public void The_doctor_is_offered_himself_until_he_has_saved_himself_once()
+    {
+        var night = Night(RoleGame.Doctor);
+        Pick(Open<CityModal>(night.button1!), MatchHost.Own);
+        Assert.Equal("DoctorSelect&{\"id\":1}", _match.Sent());
+
+        var next = NextNight();
+        Assert.True(next.button1!.Visible);
+        Assert.Equal([2, 3, 4, 5, 6, 7, 8, 9, 10], Ids(Open<CityModal>(next.button1!).cardParent));
+    }
+
+    [Fact]
+    public void A_once_a_match_pick_sent_after_the_night_is_over_is_not_counted_as_used()
+    {
+        var night = Night(RoleGame.Investigator);
+        var selection = Open<CityModal>(night.button1!);
+        _match.Server("NightCheckStatus");
+        Pick(selection, 7);
+        Pick(selection, 9);
+
+        Assert.Equal("InvestigatorSelect&[{\"id\":7},{\"id\":9}]", _match.Sent());
+        Assert.Equal(0, _match.Screen.Get<AbilityManager>().UseAbility);
+        Assert.True(NextNight().button1!.Visible);
     }
 
     [Fact]

@@ -275,4 +275,29 @@ public sealed class TurnFlowTests : IDisposable
         var parts = entry.Split(' ', 2);
         return (Math.Round(double.Parse(parts[0]) * 100) / 100).ToString("0.##") + " " + parts[1];
     }
+
+    [Fact]
+    public void The_timer_ring_changes_only_when_its_arc_moves_and_not_at_all_once_it_reads_zero()
+    {
+        Load();
+        _match.Server("StartTurn", new StartTurn { time = 30, id = 3 });
+        var ring = _match.Host.Find<RadialFill>("timer")!;
+        _match.RunTo(_start + 5.05);
+        var changes = 0;
+        var version = ring.Version;
+        var frames = 0;
+        while (_match.Now < _start + 35)
+        {
+            _match.Run(1.0 / 60);
+            frames++;
+            if (ring.Version != version) changes++;
+            version = ring.Version;
+        }
+        // 30 s at 60 frames a second; the arc of a 96-unit ring has about 600 steps at twice the design size.
+        Assert.InRange(changes, 300, frames * 2 / 5);
+        Assert.Equal(1, ring.FillAmount);
+
+        _match.Run(5);
+        Assert.Equal(version, ring.Version);
+    }
 }

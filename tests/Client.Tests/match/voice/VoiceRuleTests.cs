@@ -83,23 +83,63 @@ public sealed class VoiceRuleTests : IDisposable
     }
 
     [Fact]
-    public void The_voice_starts_closed_watches_the_devices_joins_the_match_channel_half_a_second_later_and_follows_signals_only_from_then()
+    public void The_voice_starts_closed_watches_the_devices_joins_the_match_channel_half_a_second_later_and_then_applies_the_phase_it_missed()
     {
         _voice = new VoiceMatch();
         _voice.LoadMatch(RoleGame.Doctor);
         Assert.True(_voice.Voice.Mute);
         Assert.Null(_voice.Voice.Chanel);
         Assert.Same(Match.Screen.Lifetime, _voice.Devices.Watcher);
+        // Nobody is heard before the channel is joined.
+        Assert.Equal(MurmexVoiceManager.NightSilence, _voice.Volume);
 
-        // A day that starts before the channel is joined goes unheeded.
-        Match.Server(TcpKeyList.Game.StartDay, "1");
-        Assert.Equal(0, _voice.Volume);
+        // A night that starts before the channel is joined still counts once it is.
+        Match.Server(TcpKeyList.Game.StartNight);
+        Assert.Equal(MurmexVoiceManager.NightSilence, _voice.Volume);
 
         Match.Run(MurmexVoiceManager.InitDelay + 0.05);
         _voice.Control!.ExpectText(VoiceMatch.Message("channel/join", new Murmex.Scripts.Voice.ClientHandler.JoinData { channel = "match-1" }));
         Assert.Equal("match-1", _voice.Voice.Chanel);
+        Assert.Equal((true, MurmexVoiceManager.NightSilence), (_voice.Voice.Mute, _voice.Volume));
         Match.Server(TcpKeyList.Game.StartDay, "2");
         Assert.Equal(MurmexVoiceManager.DayVolume, _voice.Volume);
+    }
+
+    /// <summary>
+    /// Back in a running match, the rejoin record's phase decides who speaks and hears once the channel is joined,
+    /// as the phase's own start would have: a night lasts through its results, the introduction night is heard.
+    /// </summary>
+    [Theory]
+    [InlineData(RoleGame.Doctor, true, 2, true, true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.GodFather, false, 2, true, true, MurmexVoiceManager.NightSilence)]
+    [InlineData(RoleGame.Nato, true, 2, true, false, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Admin, true, 2, true, true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, true, 2, false, true, MurmexVoiceManager.DayVolume)]
+    [InlineData(RoleGame.Doctor, true, 0, true, true, MurmexVoiceManager.DayVolume)]
+    // A record that names no day: nobody is heard until a phase begins.
+    [InlineData(RoleGame.Doctor, true, null, false, true, MurmexVoiceManager.NightSilence)]
+    public void A_rejoin_speaks_and_hears_by_the_phase_its_record_names(RoleGame role, bool alive, int? day, bool night,
+        bool mutedAfter, float volumeAfter)
+    {
+        _voice = new VoiceMatch();
+        _voice.Load(new StartValues()
+            .With(new ReBackToGame
+            {
+                roomName = "room-42",
+                day = day,
+                night = night,
+                UserStates = Enumerable.Range(1, 10).Select(id => new UserState
+                {
+                    id = id,
+                    role = id == MatchHost.Own ? role : null,
+                    PlayerState = id == MatchHost.Own && !alive ? PlayerState.Kill : PlayerState.Alive,
+                }).ToList(),
+            })
+            .With(new Player(MatchHost.Own)));
+        Match.Run(MurmexVoiceManager.InitDelay + 0.05);
+        Assert.True(_voice.Manager.IsInitialized);
+
+        Assert.Equal((mutedAfter, volumeAfter), (_voice.Voice.Mute, _voice.Volume));
     }
 
     [Fact]

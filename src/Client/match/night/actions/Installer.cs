@@ -25,7 +25,7 @@ public sealed class Installer : IInstaller
         var selectCard = context.Bind(new SelectCard.Factory(roster));
         var modal = context.Bind(new Modal.Factory(context.Get<PlayerSelector.YakoozaModal.Factory>(), context.Get<PlayerSelector.MafiaModal.Factory>(),
             context.Get<PlayerSelector.CityModal.Factory>(), hudSorter, context.Get<Sender>(), roles, selectCard,
-            context.Get<RoleSelector.Modal.Factory>(), abilityManager, roster));
+            context.Get<RoleSelector.Modal.Factory>(), abilityManager, roster, Game.Installer.LocalPlayer(context)));
         var nightFactory = context.Bind(new Modal.NightFactory(modal.Create, roles, list));
         context.Bind(new Creator(nightFactory, receiver, hudSorter, context.Signals, startNightModal, context.Scheduler, context.Lifetime));
     }

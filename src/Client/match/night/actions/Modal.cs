@@ -52,11 +52,13 @@ public sealed class Modal : BaseModal
     private readonly RoleSelector.Modal.Factory roleSelector;
     private readonly AbilityManager abilityManager;
     private readonly PlayerCard.Manager cardManager;
+    private readonly Player _player;
 
     private Modal(Node node, Layout layout, PlayerSelector.YakoozaModal.Factory yakoozaModal, PlayerSelector.MafiaModal.Factory mafiaModal,
         PlayerSelector.CityModal.Factory cityModal, HudSorter hudSorter, Sender connector, UserRoleManager roleManager, SelectCard.Factory selectCard,
-        RoleSelector.Modal.Factory roleSelector, AbilityManager abilityManager, PlayerCard.Manager cardManager) : base(node)
+        RoleSelector.Modal.Factory roleSelector, AbilityManager abilityManager, PlayerCard.Manager cardManager, Player player) : base(node)
     {
+        _player = player;
         this.yakoozaModal = yakoozaModal;
         this.mafiaModal = mafiaModal;
         this.cityModal = cityModal;
@@ -98,14 +100,17 @@ public sealed class Modal : BaseModal
             microphone.Hide();
             killState.Show();
         }
-        if (abilityManager.UseAbility == 0) return;
+        // The doctor's once-a-match use is saving himself: he keeps his button and saves the others.
+        if (abilityManager.UseAbility == 0 || _roleManager.GetRole() == RoleGame.Doctor) return;
         // The once-a-match action is gone: a citizen's sits on the first button, a mafia member's on the second.
         if (button1 != null && !_roleManager.GetRole().IsMafia()) button1.Hide();
         else button2?.Hide();
     }
 
-    public void SelectDoctor() => Open(cityModal.Create(true, 1, picks =>
+    /// <summary>The doctor saves anyone alive, himself only once a match: after that he is not offered.</summary>
+    public void SelectDoctor() => Open(cityModal.Create(abilityManager.UseAbility == 0, 1, picks =>
     {
+        if (picks[0].id == _player.id) abilityManager.Spend();
         Send(TcpKeyList.Game.DoctorSelect, new Player(picks[0].id));
         Done(picks, button1);
     }));
@@ -126,7 +131,7 @@ public sealed class Modal : BaseModal
 
     public void SelectInvestigator() => Open(cityModal.Create(false, 2, picks =>
     {
-        abilityManager.UseAbility++;
+        abilityManager.Spend();
         Send(TcpKeyList.Game.InvestigatorSelect, picks.Select(p => new Player(p.id)).ToList());
         Done(picks, button1);
     }));
@@ -158,7 +163,7 @@ public sealed class Modal : BaseModal
     {
         Send(TcpKeyList.Game.YakoozaSelect, picks.Select(p => new Player(p.id)).ToList());
         Done(picks, button2, button1);
-        abilityManager.UseAbility++;
+        abilityManager.Spend();
     }));
 
     /// <summary>Shows the picks under <see cref="selectParent"/>, numbered from 1, and hides the microphone.</summary>
@@ -181,7 +186,7 @@ public sealed class Modal : BaseModal
 
     public sealed class Factory(PlayerSelector.YakoozaModal.Factory yakoozaModal, PlayerSelector.MafiaModal.Factory mafiaModal,
         PlayerSelector.CityModal.Factory cityModal, HudSorter hudSorter, Sender connector, UserRoleManager roleManager, SelectCard.Factory selectCard,
-        RoleSelector.Modal.Factory roleSelector, AbilityManager abilityManager, PlayerCard.Manager cardManager)
+        RoleSelector.Modal.Factory roleSelector, AbilityManager abilityManager, PlayerCard.Manager cardManager, Player player)
     {
         public const float Width = 820, Height = 300;
 
@@ -214,7 +219,7 @@ public sealed class Modal : BaseModal
             MatchLook.Text(killState, "text", Typography.Heading, Palette.Danger, "شما از بازی بیرون رفته‌اید", bold: true).AnchorAt(new Vector2(0.5f, 0.5f), 600, 44, 0, 40);
             killState.Hide();
             return new Modal(box, layout, yakoozaModal, mafiaModal, cityModal, hudSorter, connector, roleManager, selectCard, roleSelector,
-                abilityManager, cardManager);
+                abilityManager, cardManager, player);
         }
     }
 }

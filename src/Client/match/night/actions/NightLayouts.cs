@@ -23,7 +23,7 @@ public static class NightLayouts
         new(RoleGame.Mafia, new("شب مافیا", "با هم‌تیمی‌هایتان یک نفر را برای شلیک انتخاب کنید.", true, Shot)),
         new(RoleGame.Detective, new("شب کارآگاه", "از یک نفر استعلام بگیرید: مافیا هست یا نه؟", false,
             new("استعلام", m => m.SelectDetective()))),
-        new(RoleGame.Doctor, new("شب دکتر", "یک نفر را نجات دهید؛ خودتان را هم می‌توانید.", false,
+        new(RoleGame.Doctor, new("شب دکتر", "یک نفر را نجات دهید؛ خودتان را فقط یک بار در بازی.", false,
             new("نجات", m => m.SelectDoctor()))),
         new(RoleGame.Hunter, new("شب شکارچی", "یک نفر را نشان کنید؛ اگر بیرون بروید او را با خود می‌برید.", false,
             new("نشان کردن", m => m.SelectHunter()))),

@@ -38,8 +38,9 @@ public abstract class Modal : BaseModal
 
     public Dictionary<UserData, Card> _cards { get; } = new();
 
-    /// <summary>Living players in seat order.</summary>
-    protected IEnumerable<Entry> Living => cardManager.GetUserDataList().Where(e => e.state == Model.PlayerState.Alive);
+    /// <summary>Living players in seat order; the game master, who has no seat, is never one (the server refuses him as a pick).</summary>
+    protected IEnumerable<Entry> Living =>
+        cardManager.GetUserDataList().Where(e => e.state == Model.PlayerState.Alive && e.role != RoleGame.Admin);
 
     // Takes the place of the one-dialog rule: a selection dialog opens over the night dialog.
     protected abstract override void Start();

@@ -41,8 +41,18 @@ public sealed class Manager : Behaviour
     private void Show(double value, int time)
     {
         timerText.Text = Typography.PersianDigits((long)Math.Floor(value));
-        timer.FillAmount = time > 0 ? (float)(1 - value / time) : 1;
+        timer.FillAmount = time > 0 ? ArcStep((float)(1 - value / time)) : 1;
     }
+
+    // The ring is redrawn when its arc moves by a pixel, not every frame: the fill is rounded to the steps of
+    // its circumference at twice the design size (a 2560x1440 window), so the rounding never shows.
+    private float ArcStep(float fill)
+    {
+        var steps = MathF.Ceiling(MathF.PI * timer.Bounds.Width * MaxWindowScale);
+        return steps >= 1 ? MathF.Round(fill * steps) / steps : fill;
+    }
+
+    private const float MaxWindowScale = 2;
 
     /// <summary>The timer's ring and number.</summary>
     public static Node Template()
