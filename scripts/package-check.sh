@@ -58,7 +58,7 @@ printf 'http 127.0.0.1:0\ndb %s\ngame-port 0\nvoice-tcp 0\nvoice-udp 0\n' "$work
 server_pid=$!
 backend=""
 for _ in $(seq 300); do
-  backend="$(sed -nE 's/^I backend: (http[^ ]+) listening$/\1/p' "$work/server.log")"
+  backend="$(sed -nE 's/.* backend: (http[^ ]+) listening$/\1/p' "$work/server.log")"
   [ -n "$backend" ] && break
   kill -0 "$server_pid" 2>/dev/null || break
   sleep 0.1
@@ -76,5 +76,5 @@ sign_in() {
 }
 check "a player signs in against it" sign_in
 kill "$server_pid" 2>/dev/null; wait "$server_pid" 2>/dev/null; server_pid=""
-check "it stops cleanly and keeps its database" bash -c "grep -q '^I stopped$' '$work/server.log' && test -s '$work/mafia.db'"
+check "it stops cleanly and keeps its database" bash -c "grep -qE '(^I|\]) stopped$' '$work/server.log' && test -s '$work/mafia.db'"
 summary

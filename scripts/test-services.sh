@@ -4,16 +4,16 @@
 _started_pids=()
 
 start_test_services() {
-  if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null; then
-    local d
-    for d in $(seq 90 120); do
-      [ -e "/tmp/.X11-unix/X$d" ] || [ -e "/tmp/.X$d-lock" ] && continue
-      Xvfb ":$d" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-      _started_pids+=($!)
-      export DISPLAY=":$d"
-      break
-    done
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
+  # The window tests move the pointer, click, type and remap a key: never on the display we were given.
+  unset DISPLAY
+  if command -v Xvfb >/dev/null; then
+    # Xvfb picks a free display itself and writes its number once it accepts clients.
+    local number="$HOME/xvfb.display"
+    : > "$number"
+    Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$number" >"$HOME/xvfb.log" 2>&1 &
+    _started_pids+=($!)
+    for _ in $(seq 100); do [ -s "$number" ] && break; sleep 0.1; done
+    [ -s "$number" ] && export DISPLAY=":$(tr -d '[:space:]' < "$number")"
   fi
   if command -v pulseaudio >/dev/null; then
     export XDG_RUNTIME_DIR="$HOME/.run"; mkdir -p "$XDG_RUNTIME_DIR"; chmod 700 "$XDG_RUNTIME_DIR"

@@ -12,6 +12,8 @@ public static class Program
         // Ctrl+C and a polite kill both stop the stack through the same clean path.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var console = HostLogging.Console();
+        Project.Scripts.Core.Log.Output = HostLogging.Through(console);
         return await Launcher.RunAsync(args, stop.Token);
 
         void Stop(PosixSignalContext signal)

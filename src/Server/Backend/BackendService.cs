@@ -45,7 +45,8 @@ public sealed class BackendService : IStackService
             ApplicationName = typeof(BackendService).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
         });
-        builder.Logging.ClearProviders();
+        // The host's own lines join the stack's log instead of a console of their own.
+        builder.Logging.ClearProviders().AddStackLog();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

@@ -13,7 +13,7 @@ public sealed class ThrottledLines(int linesPerPeriod = 5, double periodSeconds 
     private int _written;
     private int _suppressed;
 
-    public void Info(string line) => Write(line, Log.Info);
+    public void Info(string line) => Write(line, text => Log.Info(text));
 
     public void Error(string line) => Write(line, text => Log.Error(text));
 

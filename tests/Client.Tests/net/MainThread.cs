@@ -23,13 +23,13 @@ public static class MainThread
     }
 }
 
-/// <summary>Collects log lines for one test; lines of other tests may interleave, so filter by content.</summary>
+/// <summary>Collects the log lines of one test: those written from its flow and the work it starts, not those of tests beside it.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly IDisposable _sink;
     private readonly List<(LogLevel Level, string Line)> _lines = new();
 
-    public LogCapture() => _sink = Log.AddSink((level, line) => { lock (_lines) _lines.Add((level, line)); });
+    public LogCapture() => _sink = Log.AddFlowSink((level, line) => { lock (_lines) _lines.Add((level, line)); });
 
     public IReadOnlyList<(LogLevel Level, string Line)> Lines
     {

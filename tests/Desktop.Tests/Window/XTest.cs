@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Mafia.Desktop.Tests.Window;
 
-/// <summary>Real input events through the X server's test extension, as if a person used the window.</summary>
+/// <summary>
+/// Real input events through the X server's test extension, as if a person used the window. Disposing
+/// puts back what it changed: the spare key's symbols and the pointer's place.
+/// </summary>
 internal sealed partial class XTest : IDisposable
 {
     public const ulong EscapeKey = 0xFF1B;
@@ -12,12 +15,26 @@ internal sealed partial class XTest : IDisposable
     public const ulong AKey = 0x0061;
 
     private readonly IntPtr _display;
+    private readonly (int X, int Y) _pointer;
+    private ulong[]? _spareKeySymbols;
+    private int _spareSymbolsPerKey;
 
     public XTest()
     {
         _display = XOpenDisplay(IntPtr.Zero);
         if (_display == IntPtr.Zero) throw new InvalidOperationException("No X display (./test starts Xvfb and sets DISPLAY)");
+        _pointer = Pointer();
     }
+
+    /// <summary>Where the pointer is on the screen.</summary>
+    public (int X, int Y) Pointer()
+    {
+        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out var x, out var y, out _, out _, out _);
+        return (x, y);
+    }
+
+    /// <summary>The key symbols the spare key code stands for now.</summary>
+    public ulong[] SpareKeySymbols() => KeySymbols(out _);
 
     public void MoveTo(int x, int y)
     {
@@ -50,6 +67,7 @@ internal sealed partial class XTest : IDisposable
     /// </summary>
     public void BindSpareKey(int codePoint)
     {
+        _spareKeySymbols ??= KeySymbols(out _spareSymbolsPerKey);
         var symbols = new[] { 0x01000000UL | (uint)codePoint, 0x01000000UL | (uint)codePoint };
         XChangeKeyboardMapping(_display, SpareKeycode, 2, symbols, 1);
         XSync(_display, 0);
@@ -63,7 +81,42 @@ internal sealed partial class XTest : IDisposable
 
     private const int SpareKeycode = 253;
 
-    public void Dispose() => XCloseDisplay(_display);
+    public void Dispose()
+    {
+        if (_spareKeySymbols != null)
+            XChangeKeyboardMapping(_display, SpareKeycode, _spareSymbolsPerKey, _spareKeySymbols, 1);
+        MoveTo(_pointer.X, _pointer.Y);
+        XSync(_display, 0);
+        XCloseDisplay(_display);
+    }
+
+    private ulong[] KeySymbols(out int perKey)
+    {
+        var symbols = XGetKeyboardMapping(_display, SpareKeycode, 1, out perKey);
+        try
+        {
+            var copy = new ulong[perKey];
+            for (var i = 0; i < perKey; i++) copy[i] = (ulong)Marshal.ReadInt64(symbols, i * sizeof(ulong));
+            return copy;
+        }
+        finally
+        {
+            XFree(symbols);
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XGetKeyboardMapping(IntPtr display, byte firstKeycode, int count, out int symbolsPerKeycode);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XChangeKeyboardMapping(IntPtr display, int firstKeycode, int symbolsPerKeycode, [In] ulong[] symbols, int keycodes);

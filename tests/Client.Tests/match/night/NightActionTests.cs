@@ -1,3 +1,4 @@
+using Client.Tests.Net;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.Game;
@@ -276,12 +277,11 @@ public sealed class NightActionTests : IDisposable
     [Fact]
     public void A_role_without_a_layout_gets_no_night_dialog()
     {
-        var lines = new List<string>();
-        using var sink = Log.AddSink((level, line) => { if (level == LogLevel.Error) lines.Add(line); });
+        using var log = new LogCapture();
         _match.LoadMatch(RoleGame.Doctor);
         var factory = new NightModal.NightFactory(_ => throw new InvalidOperationException("no dialog is made"), _match.Screen.Get<UserRoleManager>(), []);
         Assert.Null(factory.Create());
-        Assert.Equal(["Night: no night layout for the role Doctor, no night dialog"], lines);
+        Assert.Equal(["Night: no night layout for the role Doctor, no night dialog"], log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line));
     }
 
     [Fact]

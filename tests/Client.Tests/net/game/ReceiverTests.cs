@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
@@ -44,17 +45,26 @@ public sealed class ReceiverTests
     }
 
     [Fact]
-    public void A_failing_handler_is_logged_and_the_next_one_still_runs()
+    public void A_failing_handler_is_logged_with_its_stack_and_the_next_one_still_runs()
     {
         using var log = new LogCapture();
         _receiver.Register(_owner, "ShowRole", p => WireJson.Decode<UserRole>(p));
         _receiver.Register(_owner, "ShowRole", p => _calls.Add(p));
+        _receiver.Register(_owner, "StartDay", FailingHandler);
 
         Receive(Block("ShowRole&not json"));
+        Receive(Block("StartDay&1"));
 
         Assert.Equal(new[] { "not json" }, _calls);
         Assert.True(log.Has(LogLevel.Error, "Handler of \"ShowRole\" failed"));
+        // The line says where: the exception's type and message, then the frame that threw.
+        var failure = Assert.Single(log.Lines, l => l.Line.StartsWith("Handler of \"StartDay\" failed", StringComparison.Ordinal)).Line;
+        Assert.Contains("System.NullReferenceException: boom", failure);
+        Assert.Contains($"at {typeof(ReceiverTests).FullName}.{nameof(FailingHandler)}(", failure);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void FailingHandler(string payload) => throw new NullReferenceException("boom");
 
     [Fact]
     public void Only_the_text_between_the_first_and_second_ampersand_reaches_the_handlers()
