@@ -22,7 +22,9 @@ APT_PACKAGES=(
   espeak-ng sox                             # spoken announcements (scripts/make-sounds.sh) and test speech
   curl                                      # the package check signs a player in over HTTP
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
+  iproute2                                  # network namespaces and netem for the voice-network harness
   dbus-daemon                               # a private session bus for the desktop notification tests
+  postgresql                                # the throw-away database server of the tests (scripts/postgres.sh)
   libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # raylib's window
 )
 

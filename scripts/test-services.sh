@@ -1,6 +1,9 @@
 # Services the tests need, started for one run and stopped by the same run.
 # Sourced by ./test; only processes started here are stopped here.
 
+# shellcheck source=scripts/postgres.sh
+source "$(dirname "${BASH_SOURCE[0]}")/postgres.sh"
+
 _started_pids=()
 
 start_test_services() {
@@ -26,9 +29,12 @@ start_test_services() {
     pactl set-default-source mafia_null.monitor >/dev/null 2>&1 || true
     export MAFIA_PULSE=1
   fi
+  # The PostgreSQL rows of the engine table (MAFIA_TEST_POSTGRES); without it they are skipped, saying why.
+  start_test_postgres || echo "test services: no PostgreSQL for this run; its tests are skipped" >&2
 }
 
 stop_test_services() {
   local pid
   for pid in "${_started_pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  stop_test_postgres
 }

@@ -7,6 +7,8 @@ namespace Mafia.Desktop.Audio;
 internal static unsafe class OpenAlNative
 {
     public const int AlcFrequency = 0x1007;
+    public const int AlcRefresh = 0x1008;
+    public const int AlcDeviceClockSoft = 0x1600;
     public const int AlcCaptureDeviceSpecifier = 0x310;
     public const int AlcCaptureSamples = 0x312;
     public const int AlcConnected = 0x313;
@@ -41,6 +43,9 @@ internal static unsafe class OpenAlNative
     public static extern IntPtr alcGetString(IntPtr device, int parameter);
 
     [DllImport(AudioLibraries.OpenAl)]
+    public static extern void alcGetInteger64vSOFT(IntPtr device, int parameter, int size, long* values);
+
+    [DllImport(AudioLibraries.OpenAl)]
     public static extern IntPtr alcLoopbackOpenDeviceSOFT(string? name);
 
     [DllImport(AudioLibraries.OpenAl)]
@@ -65,6 +70,14 @@ internal static unsafe class OpenAlNative
     {
         int value = 0;
         alcGetIntegerv(device, parameter, 1, &value);
+        return value;
+    }
+
+    /// <summary>What the device has mixed so far, in nanoseconds (ALC_SOFT_device_clock).</summary>
+    public static long DeviceClock(IntPtr device)
+    {
+        long value = 0;
+        alcGetInteger64vSOFT(device, AlcDeviceClockSoft, 1, &value);
         return value;
     }
 

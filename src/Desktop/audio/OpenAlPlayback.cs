@@ -11,11 +11,15 @@ namespace Mafia.Desktop.Audio;
 /// </summary>
 public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfiguration, IDeviceWatch, IDisposable
 {
-    // A queued stretch is a copy of the ring: a segment written into it later goes unheard. Reaching at
-    // most 40 ms ahead, the queue never covers the slot two beyond the one being played.
+    // A queued stretch is a copy of the ring: a segment written into it later goes unheard. The queue is
+    // kept shorter than the lead of a ring that plays (four slots), so a segment in time is always heard.
     public const int ChunkSamples = 480;
-    public const int QueuedChunks = 4;
     public const int Frequency = 48000;
+    // The loopback device mixes exactly what is rendered, a step at a time, with a pump before each step.
+    private const int LoopbackQueuedChunks = 4;
+    // Periods a device may take in one go: PulseAudio asks for its whole buffer (about two periods) after a
+    // late wake-up, and the pump may come a period late.
+    private const int PeriodsQueued = 3;
     private const int RenderStep = 480;
     private const int ChunkMilliseconds = ChunkSamples * 1000 / Frequency;
 
@@ -45,6 +49,17 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
     public EchoReference? Reference { get; }
 
     public event Action? ConfigurationChanged;
+
+    /// <summary>OpenAL buffers each source keeps queued, from the open device's mixing period.</summary>
+    public int QueuedChunks { get; private set; } = LoopbackQueuedChunks;
+
+    /// <summary>The open device's mixing period in samples, as it reports it.</summary>
+    public int PeriodSamples { get; private set; }
+
+    /// <summary>Times a source ran dry and the device played silence in its place.</summary>
+    public int Starved => Volatile.Read(ref _starved);
+
+    private int _starved;
 
     /// <summary>Whether a device is open; without one sources stay silent and never advance.</summary>
     public bool HasDevice => _context != IntPtr.Zero;
@@ -301,10 +316,23 @@ public sealed unsafe class OpenAlPlayback : IPlaybackFacility, IAudioConfigurati
             _device = IntPtr.Zero;
             return;
         }
+        // ALC_REFRESH is the number of mixing periods per second.
+        PeriodSamples = Frequency / Math.Max(1, OpenAlNative.GetInteger(_device, OpenAlNative.AlcRefresh));
+        QueuedChunks = _loopback ? LoopbackQueuedChunks : QueueFor(PeriodSamples);
+        Log.Info($"Playback device period {PeriodSamples} samples, {QueuedChunks} × {ChunkSamples} queued per source");
         // The loopback device mixes exactly when rendered: it is running from the start.
         _running = _loopback;
         if (!_loopback) StartProbe();
     }
+
+    /// <summary>Buffers that cover what a device with this period may take between two pumps.</summary>
+    public static int QueueFor(int periodSamples) =>
+        Math.Max(LoopbackQueuedChunks, (PeriodsQueued * periodSamples + ChunkSamples + ChunkSamples - 1) / ChunkSamples);
+
+    /// <summary>Samples the device has mixed since it was opened.</summary>
+    internal long ClockSamples => OpenAlNative.DeviceClock(_device) * Frequency / 1_000_000_000;
+
+    internal void CountStarved() => Interlocked.Increment(ref _starved);
 
     private void StartProbe()
     {

@@ -26,6 +26,8 @@ internal sealed unsafe class OpenAlSource : IAudioSource
     private long _processedSamples;
     private long _queuedUntil;
     private long _referenceAt;
+    // The device's clock, in samples, less the play position: where the position should be by what was played.
+    private long _clockStart;
     // The play position as the pump last took it.
     private volatile int _position;
 
@@ -38,7 +40,7 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         al.SetSourceProperty(_source, SourceBoolean.SourceRelative, true);
         // "Volume" may raise the level (10 dB), and OpenAL caps a source's gain at 1 unless told otherwise.
         al.SetSourceProperty(_source, SourceFloat.MaxGain, MaxGain);
-        foreach (var buffer in al.GenBuffers(OpenAlPlayback.QueuedChunks)) _free.Push(buffer);
+        foreach (var buffer in al.GenBuffers(playback.QueuedChunks)) _free.Push(buffer);
         playback.Check("create source");
     }
 
@@ -87,6 +89,7 @@ internal sealed unsafe class OpenAlSource : IAudioSource
         _position = 0;
         _queuedUntil = 0;
         _referenceAt = 0;
+        _clockStart = _playback.ClockSamples;
         Refill();
         ApplyGain();
         _playback.Al.SourcePlay(_source);
@@ -111,12 +114,28 @@ internal sealed unsafe class OpenAlSource : IAudioSource
                 _processedSamples += OpenAlPlayback.ChunkSamples;
             }
         }
+        al.GetSourceProperty(_source, GetSourceInteger.SourceState, out var state);
+        if (state != (int)SourceState.Playing) CatchUp();
         Refill();
         ApplyGain();
-        al.GetSourceProperty(_source, GetSourceInteger.SourceState, out var state);
         if (state != (int)SourceState.Playing && _queued.Count > 0) al.SourcePlay(_source);
         TakePosition();
         return _queued.Count > 0;
+    }
+
+    /// <summary>
+    /// The queue ran dry and the device played silence meanwhile: the position moves on by that silence (less a
+    /// period, the most the clock may run ahead of a source just started), so the ring keeps real time instead
+    /// of playing on later and later.
+    /// </summary>
+    private void CatchUp()
+    {
+        if (_queued.Count > 0) return;
+        _playback.CountStarved();
+        var behind = _playback.ClockSamples - _clockStart - _processedSamples - _playback.PeriodSamples;
+        if (behind <= 0) return;
+        _processedSamples += behind;
+        _queuedUntil = _processedSamples;
     }
 
     /// <summary>Takes the play position from OpenAL for <see cref="TimeSamples"/>.</summary>

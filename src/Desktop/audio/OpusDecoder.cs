@@ -30,7 +30,11 @@ public sealed unsafe class OpusDecoder : IOpusDecoder
         }
     }
 
-    public int Decode(ReadOnlySpan<byte> packet, Span<float> pcm)
+    public int Decode(ReadOnlySpan<byte> packet, Span<float> pcm) => Decode(packet, pcm, fec: false);
+
+    public int DecodeFec(ReadOnlySpan<byte> next, Span<float> pcm) => Decode(next, pcm, fec: !next.IsEmpty);
+
+    private int Decode(ReadOnlySpan<byte> packet, Span<float> pcm, bool fec)
     {
         ObjectDisposedException.ThrowIf(_state == IntPtr.Zero, this);
         var frameSize = pcm.Length / OpusSettings.Channels;
@@ -39,7 +43,7 @@ public sealed unsafe class OpusDecoder : IOpusDecoder
         fixed (float* output = pcm)
         {
             // An empty packet decodes as a lost one (concealment), as libopus does for a null packet.
-            samples = OpusNative.opus_decode_float(_state, packet.IsEmpty ? null : data, packet.Length, output, frameSize, 0);
+            samples = OpusNative.opus_decode_float(_state, packet.IsEmpty ? null : data, packet.Length, output, frameSize, fec ? 1 : 0);
             if (samples < 0) throw OpusNative.Failure(samples);
             fixed (float* memory = _softClipMemory)
                 OpusNative.opus_pcm_soft_clip(output, samples, OpusSettings.Channels, memory);

@@ -17,6 +17,8 @@ public sealed unsafe class OpusEncoder : IOpusEncoder
             Apply(OpusNative.SetBitrateRequest, OpusNative.GetBitrateRequest, OpusSettings.Bitrate);
             Apply(OpusNative.SetComplexityRequest, OpusNative.GetComplexityRequest, OpusSettings.Complexity);
             Apply(OpusNative.SetSignalRequest, OpusNative.GetSignalRequest, OpusSettings.SignalMusic);
+            Apply(OpusNative.SetInbandFecRequest, OpusNative.GetInbandFecRequest, OpusSettings.InbandFec);
+            Apply(OpusNative.SetPacketLossPercRequest, OpusNative.GetPacketLossPercRequest, OpusSettings.PacketLossPercent);
             Expect(OpusNative.GetApplicationRequest, OpusSettings.ApplicationAudio);
             Expect(OpusNative.GetSampleRateRequest, OpusSettings.SamplingRate);
         }
@@ -31,6 +33,8 @@ public sealed unsafe class OpusEncoder : IOpusEncoder
     public int Bitrate => Get(OpusNative.GetBitrateRequest);
     public int Complexity => Get(OpusNative.GetComplexityRequest);
     public int Signal => Get(OpusNative.GetSignalRequest);
+    public int InbandFec => Get(OpusNative.GetInbandFecRequest);
+    public int PacketLossPercent => Get(OpusNative.GetPacketLossPercRequest);
     public int SampleRate => Get(OpusNative.GetSampleRateRequest);
 
     public int Encode(ReadOnlySpan<float> frame, Span<byte> packet)

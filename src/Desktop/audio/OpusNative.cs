@@ -14,6 +14,10 @@ internal static unsafe class OpusNative
     public const int GetBitrateRequest = 4003;
     public const int SetComplexityRequest = 4010;
     public const int GetComplexityRequest = 4011;
+    public const int SetInbandFecRequest = 4012;
+    public const int GetInbandFecRequest = 4013;
+    public const int SetPacketLossPercRequest = 4014;
+    public const int GetPacketLossPercRequest = 4015;
     public const int SetSignalRequest = 4024;
     public const int GetSignalRequest = 4025;
     public const int GetSampleRateRequest = 4029;

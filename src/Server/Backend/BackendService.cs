@@ -111,6 +111,13 @@ public sealed class BackendService : IStackService
             // A body over the size limit or cut off: the client's fault, answered with its own status.
             if (!http.Response.HasStarted) http.Response.StatusCode = error.StatusCode;
         }
+        catch (Exception error) when (Mafia.Server.Data.DataUnavailable.Is(error))
+        {
+            // Routes that need no data go on being served; this one may be asked again once the database is back.
+            Log.Error($"backend: {http.Request.Method} {http.Request.Path}: the database is unavailable", error);
+            if (!http.Response.HasStarted)
+                await Answer.Refuse(StatusCodes.Status503ServiceUnavailable, "the database is unavailable; try again shortly").ExecuteAsync(http).ConfigureAwait(false);
+        }
         catch (Exception error) when (error is not OperationCanceledException)
         {
             Log.Error($"backend: {http.Request.Method} {http.Request.Path} failed", error);

@@ -1,5 +1,4 @@
 using Project.Scripts.DailyReward;
-using Microsoft.Data.Sqlite;
 
 namespace Mafia.Server.Data;
 
@@ -68,12 +67,12 @@ public sealed class AccountStore
     {
         using var connection = _database.Open();
         return connection.Run(
-            """
+            $"""
             UPDATE accounts SET
-                cup = MAX(0, MIN(cup + $cups, 2147483647)),
-                day_cup = MAX(0, MIN(CASE WHEN day_key = $day THEN day_cup ELSE 0 END + $cups, 2147483647)),
+                cup = {SqlText.Bounded("cup + $cups")},
+                day_cup = {SqlText.Bounded("CASE WHEN day_key = $day THEN day_cup ELSE 0 END + $cups")},
                 day_key = $day,
-                month_cup = MAX(0, MIN(CASE WHEN month_key = $month THEN month_cup ELSE 0 END + $cups, 2147483647)),
+                month_cup = {SqlText.Bounded("CASE WHEN month_key = $month THEN month_cup ELSE 0 END + $cups")},
                 month_key = $month
             WHERE id = $id;
             """,
@@ -172,7 +171,7 @@ public sealed class AccountStore
             if (gems == 0 && account.AdRewardAt is { } last && now - last < adInterval) return CoinPurchase.TooSoon;
             if (account.Gems < gems) return CoinPurchase.NotEnough;
             connection.Run(
-                "UPDATE accounts SET gem = gem - $gems, coin = MIN(coin + $coins, 2147483647), ad_reward_at = CASE WHEN $gems = 0 THEN $now ELSE ad_reward_at END WHERE id = $id;",
+                $"UPDATE accounts SET gem = gem - $gems, coin = {SqlText.Capped("coin + $coins")}, ad_reward_at = CASE WHEN $gems = 0 THEN $now ELSE ad_reward_at END WHERE id = $id;",
                 ("$gems", gems), ("$coins", coins), ("$now", now.ToUnixTimeSeconds()), ("$id", id));
             return CoinPurchase.Done;
         });
@@ -190,14 +189,14 @@ public sealed class AccountStore
             // The lobby's own rule, so that a wheel it offers is never refused, in any zone.
             if (!ClaimTime.IsDue(account.DailyRewardAt, now, interval)) return DailyClaim.AlreadyClaimed;
             connection.Run(
-                "UPDATE accounts SET coin = MIN(coin + $coins, 2147483647), gem = MIN(gem + $gems, 2147483647), daily_reward_at = $now WHERE id = $id;",
+                $"UPDATE accounts SET coin = {SqlText.Capped("coin + $coins")}, gem = {SqlText.Capped("gem + $gems")}, daily_reward_at = $now WHERE id = $id;",
                 ("$coins", coins), ("$gems", gems), ("$now", now.ToUnixTimeSeconds()), ("$id", id));
             return DailyClaim.Done;
         });
     }
 
     /// <summary>Takes the gems and applies the change in one transaction, or changes nothing.</summary>
-    private static Charge ChargeGems(SqliteConnection connection, int id, int gems, string change, params (string Name, object? Value)[] parameters)
+    private static Charge ChargeGems(DataConnection connection, int id, int gems, string change, params (string Name, object? Value)[] parameters)
     {
         return connection.InTransaction(() =>
         {
@@ -210,13 +209,13 @@ public sealed class AccountStore
         });
     }
 
-    private Account? Find(SqliteConnection connection, int id)
+    private Account? Find(DataConnection connection, int id)
     {
         using var command = connection.Command($"SELECT {Columns} FROM accounts WHERE id = $id;", ("$id", id));
         return ReadAll(command).FirstOrDefault();
     }
 
-    private Account Create(SqliteConnection connection, NewAccount account)
+    private Account Create(DataConnection connection, NewAccount account)
     {
         var id = connection.Scalar(
             """
@@ -246,7 +245,7 @@ public sealed class AccountStore
     {
         if (amount < 0) throw new ArgumentOutOfRangeException(nameof(amount));
         using var connection = _database.Open();
-        return connection.Run($"UPDATE accounts SET {column} = MIN({column} + $amount, 2147483647) WHERE id = $id;",
+        return connection.Run($"UPDATE accounts SET {column} = {SqlText.Capped(column + " + $amount")} WHERE id = $id;",
             ("$amount", amount), ("$id", id)) == 1;
     }
 
@@ -256,7 +255,7 @@ public sealed class AccountStore
         return connection.Run($"UPDATE accounts SET {column} = $value WHERE id = $id;", ("$value", value), ("$id", id)) == 1;
     }
 
-    private IReadOnlyList<Account> ReadAll(SqliteCommand command)
+    private IReadOnlyList<Account> ReadAll(System.Data.Common.DbCommand command)
     {
         var day = PeriodKeys.Day(_time);
         var month = PeriodKeys.Month(_time);

@@ -1,86 +1,124 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Mafia.Server.Data.Engines;
 
 namespace Mafia.Server.Data;
 
 /// <summary>
-/// The SQLite file: one pooled connection per operation, write-ahead logging, foreign keys on,
-/// the schema brought to the current version when opened.
+/// The stack's database on its engine (a SQLite file or a PostgreSQL server): one pooled connection per
+/// operation, the schema brought to the current version when opened.
 /// </summary>
 internal sealed class Database : IDisposable
 {
-    private readonly string _connectionString;
+    private readonly Engine _engine;
 
-    public Database(string path, TimeSpan busyTimeout)
+    public Database(DatabaseLocation location, TimeSpan busyTimeout)
     {
-        var folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            ForeignKeys = true,
-            Pooling = true,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(busyTimeout.TotalSeconds)),
-        }.ToString();
-        using var connection = Open();
-        connection.Run("PRAGMA journal_mode=WAL;");
-        Schema.Migrate(connection);
-    }
-
-    public SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        return connection;
-    }
-
-    public void Dispose()
-    {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
-    }
-}
-
-/// <summary>Parameterised commands in one line: values travel only as parameters, never inside the SQL text.</summary>
-internal static class SqlCommands
-{
-    public static SqliteCommand Command(this SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return command;
-    }
-
-    public static int Run(this SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = connection.Command(sql, parameters);
-        return command.ExecuteNonQuery();
-    }
-
-    public static long? Scalar(this SqliteConnection connection, string sql, params (string Name, object? Value)[] parameters)
-    {
-        using var command = connection.Command(sql, parameters);
-        var value = command.ExecuteScalar();
-        return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Runs the work as one write transaction (taken at once, so two writers never interleave); any exception rolls it back.</summary>
-    public static T InTransaction<T>(this SqliteConnection connection, Func<T> work)
-    {
-        connection.Run("BEGIN IMMEDIATE;");
+        Location = location;
+        _engine = location.IsPostgres ? new PostgresEngine(location, busyTimeout) : new SqliteEngine(location.File!, busyTimeout);
         try
         {
-            var result = work();
-            connection.Run("COMMIT;");
-            return result;
+            using var connection = Open();
+            Schema.Migrate(connection);
         }
         catch
         {
-            connection.Run("ROLLBACK;");
+            _engine.Dispose();
             throw;
         }
     }
 
-    public static long? NullableLong(this SqliteDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : reader.GetInt64(ordinal);
+    public DatabaseLocation Location { get; }
+
+    public DataConnection Open() => new(_engine, _engine.OpenConnection());
+
+    public void Dispose() => _engine.Dispose();
+}
+
+/// <summary>
+/// One open connection with parameterised commands in one line: values travel only as parameters, never
+/// inside the SQL text. The stores write SQLite's SQL with $name parameters; the engine adapts what differs.
+/// </summary>
+internal sealed class DataConnection : IDisposable
+{
+    private readonly DbConnection _connection;
+
+    public DataConnection(Engine engine, DbConnection connection)
+    {
+        Engine = engine;
+        _connection = connection;
+    }
+
+    public Engine Engine { get; }
+
+    public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = Engine.Translate(sql);
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = Engine.ParameterName(name);
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    public int Run(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        return command.ExecuteNonQuery();
+    }
+
+    public long? Scalar(string sql, params (string Name, object? Value)[] parameters)
+    {
+        using var command = Command(sql, parameters);
+        var value = command.ExecuteScalar();
+        return value is null or DBNull ? null : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Runs the work as one write transaction, taken at once so that two writers (also on other nodes) never
+    /// interleave; any exception rolls it back.
+    /// </summary>
+    public T InTransaction<T>(Func<T> work)
+    {
+        Run(Engine.BeginWrite);
+        try
+        {
+            var result = work();
+            Run("COMMIT;");
+            return result;
+        }
+        catch
+        {
+            try
+            {
+                Run("ROLLBACK;");
+            }
+            catch (DbException)
+            {
+                // The connection was lost with the transaction; the first error says what happened.
+            }
+            throw;
+        }
+    }
+
+    public void Dispose() => _connection.Dispose();
+}
+
+/// <summary>Expressions both engines read alike (SQLite's two-argument MIN and MAX have other names elsewhere).</summary>
+internal static class SqlText
+{
+    /// <summary>The expression, at most the largest value an account's 32-bit counters hold.</summary>
+    public static string Capped(string expression) => $"CASE WHEN {expression} > 2147483647 THEN 2147483647 ELSE {expression} END";
+
+    /// <summary>The expression held between 0 and the largest 32-bit value.</summary>
+    public static string Bounded(string expression) =>
+        $"CASE WHEN {expression} < 0 THEN 0 WHEN {expression} > 2147483647 THEN 2147483647 ELSE {expression} END";
+}
+
+internal static class DataReaders
+{
+    public static long? NullableLong(this DbDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : reader.GetInt64(ordinal);
 }

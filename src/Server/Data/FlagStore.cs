@@ -11,6 +11,6 @@ internal sealed class FlagStore
     public bool TrySet(string key)
     {
         using var connection = _database.Open();
-        return connection.Run("INSERT OR IGNORE INTO settings (key, value) VALUES ($key, '1');", ("$key", key)) == 1;
+        return connection.Run("INSERT INTO settings (key, value) VALUES ($key, '1') ON CONFLICT DO NOTHING;", ("$key", key)) == 1;
     }
 }

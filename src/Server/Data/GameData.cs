@@ -1,8 +1,8 @@
 namespace Mafia.Server.Data;
 
 /// <summary>
-/// The stack's shared data in one SQLite file: accounts, rooms, owned products, gift codes, reports
-/// and sign-in codes. Safe to call from any thread; every call is one short transaction.
+/// The stack's shared data in one database (a SQLite file or PostgreSQL): accounts, rooms, owned products,
+/// gift codes, reports and sign-in codes. Safe to call from any thread; every call is one short transaction.
 /// </summary>
 public sealed class GameData : IDisposable
 {
@@ -22,9 +22,15 @@ public sealed class GameData : IDisposable
         Sessions = new SessionStore(database, time);
     }
 
+    /// <param name="location">A SQLite file or a PostgreSQL URI (<see cref="DatabaseLocation"/>).</param>
     /// <param name="busyTimeout">How long a step waits for another writer before it fails (30 s when absent).</param>
-    public static GameData Open(string path, TimeProvider time, TimeSpan? busyTimeout = null) =>
-        new(new Database(path, busyTimeout ?? TimeSpan.FromSeconds(30)), time);
+    public static GameData Open(string location, TimeProvider time, TimeSpan? busyTimeout = null) =>
+        new(new Database(DatabaseLocation.Parse(location), busyTimeout ?? TimeSpan.FromSeconds(30)), time);
+
+    public DatabaseLocation Location => _database.Location;
+
+    /// <summary>The database itself, for the copy between engines and for tests that look at the rows.</summary>
+    internal Database Database => _database;
 
     public AccountStore Accounts { get; }
 

@@ -36,10 +36,10 @@ public sealed class GiftStore
             var expires = reader.NullableLong(1);
             reader.Close();
             if (expires is { } end && end <= now) return new GiftRedemption(GiftResult.Expired, 0);
-            if (connection.Run("INSERT OR IGNORE INTO gift_redemptions (code, account, at) VALUES ($code, $account, $now);",
+            if (connection.Run("INSERT INTO gift_redemptions (code, account, at) VALUES ($code, $account, $now) ON CONFLICT DO NOTHING;",
                     ("$code", code), ("$account", account), ("$now", now)) == 0)
                 return new GiftRedemption(GiftResult.AlreadyRedeemed, 0);
-            connection.Run("UPDATE accounts SET coin = MIN(coin + $coins, 2147483647) WHERE id = $id;", ("$coins", coins), ("$id", account));
+            connection.Run($"UPDATE accounts SET coin = {SqlText.Capped("coin + $coins")} WHERE id = $id;", ("$coins", coins), ("$id", account));
             return new GiftRedemption(GiftResult.Credited, coins);
         });
     }

@@ -19,7 +19,7 @@ public sealed class MatchEntryStore
         {
             if (connection.Run("UPDATE accounts SET coin = coin - $coins WHERE id = $id AND coin >= $coins;", ("$coins", coins), ("$id", account)) == 1)
             {
-                connection.Run("INSERT INTO match_entries (match, account, coins) VALUES ($match, $id, $coins) ON CONFLICT DO UPDATE SET coins = coins + $coins;",
+                connection.Run("INSERT INTO match_entries (match, account, coins) VALUES ($match, $id, $coins) ON CONFLICT (match, account) DO UPDATE SET coins = match_entries.coins + $coins;",
                     ("$match", match), ("$id", account), ("$coins", coins));
                 return Charge.Done;
             }
@@ -56,8 +56,8 @@ public sealed class MatchEntryStore
         return connection.InTransaction(() =>
         {
             connection.Run(
-                """
-                UPDATE accounts SET coin = MIN(coin + (SELECT SUM(coins) FROM match_entries WHERE account = accounts.id), 2147483647)
+                $"""
+                UPDATE accounts SET coin = {SqlText.Capped("coin + (SELECT SUM(coins) FROM match_entries WHERE account = accounts.id)")}
                 WHERE id IN (SELECT account FROM match_entries);
                 """);
             return connection.Run("DELETE FROM match_entries;");

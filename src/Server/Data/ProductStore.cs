@@ -57,8 +57,8 @@ public sealed class ProductStore
         AddOwned(connection, account, type, productId);
     }
 
-    private static void AddOwned(Microsoft.Data.Sqlite.SqliteConnection connection, int account, Products.Type type, int productId) =>
-        connection.Run("INSERT OR IGNORE INTO products (account, type, product_id) VALUES ($account, $type, $product);",
+    private static void AddOwned(DataConnection connection, int account, Products.Type type, int productId) =>
+        connection.Run("INSERT INTO products (account, type, product_id) VALUES ($account, $type, $product) ON CONFLICT DO NOTHING;",
             ("$account", account), ("$type", (int)type), ("$product", productId));
 }
 

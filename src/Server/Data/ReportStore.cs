@@ -16,7 +16,7 @@ public sealed class ReportStore
     internal bool Add(int reporter, int reported, int reason)
     {
         using var connection = _database.Open();
-        return connection.Run("INSERT OR IGNORE INTO reports (reporter, reported, reason, at) VALUES ($reporter, $reported, $reason, $now);",
+        return connection.Run("INSERT INTO reports (reporter, reported, reason, at) VALUES ($reporter, $reported, $reason, $now) ON CONFLICT DO NOTHING;",
             ("$reporter", reporter), ("$reported", reported), ("$reason", reason), ("$now", _time.GetUtcNow().ToUnixTimeSeconds())) == 1;
     }
 

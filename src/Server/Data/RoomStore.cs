@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Mafia.Server.Data;
 
 /// <summary>A custom room: its number, creator, the key players type to join, and whether a game master leads it.</summary>
@@ -59,7 +57,7 @@ public sealed class RoomStore
         });
     }
 
-    private static Room? Read(SqliteCommand command)
+    private static Room? Read(System.Data.Common.DbCommand command)
     {
         using (command)
         using (var reader = command.ExecuteReader())

@@ -1,12 +1,12 @@
-using Microsoft.Data.Sqlite;
+using System.Text.RegularExpressions;
 
 namespace Mafia.Server.Data;
 
 /// <summary>
-/// The schema as an ordered list of steps; the file's user_version says how many have run.
-/// A new version appends a step, never edits an old one.
+/// The schema as an ordered list of steps, the same on every engine (written in SQLite's types, which the
+/// engine maps to its own); the database keeps how many have run. A new version appends a step, never edits an old one.
 /// </summary>
-internal static class Schema
+internal static partial class Schema
 {
     private static readonly string[] Steps =
     {
@@ -119,17 +119,35 @@ internal static class Schema
 
     public static int Version => Steps.Length;
 
-    public static void Migrate(SqliteConnection connection)
+    /// <summary>The tables in the order the steps made them, so that a table comes after every table it refers to.</summary>
+    public static IReadOnlyList<string> Tables { get; } = TablesOf(Steps);
+
+    /// <summary>Runs the steps not yet run, in one transaction under the database's write lock (two nodes starting at once migrate once).</summary>
+    public static void Migrate(DataConnection connection)
     {
         connection.InTransaction(() =>
         {
-            var current = (int)(connection.Scalar("PRAGMA user_version;") ?? 0);
+            var current = connection.Engine.SchemaVersion(connection);
             if (current > Steps.Length)
                 throw new InvalidOperationException($"the database has schema version {current}, newer than this server's {Steps.Length}");
-            for (var step = current; step < Steps.Length; step++) connection.Run(Steps[step]);
-            // PRAGMA takes no parameters; the value is this program's own constant.
-            connection.Run($"PRAGMA user_version = {Steps.Length};");
+            for (var step = current; step < Steps.Length; step++) connection.Run(connection.Engine.SchemaStep(Steps[step]));
+            if (current != Steps.Length) connection.Engine.SetSchemaVersion(connection, Steps.Length);
             return 0;
         });
     }
+
+    private static List<string> TablesOf(IEnumerable<string> steps)
+    {
+        var tables = new List<string>();
+        foreach (Match statement in TableStatement().Matches(string.Join('\n', steps)))
+        {
+            var name = statement.Groups[2].Value;
+            if (statement.Groups[1].Value == "CREATE") tables.Add(name);
+            else tables.Remove(name);
+        }
+        return tables;
+    }
+
+    [GeneratedRegex(@"\b(CREATE|DROP) TABLE (\w+)")]
+    private static partial Regex TableStatement();
 }

@@ -16,7 +16,7 @@ public static class Launcher
         StackOptions options;
         try
         {
-            options = StackArguments.Parse(StackConfigFile.Expand(args));
+            options = StackArguments.Parse(StackConfigFile.Expand(args), Environment.GetEnvironmentVariable);
         }
         catch (ArgumentException error)
         {
@@ -42,7 +42,7 @@ public static class Launcher
 
         await using (stack.ConfigureAwait(false))
         {
-            Log.Info($"database {options.ResolveDatabasePath()}");
+            Log.Info($"database {stack.Data.Location}");
             foreach (var endpoint in stack.Endpoints.OrderBy(e => e.Name, StringComparer.Ordinal)) Log.Info($"{endpoint} listening");
             Log.Info("Ctrl+C stops the stack");
             try

@@ -48,14 +48,22 @@ public static class LocalStack
 
     private static GameData OpenData(StackOptions options)
     {
-        var path = options.ResolveDatabasePath();
+        DatabaseLocation location;
         try
         {
-            return GameData.Open(path, options.Time);
+            location = DatabaseLocation.Parse(options.ResolveDatabasePath());
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException)
+        catch (ArgumentException error)
         {
-            throw new StackStartException($"database {path} cannot be opened: {error.Message}", error);
+            throw new StackStartException(error.Message, error);
+        }
+        try
+        {
+            return GameData.Open(options.ResolveDatabasePath(), options.Time);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or InvalidOperationException or System.Data.Common.DbException)
+        {
+            throw new StackStartException($"database {location} cannot be opened: {error.Message}", error);
         }
     }
 }

@@ -4,18 +4,19 @@ using System.Net;
 namespace Mafia.Server.Stack;
 
 /// <summary>
-/// The launcher's command line: --http ADDRESS:PORT --db FILE [--game-port N] [--voice-tcp N]
-/// [--voice-udp N] [--profile fast|normal] [--game-master ID]... [--auth on|off]
+/// The launcher's command line: --http ADDRESS:PORT [--db FILE|URI] [--game-port N] [--voice-tcp N]
+/// [--voice-udp N] [--profile fast|normal] [--game-master ID]... [--auth on|off]; MAFIA_DB gives the database when --db does not.
 /// </summary>
 public static class StackArguments
 {
     public const string Usage =
-        "usage: mafia-server --http ADDRESS:PORT [--db FILE] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off] [--config FILE]";
+        "usage: mafia-server --http ADDRESS:PORT [--db FILE|URI] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off] [--config FILE]";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
-    public static StackOptions Parse(IReadOnlyList<string> args)
+    /// <param name="environment">Reads an environment variable (MAFIA_DB); none when absent.</param>
+    public static StackOptions Parse(IReadOnlyList<string> args, Func<string, string?>? environment = null)
     {
-        var options = new StackOptions();
+        var options = new StackOptions { DatabasePath = Database(environment?.Invoke("MAFIA_DB"), "MAFIA_DB") };
         var sawHttp = false;
         for (var i = 0; i < args.Count; i++)
         {
@@ -29,7 +30,7 @@ public static class StackArguments
                     sawHttp = true;
                     break;
                 case "--db":
-                    options = options with { DatabasePath = Value() };
+                    options = options with { DatabasePath = Database(Value(), name) };
                     break;
                 case "--game-port":
                     options = options with { GamePort = ParsePort(name, Value()) };
@@ -68,6 +69,22 @@ public static class StackArguments
         }
         if (!sawHttp) throw new ArgumentException("--http ADDRESS:PORT is required");
         return options;
+    }
+
+    /// <summary>A file path, or a PostgreSQL URI checked now so that a wrong one ends the start before anything opens.</summary>
+    private static string? Database(string? text, string name)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        if (!Mafia.Server.Data.DatabaseLocation.IsUri(text)) return text;
+        try
+        {
+            Mafia.Server.Data.DatabaseLocation.Parse(text);
+        }
+        catch (ArgumentException error)
+        {
+            throw new ArgumentException($"{name}: {error.Message}", error);
+        }
+        return text;
     }
 
     private static IPEndPoint ParseEndPoint(string text)

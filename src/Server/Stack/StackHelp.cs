@@ -14,8 +14,10 @@ public static class StackHelp
         {StackArguments.Usage}
 
           --http ADDRESS:PORT   the backend's address; the game server and the voice service listen on the same address
-          --db FILE             the SQLite database (created and migrated at start); default
-                                $XDG_DATA_HOME/mafia/server/mafia.db
+          --db FILE|URI         the database, created and migrated at start: a SQLite file (default
+                                $XDG_DATA_HOME/mafia/server/mafia.db) or a PostgreSQL database,
+                                postgresql://USER[:PASSWORD]@HOST[:PORT]/DATABASE (port 5432 when left out; the
+                                password is never logged); the environment variable MAFIA_DB does the same
           --game-port N         the game server's TCP port (3030)
           --voice-tcp N         the voice service's control port (31282)
           --voice-udp N         the voice service's datagram port (31283)
@@ -27,6 +29,9 @@ public static class StackHelp
                                 the command line beside it wins
           --help, -h            print this help
           --version             print the version
+
+        mafia-server copy-db FROM TO   copies a database (a file or a URI, as --db takes) into an empty one, SQLite to
+                                PostgreSQL or back, and checks that every table holds as many rows and the books agree
 
         The log goes to standard error (under systemd: the journal, `journalctl -u mafia-server`). No SMS is sent:
         a sign-in code is logged as "SMS to 09xxxxxxxxx: sign-in code NNNNN". Ctrl+C or SIGTERM stops the stack cleanly.

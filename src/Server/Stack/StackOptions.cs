@@ -15,7 +15,10 @@ public sealed record StackOptions
     public int VoiceTcpPort { get; init; } = 31282;
     public int VoiceUdpPort { get; init; } = 31283;
 
-    /// <summary>The SQLite file; null means the default file under the user's data folder.</summary>
+    /// <summary>
+    /// The SQLite file or a PostgreSQL URI (postgresql://USER[:PASSWORD]@HOST[:PORT]/DATABASE); null means the
+    /// default file under the user's data folder.
+    /// </summary>
     public string? DatabasePath { get; init; }
 
     /// <summary><see cref="StackProfile.Fast"/> shortens every phase of a match, for tests and demos.</summary>
@@ -35,7 +38,7 @@ public sealed record StackOptions
     /// <summary>The clock of every date the stack keeps (daily reward, cups of the day, SMS expiry, bans).</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    /// <summary>Options for tests: every port chosen by the system, the database in the given file.</summary>
+    /// <summary>Options for tests: every port chosen by the system, the database in the given file (or PostgreSQL URI).</summary>
     public static StackOptions ForTests(string databasePath) => new()
     {
         HttpPort = 0,
@@ -46,9 +49,11 @@ public sealed record StackOptions
         Profile = StackProfile.Fast,
     };
 
+    /// <summary>The database to open: the given file (made absolute) or URI, or the default file.</summary>
     public string ResolveDatabasePath()
     {
-        if (!string.IsNullOrEmpty(DatabasePath)) return Path.GetFullPath(DatabasePath);
+        if (!string.IsNullOrEmpty(DatabasePath))
+            return Mafia.Server.Data.DatabaseLocation.IsUri(DatabasePath) ? DatabasePath : Path.GetFullPath(DatabasePath);
         var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(dataHome))
             dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");

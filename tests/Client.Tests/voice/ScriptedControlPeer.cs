@@ -46,6 +46,9 @@ internal sealed class ScriptedControlPeer : IDisposable
 
         public void Write(byte[] bytes) => _stream.Write(bytes);
 
+        /// <summary>The service ends this link.</summary>
+        public void Close() => client.Dispose();
+
         /// <summary>Reads exactly the text the client should have written, byte for byte.</summary>
         public string ReadText(int length)
         {

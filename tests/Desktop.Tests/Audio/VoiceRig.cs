@@ -123,6 +123,12 @@ internal sealed class CountingCodecs : IOpusCodecFactory
             return inner.Decode(packet, pcm);
         }
 
+        public int DecodeFec(ReadOnlySpan<byte> next, Span<float> pcm)
+        {
+            lock (threads) threads.Add(Environment.CurrentManagedThreadId);
+            return inner.DecodeFec(next, pcm);
+        }
+
         public void Dispose()
         {
             if (Interlocked.Exchange(ref _disposed, 1) == 1) return;

@@ -5,7 +5,7 @@ namespace Mafia.Server.Tests.Backend;
 
 public class AccountTests
 {
-    [Fact]
+    [EngineFact]
     public async Task The_first_name_is_free_and_keeps_gender_age_and_the_gender_s_picture()
     {
         await using var host = await BackendHost.StartAsync();
@@ -24,7 +24,7 @@ public class AccountTests
         Assert.Equal(0, host.Data.Accounts.Find(man)!.Avatar);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("", 0, 20, HttpStatusCode.BadRequest)]
     [InlineData("   ", 0, 20, HttpStatusCode.BadRequest)]
     [InlineData("نامی که بسیار بسیار طولانی است", 0, 20, HttpStatusCode.BadRequest)]
@@ -44,7 +44,7 @@ public class AccountTests
         Assert.Equal((HttpStatusCode.OK, ""), await host.GetAsync($"GetUserName?id={id}"));
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("\u202Eسارا", "سارا")] // a direction override would turn the text after the name around
     [InlineData("سا\u200Bرا\uFEFF", "سارا")]
     [InlineData("\u200Cمی\u200Cخواهم\u200C", "می\u200Cخواهم")] // the non-joiner inside the word is spelling
@@ -58,7 +58,7 @@ public class AccountTests
         Assert.Equal((HttpStatusCode.OK, stored), await host.GetAsync($"GetUserName?id={id}"));
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(10, 10, HttpStatusCode.OK, "نو", 0)]
     [InlineData(9, 10, HttpStatusCode.PaymentRequired, "بازیکن", 9)]
     [InlineData(50, 0, HttpStatusCode.BadRequest, "بازیکن", 50)]
@@ -74,7 +74,7 @@ public class AccountTests
         Assert.Equal((nameAfter, gemsAfter), (status.name, status.gem));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Sending_the_same_name_again_changes_and_charges_nothing()
     {
         await using var host = await BackendHost.StartAsync();
@@ -84,7 +84,7 @@ public class AccountTests
         Assert.Equal(host.Options.Backend.StartingGems, (await host.StatusAsync(id)).gem);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task The_game_masters_of_the_settings_are_flagged_in_their_status()
     {
         await using var host = await BackendHost.StartAsync(s => s with { GameMasters = new HashSet<int> { 2 } }, auth: false);
@@ -92,7 +92,7 @@ public class AccountTests
         Assert.Equal((0, 1, 0), ((await host.StatusAsync(1)).isAdmin, (await host.StatusAsync(2)).isAdmin, (await host.StatusAsync(3)).isAdmin));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task The_status_carries_the_whole_account_and_an_active_ban()
     {
         var banEnd = BackendHost.Start.AddDays(2);
@@ -116,7 +116,7 @@ public class AccountTests
         Assert.Equal("", (await host.StatusAsync(2)).banDate);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Players_come_back_in_the_order_asked()
     {
         await using var host = await BackendHost.StartAsync();
@@ -129,7 +129,7 @@ public class AccountTests
         Assert.Equal((2, host.Options.Backend.Seed.Accounts[1].Name), (one.id, one.name));
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("GetUserName?id=999", HttpStatusCode.NotFound)]
     [InlineData("GetUserName?id=abc", HttpStatusCode.BadRequest)]
     [InlineData("GetUserName", HttpStatusCode.BadRequest)]
@@ -144,7 +144,7 @@ public class AccountTests
         Assert.Equal(expected, (await host.GetAsync(route)).Status);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("{\"Id\":1,\"Name\":5}")]
     [InlineData("[1,2]")]
     [InlineData("{")]

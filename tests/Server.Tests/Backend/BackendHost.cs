@@ -7,18 +7,18 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Tests.Backend;
 
 /// <summary>
-/// The backend alone, started through the stack on port 0 over a temporary SQLite file, with a
-/// manual clock and a client that speaks the routes as the game does.
+/// The backend alone, started through the stack on port 0 over a new database of the test's engine
+/// (<see cref="Engines.TestEngine.Current"/>), with a manual clock and a client that speaks the routes as the game does.
 /// </summary>
 public sealed class BackendHost : IAsyncDisposable
 {
-    private readonly string _folder;
+    private readonly Engines.TestDatabase _database;
     private readonly Dictionary<int, string> _sessions = new();
     private RunningStack _stack;
 
-    private BackendHost(string folder, StackOptions options, RunningStack stack)
+    private BackendHost(Engines.TestDatabase database, StackOptions options, RunningStack stack)
     {
-        _folder = folder;
+        _database = database;
         Options = options;
         _stack = stack;
         Http = NewClient();
@@ -36,18 +36,28 @@ public sealed class BackendHost : IAsyncDisposable
 
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
+    /// <param name="database">The database to use and remove at the end; a new one of the test's engine when absent.</param>
     /// <param name="auth">False starts the stack with <c>--auth off</c>: the routes' own checks on accounts nobody can sign in as (the seeded ones, unknown ids).</param>
-    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null, bool auth = true)
+    public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null,
+        Engines.TestDatabase? database = null, bool auth = true)
     {
-        var folder = Directory.CreateTempSubdirectory("mafia-backend-").FullName;
+        database ??= await Engines.TestEngine.Current.CreateAsync();
         var settings = new BackendSettings();
-        var options = StackOptions.ForTests(Path.Combine(folder, "server.db")) with
+        var options = StackOptions.ForTests(database.Location) with
         {
             Backend = configure?.Invoke(settings) ?? settings,
             Time = new ManualTime(Start, zone),
             Auth = auth,
         };
-        return new BackendHost(folder, options, await StartStackAsync(options));
+        try
+        {
+            return new BackendHost(database, options, await StartStackAsync(options));
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Stops the backend and starts it again on the same file (new port).</summary>
@@ -79,6 +89,13 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>The last code the development SMS sink was given for the number.</summary>
     public int LastCode(string number) => _stack.Service<BackendService>().LastCodeSentTo(number)
         ?? throw new InvalidOperationException($"no code sent to {number}");
+
+    /// <summary>A count straight from the database (what no route shows), on either engine.</summary>
+    public long Count(string sql)
+    {
+        using var connection = Data.Database.Open();
+        return connection.Scalar(sql) ?? 0;
+    }
 
     /// <summary>Signs in as the game does and gives the account a first name; returns the account id.</summary>
     public async Task<int> SignInAsync(string number, string? name = "بازیکن")
@@ -127,7 +144,7 @@ public sealed class BackendHost : IAsyncDisposable
     {
         Http.Dispose();
         await _stack.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        await _database.DisposeAsync();
     }
 
     private static Task<RunningStack> StartStackAsync(StackOptions options) =>

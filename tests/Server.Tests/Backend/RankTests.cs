@@ -5,7 +5,7 @@ namespace Mafia.Server.Tests.Backend;
 
 public class RankTests
 {
-    [Theory]
+    [EngineTheory]
     [InlineData("day")]
     [InlineData("month")]
     [InlineData("all")]
@@ -22,7 +22,7 @@ public class RankTests
         Assert.Equal(seeded, list.Select(p => (p.name!, p.cup)));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Cups_count_per_day_month_and_all_time()
     {
         await using var host = await BackendHost.StartAsync(s => s with { Seed = s.Seed with { Accounts = Array.Empty<Mafia.Server.Backend.SeedAccount>() } });
@@ -43,7 +43,7 @@ public class RankTests
         Assert.Equal((0, 0, 35), (status.dayCup, status.monthCup, status.cup));
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("GetCupList?type=week")]
     [InlineData("GetCupList?type=Day")]
     [InlineData("GetCupList")]

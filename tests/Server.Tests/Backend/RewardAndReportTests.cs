@@ -6,7 +6,7 @@ namespace Mafia.Server.Tests.Backend;
 
 public class RewardAndReportTests
 {
-    [Fact]
+    [EngineFact]
     public async Task The_daily_reward_is_credited_once_a_day()
     {
         await using var host = await BackendHost.StartAsync();
@@ -27,7 +27,7 @@ public class RewardAndReportTests
         Assert.Equal(host.Time.GetUtcNow().ToUnixTimeSeconds().ToString(), status.dailyReward);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(-1, false)]
     [InlineData(1, true)]
     public async Task Lobbies_in_every_zone_offer_the_wheel_exactly_when_the_backend_accepts_it(int minutesAfterDay, bool offered)
@@ -50,7 +50,7 @@ public class RewardAndReportTests
             (await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 20 })).Status);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("{\"type\":\"diamond\",\"id\":ID,\"value\":5}", HttpStatusCode.BadRequest)]
     [InlineData("{\"type\":\"Coin\",\"id\":ID,\"value\":5}", HttpStatusCode.BadRequest)]
     [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":-5}", HttpStatusCode.BadRequest)]
@@ -70,7 +70,7 @@ public class RewardAndReportTests
         Assert.Equal((host.Options.Backend.StartingCoins, host.Options.Backend.StartingGems, ""), (status.coin, status.gem, status.dailyReward));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task The_stack_serves_its_house_advertisements_in_turn()
     {
         await using var host = await BackendHost.StartAsync();
@@ -86,7 +86,7 @@ public class RewardAndReportTests
         Assert.All(ads, ad => Assert.True(ad.seconds > 0 && ad.title is { Length: > 0 } && ad.picture is { Length: > 0 }));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task A_player_is_reported_once_per_reporter()
     {
         await using var host = await BackendHost.StartAsync();
@@ -99,7 +99,7 @@ public class RewardAndReportTests
         Assert.Equal(1, host.Data.Reports.CountAgainst(2));
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(1, 1, 0)] // oneself
     [InlineData(1, 999, 0)]
     [InlineData(999, 1, 0)]

@@ -6,7 +6,7 @@ namespace Mafia.Server.Tests.Backend;
 
 public class RoomTests
 {
-    [Fact]
+    [EngineFact]
     public async Task A_room_costs_fifty_gems_and_is_found_by_key_and_by_creator()
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = 120 });
@@ -33,7 +33,7 @@ public class RoomTests
         Assert.Equal(20, (await host.StatusAsync(id)).gem);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(49, "with_admin=0", HttpStatusCode.PaymentRequired)]
     [InlineData(500, "with_admin=2", HttpStatusCode.BadRequest)]
     [InlineData(500, "with_admin=", HttpStatusCode.BadRequest)]
@@ -48,7 +48,7 @@ public class RoomTests
         Assert.Equal(HttpStatusCode.NotFound, (await host.GetAsync($"GetCustomRoomByCreator?id={id}")).Status);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("CreateCustomRoom?id=999&with_admin=0")]
     [InlineData("GetCustomRoom?key=ABCDEFGHJK")]
     [InlineData("GetCustomRoom?key=%27%20OR%201%3D1")]

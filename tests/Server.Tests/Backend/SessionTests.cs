@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
+using Mafia.Server.Tests.Engines;
 using Project.Scripts.Model;
 using Project.Scripts.Shop;
 
@@ -27,7 +28,7 @@ public sealed class SessionTests
     private static Func<BackendHost, int, int, Task<HttpStatusCode>> Post<T>(string route, Func<int, int, T> body) =>
         async (host, id, other) => (await host.PostAsync(route, body(id, other))).Status;
 
-    public static TheoryData<RouteCase> Routes => new()
+    private static readonly Dictionary<string, RouteCase> Routes = new RouteCase[]
     {
         new("GetUserName", Get(id => $"GetUserName?id={id}")),
         new("SetName", Post("SetName", (id, _) => new ChangeName { Id = id, Name = "تازه", gemCount = 10 })),
@@ -43,12 +44,25 @@ public sealed class SessionTests
         new("CreateCustomRoom", Get(id => $"CreateCustomRoom?id={id}&with_admin=0")),
         new("GetCustomRoomByCreator", Get(id => $"GetCustomRoomByCreator?id={id}"),
             Prepare: async (host, id) => Assert.Equal(HttpStatusCode.OK, (await host.GetAsync($"CreateCustomRoom?id={id}&with_admin=0")).Status)),
-    };
+    }.ToDictionary(route => route.Name);
 
-    [Theory]
-    [MemberData(nameof(Routes))]
-    public async Task Only_the_account_s_own_live_session_may_act_for_it(RouteCase route)
+    [EngineTheory]
+    [InlineData("GetUserName")]
+    [InlineData("SetName")]
+    [InlineData("GetPlayerStatus")]
+    [InlineData("GetUserProduct")]
+    [InlineData("BuyProducts")]
+    [InlineData("SelectAvatar")]
+    [InlineData("SelectAvatarBorder")]
+    [InlineData("BuyCoin")]
+    [InlineData("Gift")]
+    [InlineData("DailyReward")]
+    [InlineData("Report")]
+    [InlineData("CreateCustomRoom")]
+    [InlineData("GetCustomRoomByCreator")]
+    public async Task Only_the_account_s_own_live_session_may_act_for_it(string name)
     {
+        var route = Routes[name];
         await using var host = await BackendHost.StartAsync();
         var victim = await host.SignInAsync(Victim);
         var expired = host.SessionOf(victim);
@@ -73,7 +87,7 @@ public sealed class SessionTests
         Assert.Equal(route.Own, await route.Call(host, victim, other));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Every_code_check_opens_a_new_session_of_its_account_and_use_keeps_one_alive()
     {
         await using var host = await BackendHost.StartAsync();
@@ -95,7 +109,7 @@ public sealed class SessionTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await host.GetAsync($"GetPlayerStatus/GetPlayerStatus?id={id}")).Status);
     }
 
-    [Fact]
+    [Fact] // the SQLite file, read byte by byte
     public async Task The_database_keeps_no_session_secret()
     {
         await using var host = await BackendHost.StartAsync();

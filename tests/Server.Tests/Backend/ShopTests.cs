@@ -9,7 +9,7 @@ public class ShopTests
 {
     private const int Gems = 60;
 
-    [Theory]
+    [EngineTheory]
     [InlineData(Products.Type.Avatar, 7, 25, HttpStatusCode.OK, Gems - 25)]
     [InlineData(Products.Type.Emote, 11, 30, HttpStatusCode.OK, Gems - 30)]
     [InlineData(Products.Type.Avatar, 21, 75, HttpStatusCode.PaymentRequired, Gems)]
@@ -34,7 +34,7 @@ public class ShopTests
             owned.Select(p => (p.product_id, p.type, p.user)));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Every_price_a_card_shows_is_the_price_charged_and_no_other()
     {
         const int rich = 10_000;
@@ -65,7 +65,7 @@ public class ShopTests
             (status.gem, status.coin));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task A_bought_avatar_is_worn_and_cannot_be_bought_twice()
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = Gems });
@@ -80,7 +80,7 @@ public class ShopTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status); // not this session's account
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(0, false, HttpStatusCode.OK)] // a free avatar
     [InlineData(9, true, HttpStatusCode.OK)] // an owned one
     [InlineData(9, false, HttpStatusCode.Forbidden)] // a paid one not bought
@@ -97,7 +97,7 @@ public class ShopTests
         Assert.Equal(expected == HttpStatusCode.OK ? avatar : 3, (await host.StatusAsync(id)).avatar);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Choosing_a_border_makes_it_owned()
     {
         await using var host = await BackendHost.StartAsync();
@@ -113,7 +113,7 @@ public class ShopTests
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = id, product = Catalogue.AvatarBorders.Count })).Status);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(1000, 10, HttpStatusCode.OK, 1000, Gems - 10)]
     [InlineData(1001, 10, HttpStatusCode.BadRequest, 0, Gems)] // not an offer of the shop
     [InlineData(2750, 25, HttpStatusCode.OK, 2750, Gems - 25)]
@@ -133,7 +133,7 @@ public class ShopTests
         Assert.Equal((host.Options.Backend.StartingCoins + coinsGained, gemsAfter), (status.coin, status.gem));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Purchases_at_the_same_moment_never_spend_more_gems_than_there_are()
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = 100 });
@@ -152,7 +152,7 @@ public class ShopTests
         Assert.Equal((0, host.Options.Backend.StartingCoins + offer.value * (10 - emotes)), (status.gem, status.coin));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task An_advertisement_pays_once_per_four_hours()
     {
         await using var host = await BackendHost.StartAsync();
@@ -171,7 +171,7 @@ public class ShopTests
         Assert.Equal(host.Options.Backend.StartingCoins + 2 * adOffer.value + paidOffer.value, (await host.StatusAsync(id)).coin);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("WELCOME", HttpStatusCode.OK, 200)]
     [InlineData("OLDGIFT", HttpStatusCode.BadRequest, 0)]
     [InlineData("NOSUCHCODE", HttpStatusCode.NotFound, 0)]
@@ -200,14 +200,14 @@ public class ShopTests
         }
     }
 
-    [Fact]
+    [EngineFact]
     public async Task A_gift_for_no_account_is_refused_without_looking_like_a_wrong_code()
     {
         await using var host = await BackendHost.StartAsync(auth: false);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await host.GetAsync("Gift?token=WELCOME&id=999")).Status);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task An_oversized_body_is_refused()
     {
         await using var host = await BackendHost.StartAsync();
@@ -216,7 +216,7 @@ public class ShopTests
         Assert.Equal(host.Options.Backend.Seed.Accounts[0].AvatarBorder, host.Data.Accounts.Find(1)!.AvatarBorder);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData("BuyProducts", "{\"productId\":\"x\"}")]
     [InlineData("BuyCoin", "{\"id\":1,\"value\":1e99,\"price\":1}")]
     [InlineData("SelectAvatar", "null")]

@@ -1,6 +1,5 @@
 using System.Net;
 using Mafia.Server.Backend.SignIn;
-using Microsoft.Data.Sqlite;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Tests.Backend;
@@ -9,7 +8,7 @@ public class SignInTests
 {
     private const string Number = "09123456789";
 
-    [Theory]
+    [EngineTheory]
     [InlineData("09123456789", HttpStatusCode.OK)]
     [InlineData("9123456789", HttpStatusCode.BadRequest)]
     [InlineData("%2B989123456789", HttpStatusCode.BadRequest)]
@@ -26,7 +25,7 @@ public class SignInTests
         Assert.Equal(expected, status);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task The_right_code_answers_the_same_account_every_time_with_the_starting_balances()
     {
         await using var host = await BackendHost.StartAsync();
@@ -41,7 +40,7 @@ public class SignInTests
         Assert.Equal((HttpStatusCode.OK, ""), await host.GetAsync($"GetUserName?id={first}"));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Each_request_gets_a_fresh_code_and_only_the_latest_counts()
     {
         await using var host = await BackendHost.StartAsync();
@@ -59,7 +58,7 @@ public class SignInTests
         Assert.Equal(HttpStatusCode.Gone, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = host.LastCode(Number) })).Status);
     }
 
-    [Theory]
+    [EngineTheory]
     [InlineData(0, 4, HttpStatusCode.OK)] // four wrong tries, then the right code still works
     [InlineData(0, 5, HttpStatusCode.Gone)] // the sixth try is refused even with the right code
     [InlineData(301, 0, HttpStatusCode.Gone)] // expired after five minutes
@@ -80,7 +79,7 @@ public class SignInTests
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = Number, code = host.LastCode(Number) })).Status);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task A_number_may_ask_for_three_codes_per_quarter_hour()
     {
         await using var host = await BackendHost.StartAsync();
@@ -96,7 +95,7 @@ public class SignInTests
         Assert.Equal(HttpStatusCode.OK, (await host.GetAsync("SMSRequestApi?number=" + Number)).Status);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Codes_of_numbers_that_never_finish_expire_and_one_address_asks_for_a_few_numbers_only()
     {
         await using var host = await BackendHost.StartAsync(settings => settings with { SignIn = settings.SignIn with { RequestsPerAddress = 4 } });
@@ -110,16 +109,9 @@ public class SignInTests
         Assert.Equal(1, PendingCodes(host));
     }
 
-    private static long PendingCodes(BackendHost host)
-    {
-        using var connection = new SqliteConnection($"Data Source={host.Options.DatabasePath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM sms_codes";
-        return (long)command.ExecuteScalar()!;
-    }
+    private static long PendingCodes(BackendHost host) => host.Count("SELECT COUNT(*) FROM sms_codes");
 
-    [Theory]
+    [EngineTheory]
     [InlineData("not json")]
     [InlineData("{\"number\":9123456789,\"code\":1}")]
     [InlineData("{\"number\":\"09123456789\",\"code\":\"12345\"}")]
@@ -132,7 +124,7 @@ public class SignInTests
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("GetSmsOtp/GetSmsOtp", body)).Status);
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Codes_are_kept_only_as_salted_hashes_and_the_sink_logs_them()
     {
         var logged = new List<string>();
@@ -142,10 +134,8 @@ public class SignInTests
         var code = host.LastCode(Number).ToString();
 
         lock (logged) Assert.Contains(logged, line => line.Contains(Number) && line.Contains(code));
-        using var connection = new SqliteConnection($"Data Source={host.Options.DatabasePath};Pooling=False");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT * FROM sms_codes";
+        using var connection = host.Data.Database.Open();
+        using var command = connection.Command("SELECT * FROM sms_codes");
         using var reader = command.ExecuteReader();
         Assert.True(reader.Read());
         for (var column = 0; column < reader.FieldCount; column++)

@@ -8,7 +8,7 @@ namespace Mafia.Server.Tests.Backend;
 
 public class StackTests
 {
-    [Fact]
+    [EngineFact]
     public async Task A_restart_keeps_every_kind_of_data()
     {
         await using var host = await BackendHost.StartAsync(s => s with { StartingGems = 200 });
@@ -37,7 +37,7 @@ public class StackTests
         Assert.Null(host.Data.Accounts.Find(id + 1));
     }
 
-    [Fact]
+    [EngineFact]
     public async Task Version_and_voice_address_come_from_the_settings()
     {
         await using var host = await BackendHost.StartAsync(s => s with { ClientVersion = "1.4.2", ForceUpdate = true });

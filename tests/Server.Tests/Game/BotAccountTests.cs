@@ -3,16 +3,13 @@ using Mafia.Server.Game.Accounts;
 
 namespace Mafia.Server.Tests.Game;
 
-public sealed class BotAccountTests : IDisposable
+public sealed class BotAccountTests
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("mafia-bots-").FullName;
-
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
-
-    [Fact]
-    public void Bots_are_named_with_persian_digits_and_old_latin_names_are_mended()
+    [EngineFact]
+    public async Task Bots_are_named_with_persian_digits_and_old_latin_names_are_mended()
     {
-        var data = GameData.Open(Path.Combine(_folder, "mafia.db"), TimeProvider.System);
+        await using var database = await TestEngine.Current.CreateAsync();
+        using var data = GameData.Open(database.Location, TimeProvider.System);
         var old = data.Accounts.Create(new NewAccount { Name = "ربات 1", IsBot = true }).Id;
         var accounts = new DataGameAccounts(data);
 

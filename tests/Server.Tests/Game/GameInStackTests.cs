@@ -8,16 +8,16 @@ using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Tests.Game;
 
-/// <summary>The game server inside the local stack, on a real SQLite file shared with the backend.</summary>
+/// <summary>The game server inside the local stack, on a real database (of each engine) shared with the backend.</summary>
 public sealed class GameInStackTests
 {
-    [Fact]
+    [EngineFact]
     public async Task One_person_and_nine_bots_play_a_whole_match_and_the_entry_and_result_are_in_the_database()
     {
-        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        var database = await TestEngine.Current.CreateAsync();
         try
         {
-            var stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(folder, "mafia.db")) with
+            var stack = await LocalStack.StartAsync(StackOptions.ForTests(database.Location) with
             {
                 Time = new PinnedTime(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero)),
                 Game = GameServerFixture.QuickSettings,
@@ -60,17 +60,17 @@ public sealed class GameInStackTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            await database.DisposeAsync();
         }
     }
 
-    [Fact]
+    [EngineFact]
     public async Task The_entry_of_a_match_lost_to_a_restart_is_paid_back_at_the_next_start()
     {
-        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        var database = await TestEngine.Current.CreateAsync();
         try
         {
-            var options = StackOptions.ForTests(Path.Combine(folder, "mafia.db")) with
+            var options = StackOptions.ForTests(database.Location) with
             {
                 Time = new PinnedTime(new DateTimeOffset(2026, 3, 1, 10, 0, 0, TimeSpan.Zero)),
                 Game = GameServerFixture.QuickSettings with { Times = new PhaseTimes() },
@@ -92,7 +92,7 @@ public sealed class GameInStackTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            await database.DisposeAsync();
         }
     }
 

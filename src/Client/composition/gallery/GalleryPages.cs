@@ -25,6 +25,8 @@ public static class GalleryPages
         new("game-announcement", MatchGallery.Announcement),
         new("game-own-turn", MatchGallery.OwnTurn),
         new("game-own-turn-speaking", VoiceGallery.Speaking),
+        new("game-own-turn-voice-lost", VoiceGallery.NotReaching),
+        new("game-own-turn-muted", VoiceGallery.MutedByGameMaster),
         new("game-hearing-only", VoiceGallery.HearingOnly),
         new("game-other-turn", MatchGallery.OtherTurn),
         new("game-will", MatchGallery.Will),

@@ -13,6 +13,10 @@ public sealed class MicMeter : Behaviour
     public const string Open = "میکروفون شما باز است";
     public const string NoMicrophone = "میکروفونی پیدا نشد";
     public const string NotHeard = "دیگران صدای شما را نمی‌شنوند";
+    public const string NotReaching = "صدای شما به کسی نمی‌رسد";
+    public const string Reconnecting = "ارتباط صوتی قطع شده است؛ در حال وصل شدن دوباره";
+    public const string Back = "صدای شما دوباره به دیگران می‌رسد";
+    public const string MutedByGameMaster = "گرداننده میکروفون شما را بسته است";
 
     private readonly LocalMicrophone _microphone;
 
@@ -36,12 +40,21 @@ public sealed class MicMeter : Behaviour
 
     protected override void Update(double deltaTime) => Show();
 
+    // A meter that moves while nobody hears him would tell him the opposite of the truth.
     private void Show()
     {
-        var pickedUp = _microphone.IsPickedUp;
-        hint.Text = pickedUp ? Open : NoMicrophone;
-        track.Visible = pickedUp;
-        notHeard.Visible = !pickedUp;
+        if (_microphone.IsMutedByGameMaster) Say(MutedByGameMaster, bar: false, below: null);
+        else if (!_microphone.IsPickedUp) Say(NoMicrophone, bar: false, below: NotHeard);
+        else if (!_microphone.IsReaching) Say(NotReaching, bar: false, below: Reconnecting);
+        else Say(_microphone.IsBack ? Back : Open, bar: true, below: null);
+    }
+
+    private void Say(string line, bool bar, string? below)
+    {
+        hint.Text = line;
+        track.Visible = bar;
+        notHeard.Visible = below != null;
+        if (below != null) notHeard.Text = below;
     }
 
     /// <summary>Adds the hint line and under it the bar, or without a microphone the line that nobody hears him.</summary>

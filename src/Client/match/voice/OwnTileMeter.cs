@@ -27,8 +27,8 @@ public sealed class OwnTileMeter : Behaviour
     /// <summary>The bar, once the own tile exists.</summary>
     public MicLevelBar? Bar { get; private set; }
 
-    /// <summary>True while the microphone is open and a device delivers.</summary>
-    public bool IsOpen => _open() && _microphone.IsPickedUp;
+    /// <summary>True while the microphone is open, a device delivers and the voice reaches the service.</summary>
+    public bool IsOpen => _open() && _microphone.IsPickedUp && _microphone.IsReaching;
 
     protected override void Update(double deltaTime)
     {

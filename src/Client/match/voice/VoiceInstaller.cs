@@ -47,6 +47,8 @@ public sealed class VoiceInstaller : IInstaller
         manager.Started += () =>
         {
             microphone.Follow(voice.Level);
+            microphone.FollowLink(() => voice.IsReaching);
+            microphone.FollowMute(() => voice.Mute && inputs.IsMute());
             notice.VoiceStarted();
         };
     }

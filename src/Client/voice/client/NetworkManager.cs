@@ -19,6 +19,8 @@ public sealed class NetworkManager
     private readonly Scheduler _scheduler;
     private readonly Connector? _connector;
     private NetworkBase? networkBase;
+    // Counts the packets sent, so listeners can put them back in order (capture thread).
+    private ushort _sequence;
 
     public NetworkManager(PlayerHandler playerHandler, int frameSize, Receiver receiver, string udpAddress, int port,
         IOpusCodecFactory codecs, Scheduler scheduler, Connector? connector = null)
@@ -45,7 +47,8 @@ public sealed class NetworkManager
     /// <summary>Capture thread: one frame in, at most one datagram out.</summary>
     public void SendAudioSegment(float[] data)
     {
-        var length = encoder.Encode(data.AsSpan(0, Math.Min(frameSize, data.Length)), outputBuffer);
+        // Room is left for the sequence number that goes into the packet's padding.
+        var length = encoder.Encode(data.AsSpan(0, Math.Min(frameSize, data.Length)), outputBuffer.AsSpan(0, outputBuffer.Length - PacketSequence.Overhead));
         if (length < 0)
         {
             // Sending what is left in the buffer would replay the previous packet.
@@ -53,7 +56,9 @@ public sealed class NetworkManager
             return;
         }
         var transport = networkBase;
-        if (transport is { connected: true }) transport.SendData(outputBuffer.AsSpan(0, length));
+        if (transport is not { connected: true }) return;
+        length = PacketSequence.Tag(outputBuffer, length, _sequence++);
+        transport.SendData(outputBuffer.AsSpan(0, length));
     }
 
     public void Close()

@@ -9,6 +9,11 @@ public static class OpusSettings
     public const int Bitrate = 96000;
     public const int Complexity = 10;
     public const int SignalMusic = 3002;
+    /// <summary>Each packet carries a coarse copy of the one before (in-band FEC), sized for this share of
+    /// packets lost: a lost packet is rebuilt from the next one. With it the encoder codes speech in its hybrid
+    /// mode, which is the one that carries the copy.</summary>
+    public const int InbandFec = 1;
+    public const int PacketLossPercent = 10;
     public const int FrameSize = 1920;
     /// <summary>Largest packet the encoder may write: 4 × <see cref="FrameSize"/> bytes.</summary>
     public const int MaxPacketBytes = 4 * FrameSize;
@@ -26,8 +31,13 @@ public interface IOpusEncoder : IDisposable
 public interface IOpusDecoder : IDisposable
 {
     /// <summary>Decodes one packet (no forward error correction) into <paramref name="pcm"/> and soft-clips
-    /// what was decoded; returns the decoded sample count. Throws <see cref="OpusException"/> on a codec error.</summary>
+    /// what was decoded; returns the decoded sample count. An empty packet is a lost one: concealed.
+    /// Throws <see cref="OpusException"/> on a codec error.</summary>
     int Decode(ReadOnlySpan<byte> packet, Span<float> pcm);
+
+    /// <summary>Rebuilds the packet lost before <paramref name="next"/> from the copy <paramref name="next"/> carries
+    /// (concealment where it carries none); <paramref name="next"/> is then decoded as usual.</summary>
+    int DecodeFec(ReadOnlySpan<byte> next, Span<float> pcm) => Decode(ReadOnlySpan<byte>.Empty, pcm);
 }
 
 public interface IOpusCodecFactory

@@ -3,8 +3,8 @@ using Project.Scripts.Core;
 namespace Murmex.Scripts.Voice;
 
 /// <summary>
-/// One peer of the voice channel: its decoder, used on the receiving thread, the frames it decoded, and its playback
-/// output, fed from them on the main thread.
+/// One peer of the voice channel: his packets put in order and decoded (<see cref="Playout"/>) on the receiving
+/// thread, the frames they decoded, and his playback output, fed from them on the main thread.
 /// </summary>
 public sealed class Player : IDisposable
 {
@@ -13,9 +13,11 @@ public sealed class Player : IDisposable
 
     private const int Idle = 0, Decoding = 1, Retired = 2;
 
-    // Who may touch the decoder: the receiving thread while decoding, and whichever side comes last after the
-    // peer left (main thread) releases it, so a packet being decoded never meets a released decoder.
+    // Who may touch the decoder and the playout: the receiving thread with a packet, the main thread giving up on
+    // a missing one, and whichever side comes last after the peer left (main thread) releases the decoder, so a
+    // packet being decoded never meets a released decoder.
     private int _decoder = Idle;
+    private readonly Playout _playout;
 
     public Player(int id, IOpusDecoder decoder, PeerAudioOutput audioOutput, int frameSize)
     {
@@ -23,6 +25,7 @@ public sealed class Player : IDisposable
         this.decoder = decoder;
         this.audioOutput = audioOutput;
         Frames = new DecodedFrames(WaitingFrames, frameSize);
+        _playout = new Playout(decoder, Frames);
     }
 
     public int id { get; }
@@ -30,24 +33,50 @@ public sealed class Player : IDisposable
     public PeerAudioOutput audioOutput { get; set; }
     public DecodedFrames Frames { get; }
 
+    /// <summary>What the playout did with this peer's packets; read it only once he is quiet.</summary>
+    public Playout Playout => _playout;
+
+    /// <summary>Segments his output waits for before it plays; more once his packets came too late (main thread).</summary>
+    public int StartSegments { get; set; } = PlayerHandler.MinSegCount;
+
     /// <summary>Packets of this peer fed to his output so far (main thread).</summary>
     public int Decoded { get; set; }
 
     /// <summary>When the last packet of this peer was fed (main-thread clock).</summary>
     public double LastPacketAt { get; set; }
 
-    /// <summary>Receiving thread: decodes one packet into the next waiting frame; the rest of a short frame is
-    /// silence, so it does not replay the tail of an older one. Dropped after the peer left.</summary>
-    public void Decode(ReadOnlySpan<byte> packet)
+    /// <summary>Receiving thread: one packet, arrived at <paramref name="now"/>; what is then in order is decoded into
+    /// the waiting frames. Dropped after the peer left.</summary>
+    public void Decode(ReadOnlySpan<byte> packet, double now)
     {
+        // The main thread holds the playout for a moment at most: wait for it rather than lose the packet.
+        var spin = new SpinWait();
+        while (true)
+        {
+            var state = Interlocked.CompareExchange(ref _decoder, Decoding, Idle);
+            if (state == Idle) break;
+            if (state == Retired) return;
+            spin.SpinOnce();
+        }
+        Run(packet, now, add: true);
+    }
+
+    /// <summary>Main thread, every frame: a missing packet whose followers waited long enough is given up, so they
+    /// play on. Skipped while the receiving thread is in (it does the same after its packet).</summary>
+    public void Release(double now)
+    {
+        // Read without the receiving thread's consent: a stale answer only moves the work to the next frame.
+        if (!_playout.IsHolding) return;
         if (Interlocked.CompareExchange(ref _decoder, Decoding, Idle) != Idle) return;
+        Run(ReadOnlySpan<byte>.Empty, now, add: false);
+    }
+
+    private void Run(ReadOnlySpan<byte> packet, double now, bool add)
+    {
         try
         {
-            var frame = Frames.NextSlot();
-            if (frame == null) return;
-            var decoded = decoder.Decode(packet, frame);
-            frame.AsSpan(Math.Clamp(decoded, 0, frame.Length)).Clear();
-            Frames.Publish();
+            if (add) _playout.Add(packet, now);
+            else _playout.Release(now);
         }
         catch (Exception error)
         {

@@ -3,9 +3,9 @@ using Project.Scripts.Core;
 namespace Murmex.Scripts.Voice;
 
 /// <summary>
-/// One decoder and one playback output per peer the voice service reported. Received packets are decoded on the
-/// receiving thread (<see cref="OnDataReceive"/>); every frame the main thread feeds what was decoded into the
-/// peers' outputs. Everything else is main thread only.
+/// One decoder and one playback output per peer the voice service reported. Received packets are put in order and
+/// decoded on the receiving thread (<see cref="OnDataReceive"/>); every frame the main thread gives up on packets
+/// that did not come in time and feeds what was decoded into the peers' outputs. Everything else is main thread only.
 /// </summary>
 public sealed class PlayerHandler : IDisposable
 {
@@ -14,6 +14,11 @@ public sealed class PlayerHandler : IDisposable
     /// <summary>Segments an output waits for before it plays: the delay it adds is one segment fewer, 160 ms.
     /// Enough for the jitter of a frame or three; a longer stall starts the output over (see below).</summary>
     public const int MinSegCount = 5;
+
+    /// <summary>A peer whose packets came too late for his ring waits this many segments more on every start
+    /// from then on, up to <see cref="MostSegCount"/>: a jittery link costs its own delay, not everyone's.</summary>
+    public const int SegCountPerStall = 2;
+    public const int MostSegCount = 12;
 
     /// <summary>A peer silent this long has stopped talking (his microphone closed): the ring has played out
     /// what it held, and his next talk gets a fresh output. Without it a talk would land wherever the
@@ -28,7 +33,8 @@ public sealed class PlayerHandler : IDisposable
     private readonly int frameSize;
     private readonly AudioMixerGroup audioMixerGroup;
     private readonly IOpusCodecFactory _codecs;
-    private readonly PeerAudioOutput.Factory _outputs;
+    private readonly IPlaybackFacility _playback;
+    private readonly Scheduler _scheduler;
     private readonly IAudioConfiguration _configuration;
     private readonly IClock _clock;
 
@@ -38,7 +44,8 @@ public sealed class PlayerHandler : IDisposable
         this.frameSize = frameSize;
         this.audioMixerGroup = audioMixerGroup;
         _codecs = devices.Codecs;
-        _outputs = new PeerAudioOutput.Factory(devices.Playback, scheduler) { BufferSegCount = BufferSegCount, MinSegCount = MinSegCount };
+        _playback = devices.Playback;
+        _scheduler = scheduler;
         _configuration = devices.Configuration;
         _configuration.ConfigurationChanged += OnConfigurationChanged;
         _clock = scheduler.Clock;
@@ -53,7 +60,7 @@ public sealed class PlayerHandler : IDisposable
         var decoder = _codecs.CreateDecoder();
         try
         {
-            peerIDs.Add(userId, new Player(userId, decoder, CreateOutput(), frameSize));
+            peerIDs.Add(userId, new Player(userId, decoder, CreateOutput(MinSegCount), frameSize));
         }
         catch
         {
@@ -78,7 +85,7 @@ public sealed class PlayerHandler : IDisposable
         foreach (var player in _receiving)
         {
             if (player.id != userId) continue;
-            player.Decode(packet);
+            player.Decode(packet, _clock.Now);
             return;
         }
     }
@@ -86,8 +93,10 @@ public sealed class PlayerHandler : IDisposable
     /// <summary>Main thread, every frame: what each peer's packets decoded to goes into his output, in order.</summary>
     public void FeedDecoded()
     {
+        var now = _clock.Now;
         foreach (var player in peerIDs.Values)
         {
+            player.Release(now);
             while (player.Frames.TryPeek(out var frame))
             {
                 try
@@ -137,11 +146,14 @@ public sealed class PlayerHandler : IDisposable
         var fellBehind = output.AudioSource.IsPlaying && output.Lead > BufferSegCount / 2;
         if (now - last < TalkGapSeconds && !fellBehind) return;
         output.Dispose();
-        player.audioOutput = CreateOutput();
+        if (fellBehind) player.StartSegments = Math.Min(MostSegCount, player.StartSegments + SegCountPerStall);
+        player.audioOutput = CreateOutput(player.StartSegments);
         Log.Info($"Voice output of {userId} starts over ({(fellBehind ? "fell behind" : "new talk")})");
     }
 
-    private PeerAudioOutput CreateOutput() => _outputs.Create(audioMixerGroup, frequency, 1, frameSize);
+    private PeerAudioOutput CreateOutput(int startSegments) =>
+        new PeerAudioOutput.Factory(_playback, _scheduler) { BufferSegCount = BufferSegCount, MinSegCount = startSegments }
+            .Create(audioMixerGroup, frequency, 1, frameSize);
 
     private void OnConfigurationChanged()
     {
@@ -150,7 +162,7 @@ public sealed class PlayerHandler : IDisposable
         {
             player.audioOutput.Dispose();
             // One peer without a new output must not leave the others silent on a disposed one.
-            try { player.audioOutput = CreateOutput(); }
+            try { player.audioOutput = CreateOutput(player.StartSegments); }
             catch (Exception error) { Log.Error($"Voice output of {userId} not recreated", error); }
         }
     }

@@ -43,6 +43,9 @@ public sealed class Voice : IDisposable
     /// <summary>The loudness of what the microphone captures, muted or not.</summary>
     public MicLevel Level { get; } = new();
 
+    /// <summary>Whether what is said reaches the service: the control link is up and the datagram path joined.</summary>
+    public bool IsReaching => _connector.startConnected && networkManager?.Transport?.connected == true;
+
     /// <summary>The channel joined last, or null.</summary>
     public string? Chanel => chanel;
 

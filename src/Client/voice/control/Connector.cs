@@ -7,9 +7,9 @@ using Project.Scripts.Core;
 namespace Murmex.Scripts.Network;
 
 /// <summary>
-/// The voice control connection: connects and signs in, retries every second, reads the
-/// length-prefixed frames of the service and hands them to the main thread, and keeps a
-/// heartbeat that reconnects a link that stopped answering.
+/// The voice control connection: connects and signs in, retries by the client's retry rule, reads the
+/// length-prefixed frames of the service and hands them to the main thread, reconnects as soon as
+/// the service closes the link, and keeps a heartbeat that reconnects a link that stopped answering.
 /// </summary>
 public sealed class Connector : IDisposable
 {
@@ -18,7 +18,6 @@ public sealed class Connector : IDisposable
     /// <summary>The service never sends a message this large; a bigger prefix is a broken stream.</summary>
     public const int MaxFrameLength = 1 << 20;
 
-    private const double RetrySeconds = 1;
     private const double HeartbeatSeconds = 10;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
@@ -27,8 +26,11 @@ public sealed class Connector : IDisposable
     private readonly Scheduler _scheduler;
     private readonly Session? _session;
     private readonly Lifetime _lifetime = new();
+    private readonly Retry _retry;
     private TcpClient? _client;
-    private ScheduledCall? _retry;
+    // Whether the current link was answered its sign-in: one that was is worth reconnecting at once when it
+    // closes; one that closes before that counts as a failed attempt.
+    private bool _signedIn;
 
     /// <summary>The most recently created connector; <see cref="Sender"/> and the datagram path use it.</summary>
     public static Connector? instance { get; private set; }
@@ -53,7 +55,13 @@ public sealed class Connector : IDisposable
         this.serverAddress = serverAddress;
         this.serverPort = serverPort;
         instance = this;
+        _retry = new Retry(scheduler, _lifetime, "voice control connection");
         _receiver.Register("heartbeat", _ => heartbeatCount--, _lifetime);
+        _receiver.Register("auth/sign-in", _ =>
+        {
+            _signedIn = true;
+            _retry.Succeeded();
+        }, _lifetime);
         SendHartBit();
     }
 
@@ -63,12 +71,10 @@ public sealed class Connector : IDisposable
         this.serverPort = serverPort;
     }
 
-    /// <summary>One synchronous attempt; a failure schedules the next one a second later.</summary>
+    /// <summary>One synchronous attempt; a failure schedules the next one by the retry rule.</summary>
     public void Connect()
     {
         if (_lifetime.IsDisposed) return;
-        _retry?.Cancel();
-        _retry = null;
         CloseClient();
         try
         {
@@ -92,7 +98,13 @@ public sealed class Connector : IDisposable
             // Refused, unresolvable or timed out: the retry below tries again.
         }
         CloseClient();
-        _retry = _scheduler.After(RetrySeconds, Connect, _lifetime);
+        _retry.Again(RetryConnect);
+    }
+
+    // A try that comes due after the link came up another way leaves it alone.
+    private void RetryConnect()
+    {
+        if (!startConnected) Connect();
     }
 
     /// <summary>Takes the connection down and tells every <see cref="OnDisconnect"/> subscriber.</summary>
@@ -138,6 +150,7 @@ public sealed class Connector : IDisposable
         Stream = null;
         _client = null;
         startConnected = false;
+        _signedIn = false;
         try { stream?.Close(); } catch (IOException) { }
         client?.Dispose();
     }
@@ -162,8 +175,35 @@ public sealed class Connector : IDisposable
         _scheduler.After(HeartbeatSeconds, SendHartBit, _lifetime);
     }
 
-    /// <summary>Reads frames until the stream ends or breaks; recovery is the heartbeat's job.</summary>
+    /// <summary>Reads frames until the stream ends or breaks, then has the main thread reconnect.</summary>
     private async Task ReadLoop(Stream stream)
+    {
+        try
+        {
+            await ReadFrames(stream);
+        }
+        finally
+        {
+            _threadManager.ExecuteOnMainThread(() => OnLinkClosed(stream));
+        }
+    }
+
+    /// <summary>
+    /// Main thread: the service closed the link (or sent what ends it). The player must hear of it now, not
+    /// when three heartbeats have gone unanswered: the link is taken down and opened again, at once if it had
+    /// signed in, otherwise by the retry rule. A link we closed ourselves is no news.
+    /// </summary>
+    private void OnLinkClosed(Stream stream)
+    {
+        if (_lifetime.IsDisposed || !ReferenceEquals(stream, Stream)) return;
+        var signedIn = _signedIn;
+        Log.Info("Voice link closed");
+        Disconnect();
+        if (signedIn) Connect();
+        else _retry.Again(RetryConnect);
+    }
+
+    private async Task ReadFrames(Stream stream)
     {
         var header = new byte[4];
         try

@@ -109,4 +109,52 @@ public sealed class MicrophoneTests : IDisposable
         Speak(0.1, 0.5);
         Assert.False(meter.Bar.Node.Visible);
     }
+
+    [Fact]
+    public void A_voice_outage_in_the_own_turn_is_told_at_once_the_meter_stops_and_the_return_is_told_too()
+    {
+        _voice.Joined(RoleGame.Doctor);
+        var meter = OwnTurn();
+        Speak(0.2, 0.5);
+        Assert.Equal(MicMeter.Open, meter.hint.Text);
+        var tile = Match.Host.Get<Node>("OwnTileMeter").GetBehaviour<OwnTileMeter>()!;
+        Assert.True(tile.Bar!.Node.Visible);
+
+        // No clock moves: the closed link alone tells.
+        var lostAt = Match.Now;
+        _voice.DropControl();
+        Match.PumpUntil(() => meter.hint.Text == MicMeter.NotReaching, "the outage on the dialog");
+        Assert.True(Match.Now - lostAt < 2);
+        Assert.False(meter.track.Visible);
+        Assert.Equal(MicMeter.Reconnecting, meter.notHeard.Text);
+        Assert.True(meter.notHeard.Visible);
+        Speak(0.1, 0.5);
+        Assert.False(tile.Bar.Node.Visible);
+
+        _voice.AcceptControl();
+        _voice.SignIn("t2");
+        Speak(0.1, 0.5);
+        Assert.Equal(MicMeter.Back, meter.hint.Text);
+        Assert.True(meter.track.Visible);
+        Assert.False(meter.notHeard.Visible);
+        Assert.True(tile.Bar.Node.Visible);
+        Speak(LocalMicrophone.BackShownSeconds, 0.5);
+        Assert.Equal(MicMeter.Open, meter.hint.Text);
+    }
+
+    [Fact]
+    public void The_game_masters_mute_in_the_own_turn_is_said_in_the_dialog_and_its_meter_stops()
+    {
+        _voice.Joined(RoleGame.Doctor);
+        var meter = OwnTurn();
+        Speak(0.2, 0.5);
+        Assert.InRange(meter.Shown, 0.3f, 1);
+
+        _voice.MuteUser();
+        Match.PumpUntil(() => _voice.Voice.Mute, "the mute");
+        Speak(1, 0.5);
+        Assert.Equal(MicMeter.MutedByGameMaster, meter.hint.Text);
+        Assert.False(meter.track.Visible);
+        Assert.Equal(0, meter.Shown);
+    }
 }

@@ -59,6 +59,33 @@ internal sealed class VoiceMatch : IDisposable
         if (!voiceOn) Match.Screen.Get<Project.Scripts.Game.Setting.Modal>().ClickOnOff();
         Match.Run(MurmexVoiceManager.InitDelay + 0.05);
         Control!.ExpectText(Message("channel/join", new ClientHandler.JoinData { channel = "match-1" }));
+        SignIn("t1");
+    }
+
+    /// <summary>The service answers the sign-in with <paramref name="token"/> and accepts the datagram path's join:
+    /// what the player says reaches it from now on.</summary>
+    public void SignIn(string token)
+    {
+        // Audio and keep-alives sent before may still be waiting ahead of the join.
+        var join = Task.Run(() =>
+        {
+            while (System.Text.Encoding.ASCII.GetString(_audio.Receive().Data) != token) { }
+        });
+        Control!.Write(ScriptedControlPeer.Frame(Message("auth/sign-in", new { token })));
+        Match.PumpUntil(() => join.IsCompleted, "the join datagram");
+        join.GetAwaiter().GetResult();
+        _audio.Answer(200);
+        Match.PumpUntil(() => Voice.IsReaching, "the joined datagram path");
+    }
+
+    /// <summary>The service ends the control link; the client's next connection is taken as <see cref="Control"/>.</summary>
+    public void DropControl() => Control!.Close();
+
+    /// <summary>The client's next control connection, signed in.</summary>
+    public void AcceptControl()
+    {
+        Control = _control.Accept();
+        Control.ExpectText(Message("auth/sign-in", ""));
     }
 
     /// <summary>The game master mutes the local player, as the server tells him.</summary>

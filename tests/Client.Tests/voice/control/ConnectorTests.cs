@@ -43,6 +43,16 @@ public sealed class ConnectorTests : IDisposable
         return connection;
     }
 
+    /// <summary>Connected, and the service's sign-in answer handled.</summary>
+    private ScriptedControlPeer.Connection SignedIn()
+    {
+        var answers = Record("auth/sign-in");
+        var connection = ConnectAndSignIn();
+        connection.Write(ScriptedControlPeer.Frame("""{"route":"auth/sign-in","data":{"token":"t1"}}"""));
+        _loop.Until(() => answers.Count == 1, "the sign-in answer");
+        return connection;
+    }
+
     private List<string> Record(string route)
     {
         var seen = new List<string>();
@@ -96,29 +106,44 @@ public sealed class ConnectorTests : IDisposable
     [InlineData(int.MinValue, false)]
     [InlineData(Connector.MaxFrameLength + 1, true)]
     [InlineData(int.MaxValue, true)]
-    public void Untrusted_length_ends_reading_and_the_third_silent_heartbeat_reconnects(int length, bool logged)
+    public void Untrusted_length_ends_the_link_and_a_signed_in_client_reconnects_at_once(int length, bool logged)
     {
         var seen = Record("x");
-        var connection = ConnectAndSignIn();
+        var connection = SignedIn();
         var header = new byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(header, length);
         connection.Write([.. header, .. ScriptedControlPeer.Frame("""{"route":"x","data":1}""")]);
         var refusal = $"Voice frame of {length} bytes refused";
-        if (logged) _loop.Until(() => Snapshot().Contains(refusal), "the refusal");
 
-        _loop.Advance(10);
-        _loop.Advance(10);
-        connection.ExpectText(Heartbeat + Heartbeat);
-        _loop.Advance(10);
-
-        // The new connection signs in again, unframed as always.
-        var second = _peer.Accept();
-        second.ExpectText(SignIn);
-        _loop.Frame();
+        // No heartbeat needed and no time passes: the new connection signs in again, unframed as always.
+        _loop.Until(() => _connector.startConnected && Snapshot().Contains("Voice link closed"), "the reconnection");
+        _peer.Accept().ExpectText(SignIn);
         Assert.Empty(seen);
-        Assert.Equal(0, _connector.heartbeatCount);
-        Assert.Contains("Reconnect", Snapshot());
         Assert.Equal(logged, Snapshot().Contains(refusal));
+    }
+
+    [Fact]
+    public void A_link_the_service_closes_is_told_at_once_and_reopened_by_the_retry_rule_while_the_service_is_away()
+    {
+        var disconnects = 0;
+        _connector.OnDisconnect += () => disconnects++;
+        SignedIn();
+        _peer.Dispose();
+
+        _loop.Until(() => disconnects == 1, "the closed link");
+        Assert.False(_connector.startConnected);
+        // The first try is at once; after it fails the gaps grow 0.5, 1, 2, 4 s (each up to a fifth longer).
+        var failedAt = new List<double>();
+        for (var step = 0; step <= 90; step++)
+        {
+            while (Snapshot().Count(line => line.Contains("voice control connection failed")) > failedAt.Count) failedAt.Add(step / 10.0);
+            _loop.Advance(0.1);
+        }
+        Assert.Equal(0, failedAt[0]);
+        var gaps = failedAt.Zip(failedAt.Skip(1), (x, y) => y - x).ToList();
+        Assert.True(gaps.Count >= 4, string.Join(", ", failedAt));
+        for (var i = 0; i < 4; i++) Assert.InRange(gaps[i], Retry.DelayAfter(i + 1) - 0.01, Retry.DelayAfter(i + 1) * 1.2 + 0.11);
+        Assert.Equal(1, disconnects);
     }
 
     [Fact]
@@ -147,7 +172,7 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
-    public void Refused_attempt_is_retried_a_second_later()
+    public void Refused_attempt_is_retried_after_the_first_delay_of_the_retry_rule()
     {
         var free = new TcpListener(IPAddress.Loopback, 0);
         free.Start();
@@ -161,9 +186,9 @@ public sealed class ConnectorTests : IDisposable
         late.Start();
         try
         {
-            _loop.Advance(0.5);
+            _loop.Advance(Retry.FirstDelay - 0.05);
             Assert.False(_connector.startConnected);
-            _loop.Advance(0.5);
+            _loop.Advance(0.2);
             Assert.True(_connector.startConnected);
         }
         finally
