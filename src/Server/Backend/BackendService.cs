@@ -70,7 +70,7 @@ public sealed class BackendService : IStackService
         var guard = new AccountGuard(context.Data.Sessions, options.Auth);
         new SignInRoutes(context.Data, settings, options.Time).Map(app);
         new AccountRoutes(context.Data, settings, options.Time, guard).Map(app);
-        new ShopRoutes(context.Data, guard).Map(app);
+        new ShopRoutes(context.Data, settings, options.Time, guard).Map(app);
         new DailyRewardRoutes(context.Data, settings, guard).Map(app);
         new ReportRoutes(context.Data, settings, guard).Map(app);
         new RankRoutes(context.Data, settings).Map(app);
