@@ -26,17 +26,17 @@ public static class GameInstaller
         services.Bind(settings);
         var preferences = services.Bind(new StoredPreferences(platform.Preferences));
         var session = services.Bind(new Session(platform.Sessions));
-        // A service refused the proof: the account is signed out and the sign-in opens, saying why.
-        session.Refused += () =>
-        {
-            preferences.Id = StoredPreferences.SignedOut;
-            preferences.Name = "";
-            app.Screens.Load(MenuScreen.Name);
-        };
 
         // Made now, not on first use: both screens share this one connection for the whole process.
         var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink, session));
         services.Bind(connector);
+        // A service refused the proof: the account is signed out, its link ended, and the sign-in opens, saying why.
+        session.Refused += () =>
+        {
+            preferences.SignOut();
+            connector.Drop();
+            app.Screens.Load(MenuScreen.Name);
+        };
         services.Bind(connector.Receiver);
         services.Bind(connector.Sender);
         // The lobby chat's history outlives the screens; it needs the connection's registrations and the menu signals.

@@ -13,9 +13,12 @@ internal sealed class RoomRoutes(GameData data, BackendSettings settings, Accoun
     public void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/GetCustomRoomByCreator", (int id, HttpContext http) => guard.Refusal(http, id) ?? Found(_data.Rooms.FindByCreator(id)));
-        app.MapGet("/GetCustomRoom", (string? key) => Found(key is { Length: RoomKeys.Length } ? _data.Rooms.FindByKey(key) : null));
+        app.MapGet("/GetCustomRoom", (string? key) => Found(FindByKey(Project.Scripts.CustomRoom.RoomRule.NormalizeKey(key))));
         app.MapGet("/CreateCustomRoom", (int id, int with_admin, HttpContext http) => guard.Refusal(http, id) ?? Create(id, with_admin));
     }
+
+    /// <summary>Keys are made of upper-case letters and digits; a key typed in lower case or with spaces around it finds its room.</summary>
+    private Room? FindByKey(string key) => key.Length == RoomKeys.Length ? _data.Rooms.FindByKey(key) : null;
 
     private IResult Create(int id, int withAdmin)
     {
