@@ -59,13 +59,6 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
 
     private bool Seated() => Host.Screen.Name == GameScreen.Name && Host.Screen.Get<Roster>().IsBuilt;
 
-    private T? Open<T>() where T : Behaviour
-    {
-        T? found = null;
-        Host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
-
     /// <summary>
     /// Stands for the player's old link as the server sees it before noticing it dead: a bare link
     /// holding his id. It claims the id as soon as the server has let the cut link go, and drains
@@ -149,7 +142,7 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(roster.Find(fellow.userData.id).role!.Value.IsMafia());
 
         // "RejoinComplete" resumes him: the server sends the phase again and the rejoining dialog gives way to it.
-        RunUntil(() => Open<RejoinModal>() == null, "the next phase closing the rejoining dialog");
-        RunUntil(() => Open<BaseModal>() != null, "a phase dialog");
+        RunUntil(() => Host.FindOpen<RejoinModal>() == null, "the next phase closing the rejoining dialog");
+        RunUntil(() => Host.FindOpen<BaseModal>() != null, "a phase dialog");
     }
 }

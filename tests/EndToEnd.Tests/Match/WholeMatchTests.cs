@@ -71,20 +71,20 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         RunUntil(() =>
         {
             // Bots end their turns early, often before the five-second announcement is over.
-            if (Open<Announcement>() is { } announcement) seen.Add(announcement.typeTurn.ToString());
-            if (Open<DayBanner>() != null) seen.Add("day");
-            if (Open<YourTurnModal>() is { } own)
+            if (_host.FindOpen<Announcement>() is { } announcement) seen.Add(announcement.typeTurn.ToString());
+            if (_host.FindOpen<DayBanner>() != null) seen.Add("day");
+            if (_host.FindOpen<YourTurnModal>() is { } own)
             {
                 ownTurns++;
                 own.NextTurn.Press();
             }
-            return Open<EndOfMatch>() != null;
+            return _host.FindOpen<EndOfMatch>() != null;
         }, "the end of the match", seconds: 150);
 
         Assert.Contains(nameof(TurnModal.TypeTurn.Day), seen);
         Assert.Contains("day", seen);
         Assert.True(ownTurns >= 1, "the player spoke at least once");
-        var end = Open<EndOfMatch>()!;
+        var end = _host.FindOpen<EndOfMatch>()!;
         _host.Frame(0);
         Assert.Equal(10, end.cardParent.Children.Count);
         Assert.Single(new[] { end.mafiaWin, end.citizenWin, end.adminEnd }, n => n.Visible);
@@ -94,25 +94,9 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, _host.App.Services.Get<OnlineGame.Socket.Receiver>().CountFor("StartDay"));
     }
 
-    private T? Open<T>() where T : Mafia.Ui.Behaviour
-    {
-        T? found = null;
-        _host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
-
     /// <summary>Frames on a clock that runs <see cref="ClientSpeed"/> times faster than real time.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        Wait.Until(condition, what, seconds, step: () =>
-        {
-            var now = watch.Elapsed.TotalSeconds;
-            _host.Frame((now - last) * ClientSpeed);
-            last = now;
-        });
-    }
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
+        ClientOnStack.RunUntil([_host], condition, what, seconds, ClientSpeed);
 
     /// <summary>The game server's delays, <paramref name="speed"/> times shorter.</summary>
     private sealed class FasterTimer(double speed) : IGameTimer
