@@ -159,7 +159,6 @@ public sealed class Card : Behaviour
     }
 
     /// <summary>Makes tiles from the tile template.</summary>
-    /// <param name="addCompanions">Puts the challenge button, mic, cover/target, defender and emote parts on a new tile.</param>
     public sealed class Factory(Receiver connector, SignalBus signals, Scheduler scheduler, TileParts parts)
     {
         public Card Create(PlayerState entry, Manager manager)
