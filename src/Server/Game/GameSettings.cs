@@ -1,5 +1,6 @@
 using Mafia.Server.Net;
 using Project.Scripts.Game;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Game;
 
@@ -105,10 +106,26 @@ public sealed record GameSettings
     public double BotThinkMax { get; init; } = 0.5;
     /// <summary>Caps and deadlines of the links.</summary>
     public LinkLimits Links { get; init; } = new();
-    /// <summary>Chat lines one link may send: a burst, then one every few seconds (a person writes a few a minute).</summary>
+    /// <summary>Chat lines one account may send, over all its links: a burst, then one every few seconds (a person writes a few a minute).</summary>
     public Rate ChatLineRate { get; init; } = new(20, 3);
-    /// <summary>"GetLastChat" requests one link may send (a client asks once per connection).</summary>
+    /// <summary>Chat lines from one address, all its accounts together.</summary>
+    public Rate ChatLineRatePerAddress { get; init; } = new(60, 1);
+    /// <summary>"GetLastChat" requests one account may send (a client asks once per connection).</summary>
     public Rate ChatHistoryRate { get; init; } = new(5, 10);
+    /// <summary>"GetLastChat" requests from one address, named or not.</summary>
+    public Rate ChatHistoryRatePerAddress { get; init; } = new(30, 1);
+    /// <summary>Emotes one player may send in a match: a person picks a few a second at most.</summary>
+    public Rate EmoteRate { get; init; } = new(5, 0.25);
+    /// <summary>Emotes from one address, all its players together.</summary>
+    public Rate EmoteRatePerAddress { get; init; } = new(40, 0.05);
+
+    /// <summary>The rate-limited keys and what each may cost.</summary>
+    internal IReadOnlyDictionary<string, SenderRate> SenderRates => new Dictionary<string, SenderRate>
+    {
+        [Keys.GetLastChat] = new(ChatHistoryRate, ChatHistoryRatePerAddress),
+        [Keys.ChatReceive] = new(ChatLineRate, ChatLineRatePerAddress),
+        [Keys.EmoteSend] = new(EmoteRate, EmoteRatePerAddress),
+    };
 
     /// <summary>
     /// For tests: the first day opens with the investigator phase, as if the investigator had named the

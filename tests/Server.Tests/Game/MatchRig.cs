@@ -102,6 +102,8 @@ public sealed class MatchRig : IMatchLink
             Match.Receive(playerId, Keys.NextTurn, "");
     }
 
+    void IMatchLink.Relay(int playerId, string key, string payload) => ((IMatchLink)this).Send(playerId, key, payload);
+
     void IMatchLink.SeatReleased(Match match, int playerId)
     {
     }

@@ -111,21 +111,27 @@ public sealed partial class Match
 
     // ---- sending ----
 
-    private void Deliver(int playerId, string key, string payload)
+    private void Deliver(int playerId, string key, string payload, bool relayed = false)
     {
         if (_bots.TryGetValue(playerId, out var bot))
         {
             bot.Receive(key, payload);
             return;
         }
-        if (playerId == AdminId ? _adminConnected : _byId.TryGetValue(playerId, out var seat) && seat.Connected)
-            _link.Send(playerId, key, payload);
+        if (!(playerId == AdminId ? _adminConnected : _byId.TryGetValue(playerId, out var seat) && seat.Connected)) return;
+        if (relayed) _link.Relay(playerId, key, payload);
+        else _link.Send(playerId, key, payload);
     }
 
-    private void Broadcast(string key, string payload)
+    private void Broadcast(string key, string payload) => DeliverToAll(key, payload, relayed: false);
+
+    /// <summary>What a player chose to send to the others (an emote): left out for a link that is behind.</summary>
+    private void RelayToAll(string key, string payload) => DeliverToAll(key, payload, relayed: true);
+
+    private void DeliverToAll(string key, string payload, bool relayed)
     {
-        foreach (var seat in _seats) Deliver(seat.Id, key, payload);
-        if (AdminId is { } admin) Deliver(admin, key, payload);
+        foreach (var seat in _seats) Deliver(seat.Id, key, payload, relayed);
+        if (AdminId is { } admin) Deliver(admin, key, payload, relayed);
     }
 
     private void Broadcast<T>(string key, T record) => Broadcast(key, WireJson.Encode(record));
