@@ -82,7 +82,7 @@ public sealed record PhaseTimes
     public static int WireSeconds(double seconds) => Math.Max(1, (int)Math.Ceiling(seconds));
 }
 
-/// <summary>Settings of the game server; the profile "fast" shortens every phase so that a bot match takes a few minutes.</summary>
+/// <summary>Settings of the game server; the profile "fast" shortens what people only wait through, so that a bot match takes a few minutes.</summary>
 public sealed record GameSettings
 {
     public const int DefaultPort = 3030;
@@ -90,6 +90,8 @@ public sealed record GameSettings
     public string Host { get; init; } = "127.0.0.1";
     public int Port { get; init; } = DefaultPort;
     public PhaseTimes Times { get; init; } = new();
+    /// <summary>The lengths of the phases a person acts in (his own turns, votes, offers, his night, ...); <see cref="Times"/> when null.</summary>
+    public PhaseTimes? PersonTimes { get; init; }
     /// <summary>How long a public table waits for people before bots take the empty seats.</summary>
     public double BotFillWait { get; init; } = 20;
     /// <summary>How long a disconnected player's seat is kept.</summary>
@@ -140,15 +142,21 @@ public sealed record GameSettings
 
     public static GameSettings ForProfile(string? profile) => profile switch
     {
-        "fast" => Fast,
+        "fast" => FastProfile,
         _ => new GameSettings(),
     };
 
-    /// <summary>Every phase at 6 % of its length: a whole bot match in two or three minutes.</summary>
+    /// <summary>Every phase at 6 % of its length, the people's too: for tests, which act at once.</summary>
     public static GameSettings Fast => new()
     {
         Times = new PhaseTimes().Scaled(0.06),
         BotFillWait = 2,
         RejoinGrace = 20,
     };
+
+    /// <summary>
+    /// The profile "fast": <see cref="Fast"/>, but the phases a person acts in whole. A bot match takes two or three
+    /// minutes, and a person still has each of his dialogs for all of its time.
+    /// </summary>
+    public static GameSettings FastProfile => Fast with { PersonTimes = new PhaseTimes() };
 }

@@ -151,6 +151,22 @@ public sealed partial class Match
 
     // ---- phase timing ----
 
+    /// <summary>
+    /// The lengths of a phase: whole (<see cref="GameSettings.PersonTimes"/>) when a person acts in it, so that
+    /// it lasts as long as his client's dialog; what people only wait through runs at the profile's pace.
+    /// </summary>
+    private PhaseTimes TimesFor(bool personActs) => personActs ? _settings.PersonTimes ?? _times : _times;
+
+    private static bool IsPerson(Seat seat) => !seat.IsBot && seat.Connected;
+
+    private bool AdminWatches => AdminId != null && _adminConnected;
+
+    /// <summary>A living person at the table (who <paramref name="may"/> act in the phase, if given) is there to act.</summary>
+    private bool PersonAlive(Func<Seat, bool>? may = null) => _seats.Any(s => s.IsAlive && IsPerson(s) && (may == null || may(s)));
+
+    /// <summary>The announcement before a turn's dialog: whole while people watch (the living at the table, the game master).</summary>
+    internal double TurnAnnouncement => TimesFor(AdminWatches || PersonAlive()).TurnAnnouncement;
+
     private sealed class PhaseWait
     {
         private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
