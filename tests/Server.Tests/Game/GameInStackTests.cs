@@ -25,7 +25,7 @@ public sealed class GameInStackTests
             await using (stack)
             {
                 var id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
-                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id, stack.Data.Sessions.Issue(id));
                 player.React = GameServerFixture.EndOwnTurns;
 
                 player.Send(Keys.RequestReJoin, new Player(id));
@@ -79,7 +79,7 @@ public sealed class GameInStackTests
             await using (var stack = await LocalStack.StartAsync(options))
             {
                 id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
-                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id, stack.Data.Sessions.Issue(id));
                 player.Send(Keys.MatchMakeRequest, new Player(id));
                 await player.WaitFor(Keys.AssignRole);
                 await Wait.UntilAsync(() => stack.Data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
