@@ -17,6 +17,7 @@ dotnet --list-sdks 2>/dev/null | grep -q '^10\.' || { echo "setup: dotnet is the
 APT_PACKAGES=(
   libopus0 libopenal1 libspeexdsp1          # voice: codec, playback and capture, echo cancellation
   fontconfig fonts-noto-core                # font fallback
+  fonts-noto-color-emoji                    # colour emoji in chat and names
   libfribidi-bin                            # bidi reference for the text tests
   xvfb xauth libxtst6                       # real-window tests (XTest input) and the gallery without a display
   espeak-ng sox                             # spoken announcements (scripts/make-sounds.sh) and test speech
@@ -24,6 +25,7 @@ APT_PACKAGES=(
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
   iproute2                                  # network namespaces and netem for the voice-network harness
   dbus-daemon                               # a private session bus for the desktop notification tests
+  libnotify-bin                             # notify-send: the reminders the desktop's user timers show
   postgresql                                # the throw-away database server of the tests (scripts/postgres.sh)
   libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # raylib's window
 )

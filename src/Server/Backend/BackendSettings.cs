@@ -21,8 +21,8 @@ public sealed record BackendSettings
     public TimeSpan DailyRewardInterval { get; init; } = TimeSpan.FromDays(1);
 
     public int NameMaxLength { get; init; } = 24;
-    public int MinimumAge { get; init; } = 15;
-    public int MaximumAge { get; init; } = 120;
+    public int MinimumAge { get; init; } = Project.Scripts.Login.AgeRule.MinimumAge;
+    public int MaximumAge { get; init; } = Project.Scripts.Login.AgeRule.MaximumAge;
     public int ReportReasonLimit { get; init; } = 100;
     public int RankListLength { get; init; } = 50;
     public int PlayersPerLookup { get; init; } = 50;
@@ -38,6 +38,11 @@ public sealed record BackendSettings
     public IReadOnlySet<int> GameMasters { get; init; } = new HashSet<int>();
 
     public SignInSettings SignIn { get; init; } = new();
+
+    /// <summary>Wrong gift codes one account, and one address, may try per window; then every try is refused with 429 until it moves on.</summary>
+    public int GiftGuessesPerAccount { get; init; } = 10;
+    public int GiftGuessesPerAddress { get; init; } = 30;
+    public TimeSpan GiftGuessWindow { get; init; } = TimeSpan.FromMinutes(15);
 
     /// <summary>What a fresh database starts with: gift codes and ranked accounts.</summary>
     public Seed Seed { get; init; } = Seed.Default;

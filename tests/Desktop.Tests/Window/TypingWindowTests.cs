@@ -20,16 +20,16 @@ public sealed class TypingWindowTests
         rig.Frames(2);
         Assert.True(field.IsFocused, "a click on the field focuses it");
 
-        foreach (var c in "سلام 12") TypeCharacter(rig, c);
+        foreach (var c in "سلام 12") rig.TypeCharacter(c);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 12", 3), $"typed \"{field.Text}\"");
 
-        Press(rig, XTest.BackspaceKey);
+        rig.Press(XTest.BackspaceKey);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 1", 3), $"after Backspace \"{field.Text}\"");
 
         Raylib.SetClipboardText("دنیا");
         rig.Frames(2);
         x.KeyDown(XTest.ControlKey);
-        Press(rig, XTest.VKey);
+        rig.Press(XTest.VKey);
         x.KeyUp(XTest.ControlKey);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 1دنیا", 3), $"after Ctrl+V \"{field.Text}\"");
         Assert.Equal(field.Text.Length, field.Caret);
@@ -44,15 +44,7 @@ public sealed class TypingWindowTests
     public void A_click_and_a_shortcut_made_between_two_frames_are_not_lost()
     {
         using var rig = new WindowRig("mafia-quick-");
-        var (field, x) = (FieldUnderPointer(rig), rig.X);
-
-        // Down and up with no frame between them, as a touchpad tap arrives.
-        x.Button(down: true);
-        x.Button(down: false);
-        Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a quick click on the field did not focus it");
-
-        foreach (var c in "سلام") TypeCharacter(rig, c);
-        Assert.True(rig.RunUntil(() => field.Text == "سلام", 3), $"typed \"{field.Text}\"");
+        var (field, x) = (FocusedFieldWith(rig, "سلام"), rig.X);
 
         // Ctrl+A with Ctrl already let go when the frame reads the keys, then Backspace.
         x.KeyDown(XTest.ControlKey);
@@ -60,8 +52,41 @@ public sealed class TypingWindowTests
         x.KeyUp(XTest.AKey);
         x.KeyUp(XTest.ControlKey);
         rig.Frames(2);
-        Press(rig, XTest.BackspaceKey);
+        rig.Press(XTest.BackspaceKey);
         Assert.True(rig.RunUntil(() => field.Text == "", 3), $"after a quick Ctrl+A and Backspace \"{field.Text}\"");
+    }
+
+    [Fact]
+    public void A_key_pressed_after_ctrl_was_let_go_is_typed_not_taken_as_a_shortcut()
+    {
+        using var rig = new WindowRig("mafia-ctrl-");
+        var (field, x) = (FocusedFieldWith(rig, "سلام"), rig.X);
+
+        // Ctrl+A, then Ctrl let go and V pressed before the next frame reads the keys: v is a letter, not a paste.
+        Raylib.SetClipboardText("دنیا");
+        rig.Frames(2);
+        x.KeyDown(XTest.ControlKey);
+        x.KeyDown(XTest.AKey);
+        x.KeyUp(XTest.AKey);
+        rig.Frames(2);
+        x.KeyUp(XTest.ControlKey);
+        x.KeyDown(XTest.VKey);
+        x.KeyUp(XTest.VKey);
+        Assert.True(rig.RunUntil(() => field.Text == "v", 3), $"after Ctrl+A, Ctrl up and v \"{field.Text}\"");
+        rig.Frames(4);
+        Assert.Equal("v", field.Text);
+    }
+
+    /// <summary>The field under the pointer, focused by a quick click (down and up with no frame between them, as a touchpad tap arrives) and holding <paramref name="text"/>.</summary>
+    private static InputField FocusedFieldWith(WindowRig rig, string text)
+    {
+        var field = FieldUnderPointer(rig);
+        rig.X.Button(down: true);
+        rig.X.Button(down: false);
+        Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a quick click on the field did not focus it");
+        foreach (var c in text) rig.TypeCharacter(c);
+        Assert.True(rig.RunUntil(() => field.Text == text, 3), $"typed \"{field.Text}\"");
+        return field;
     }
 
     /// <summary>An input field in the window with the pointer over its middle.</summary>
@@ -78,23 +103,5 @@ public sealed class TypingWindowTests
         rig.X.MoveTo((int)(position.X + centre.X * scale), (int)(position.Y + centre.Y * scale));
         rig.Frames(2);
         return field;
-    }
-
-    private static void TypeCharacter(WindowRig rig, char c)
-    {
-        rig.X.BindSpareKey(c);
-        rig.Frames(2);
-        rig.X.SpareKey(down: true);
-        rig.Frames(2);
-        rig.X.SpareKey(down: false);
-        rig.Frames(2);
-    }
-
-    private static void Press(WindowRig rig, ulong key)
-    {
-        rig.X.KeyDown(key);
-        rig.Frames(2);
-        rig.X.KeyUp(key);
-        rig.Frames(2);
     }
 }
