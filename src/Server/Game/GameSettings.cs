@@ -134,6 +134,8 @@ public sealed record GameSettings
     /// first two bots other than himself at the introduction night (his once-a-match pick is then spent).
     /// </summary>
     public bool FirstDayInvestigation { get; init; }
+    /// <summary>For tests that need a person alive into the first nights: bots never vote anybody out.</summary>
+    public bool BotsVote { get; init; } = true;
     /// <summary>
     /// For tests that need a player in a given role: the roles of a match's players, in seat order,
     /// instead of the shuffled deck. It must give one role per player.

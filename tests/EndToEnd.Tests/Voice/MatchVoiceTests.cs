@@ -60,7 +60,7 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
         Say();
         Heard(b, "B in A's turn");
 
-        Dialog<YourTurnModal>(a)!.SkipTurn();
+        a.Host.FindOpen<YourTurnModal>()!.SkipTurn();
         Frames(0);
         Assert.True(a.Voice.Mute, "A's microphone closes with his turn");
     }
@@ -116,7 +116,7 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
         Frames(0);
         Frames(Creator.AnnouncementTime + 0.1);
         Frames(0);
-        Assert.NotNull(Dialog<YourTurnModal>(speaker));
+        Assert.NotNull(speaker.Host.FindOpen<YourTurnModal>());
     }
 
     /// <summary>The sentence played into the sink, and a moment after it for the playback ring and the sound server.</summary>
@@ -138,13 +138,6 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static double Loudness(float[] heard) =>
         heard.Length == 0 ? 0 : Math.Sqrt(heard.Select(x => (double)x * x).Average());
-
-    private static T? Dialog<T>(MatchVoiceClient client) where T : Mafia.Ui.Behaviour
-    {
-        T? found = null;
-        client.Host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
 
     /// <summary>One frame of every client, their clocks <paramref name="seconds"/> on.</summary>
     private void Frames(double seconds)

@@ -12,6 +12,7 @@ public class ShopTests
     [EngineTheory]
     [InlineData(Products.Type.Avatar, 7, 25, HttpStatusCode.OK, Gems - 25)]
     [InlineData(Products.Type.Emote, 11, 30, HttpStatusCode.OK, Gems - 30)]
+    [InlineData(Products.Type.Avatar, 19, Gems, HttpStatusCode.OK, 0)] // exactly enough
     [InlineData(Products.Type.Avatar, 21, 75, HttpStatusCode.PaymentRequired, Gems)]
     [InlineData(Products.Type.Emote, 11, 29, HttpStatusCode.BadRequest, Gems)] // not the price its card shows
     [InlineData(Products.Type.Avatar, 6, 40, HttpStatusCode.BadRequest, Gems)] // kept off the shelves
