@@ -14,6 +14,7 @@ public static class GameScreenInstallers
         new OnlineGame.Socket.ReconnectManager.Installer(),
         new Project.Scripts.Game.SignalInstaller(),
         new Project.Scripts.Game.Installer(),
+        new Project.Scripts.Game.RolesInstaller(),
         new Project.Scripts.Game.PlayerCard.Installer(),
         new Project.Scripts.Game.RoleView.Installer(),
         new Project.Scripts.Game.PlayerSelector.Installer(),

@@ -14,6 +14,26 @@ public class LayerTests
         Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../../src/Client"));
 
     private static readonly Lazy<TypeGraph> Graph = new(() => new TypeGraph(typeof(App).Assembly, SourceRoot));
+    private static readonly Lazy<SourceGraph> Source = new(() => new SourceGraph(SourceRoot));
+
+    /// <summary>Every folder → folder edge, from the compiled code and from the source, with one example each.</summary>
+    private static Dictionary<(string From, string To), string> Edges =>
+        Source.Value.Edges.Concat(Graph.Value.Edges).DistinctBy(e => e.Key).ToDictionary();
+
+    /// <summary>
+    /// Loops between feature folders that are still to be broken, each as its folders. A new loop, a
+    /// folder joining one of these, or one of these broken fails the test, so the list only shrinks.
+    /// </summary>
+    private static readonly string[][] KnownLoops =
+    [
+        // The lobby's platform holds the interfaces of ads, push and links that those features use it for;
+        // dialogs and galleries build on the menu's frame while the menu's gallery shows the status.
+        ["lobby/ads", "lobby/matchmaking/loading", "lobby/menu", "lobby/platform", "lobby/status", "lobby/status/update"],
+        // Tile and roster make each other; the tile's parts reach into turns and the day; the match gallery
+        // seats its sample players through the roster.
+        ["match/card", "match/day", "match/night/selector", "match/report", "match/roles", "match/roles/selector", "match/roles/view",
+         "match/roster", "match/screen", "match/turns", "match/voice"],
+    ];
 
     /// <summary>What each layer may use besides itself.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
@@ -47,7 +67,7 @@ public class LayerTests
     [Fact]
     public void Every_folder_of_the_client_uses_only_its_own_layer_and_the_ones_below()
     {
-        var wrong = Graph.Value.Edges
+        var wrong = Edges
             .Where(edge => !IsAllowed(edge.Key.From, edge.Key.To))
             .Select(edge => $"{edge.Key.From} -> {edge.Key.To}: {edge.Value}")
             .Order()
@@ -58,13 +78,75 @@ public class LayerTests
     [Fact]
     public void Every_folder_belongs_to_a_known_layer_and_the_graph_sees_the_known_edges()
     {
-        var folders = Graph.Value.Edges.Keys.SelectMany(e => new[] { e.From, e.To }).Distinct().ToList();
+        Assert.True(Source.Value.Unresolved.Count == 0, "The source reading could not resolve:\n" + string.Join("\n", Source.Value.Unresolved));
+        var folders = Edges.Keys.SelectMany(e => new[] { e.From, e.To }).Distinct().ToList();
         Assert.All(folders, folder => Assert.Contains(LayerOf(folder), Allowed.Keys));
         // Edges the graph must see, so that a blind reading cannot pass the test above.
         Assert.Contains(("composition", "lobby/signin"), Graph.Value.Edges.Keys);
         Assert.Contains(("match/roster", "match/card"), Graph.Value.Edges.Keys);
         Assert.Contains(("ui/animation", "core"), Graph.Value.Edges.Keys);
         Assert.Contains(("lobby/signin", "net/http"), Graph.Value.Edges.Keys);
+    }
+
+    [Fact]
+    public void The_source_reading_sees_what_the_compiled_code_does_not_name()
+    {
+        // A ui widget naming a lobby type only by nameof and reading a match constant: the compiler copies
+        // both into the widget, so the assembly holds no trace of either.
+        const string planted = """
+            namespace Mafia.Ui;
+
+            public static class PlantedWidget
+            {
+                public const string Name = nameof(Project.Scripts.Menu.LobbyMenu);
+                public const int Seconds = Project.Scripts.Game.GameState.Day.ModalCreator.ShowTime;
+            }
+            """;
+        var source = new SourceGraph(SourceRoot, [("ui/widgets/PlantedWidget.cs", planted)]);
+
+        Assert.Contains(("ui/widgets", "lobby/menu"), source.Edges.Keys);
+        Assert.Contains(("ui/widgets", "match/day"), source.Edges.Keys);
+        Assert.False(IsAllowed("ui/widgets", "lobby/menu"));
+        Assert.False(IsAllowed("ui/widgets", "match/day"));
+    }
+
+    [Fact]
+    public void No_loop_joins_feature_folders()
+    {
+        var loops = Loops(Edges.Keys.Where(e => IsFeature(e.From) && IsFeature(e.To) && !SameFeature(e.From, e.To)));
+        var unknown = loops.Where(loop => !KnownLoops.Any(known => known.Order().SequenceEqual(loop))).ToList();
+        var broken = KnownLoops.Where(known => !loops.Any(loop => known.Order().SequenceEqual(loop))).ToList();
+        Assert.True(unknown.Count == 0, "Feature folders in a loop:\n" + string.Join("\n", unknown.Select(loop =>
+            string.Join(", ", loop) + "\n  " + string.Join("\n  ", Edges.Where(e => loop.Contains(e.Key.From) && loop.Contains(e.Key.To))
+                .Select(e => $"{e.Key.From} -> {e.Key.To}: {e.Value}").Order()))));
+        Assert.True(broken.Count == 0, "Loops broken, to be taken off the list: " + string.Join(" | ", broken.Select(l => string.Join(", ", l))));
+    }
+
+    private static bool IsFeature(string folder) => folder.StartsWith("lobby/") || folder.StartsWith("match/");
+
+    /// <summary>A folder and its own sub-folders are parts of one feature, which may use each other.</summary>
+    private static bool SameFeature(string a, string b) => a.StartsWith(b + "/") || b.StartsWith(a + "/");
+
+    /// <summary>The strongly connected sets of more than one folder, each in order.</summary>
+    private static List<string[]> Loops(IEnumerable<(string From, string To)> edges)
+    {
+        var next = edges.GroupBy(e => e.From).ToDictionary(g => g.Key, g => g.Select(e => e.To).ToList());
+        var reaches = new Dictionary<string, HashSet<string>>();
+        HashSet<string> Reach(string from)
+        {
+            if (reaches.TryGetValue(from, out var known)) return known;
+            var seen = new HashSet<string>();
+            var stack = new Stack<string>([from]);
+            while (stack.TryPop(out var folder))
+                foreach (var to in next.GetValueOrDefault(folder) ?? [])
+                    if (seen.Add(to)) stack.Push(to);
+            return reaches[from] = seen;
+        }
+        return next.Keys
+            .Select(folder => Reach(folder).Where(other => other == folder || Reach(other).Contains(folder)).Append(folder).Distinct().Order().ToArray())
+            .Where(loop => loop.Length > 1)
+            .DistinctBy(loop => string.Join(",", loop))
+            .ToList();
     }
 
     [Fact]

@@ -7,11 +7,11 @@ using Project.Scripts.Model;
 namespace Project.Scripts.Game;
 
 /// <summary>
-/// The match screen's shared objects: role descriptions, the two dialog layers, the sound player,
-/// the own role and the day's challenge count. Loaded with the own <see cref="Player"/> and either
-/// <see cref="AssignRole"/> with <see cref="UserAdd"/> (a new match) or <see cref="ReBackToGame"/> (a rejoin).
-/// Needs: Receiver, StoredPreferences, an ISoundPlayer if bound; the start values Player, AssignRole, ReBackToGame.
-/// Provides: the board, RoleDescriptions, HudSorter, VoiceManager, UserRoleManager, ChallengeManager.
+/// The match screen's shared objects: the board, the two dialog layers and the sound player. Loaded with
+/// the own <see cref="Player"/> and either <see cref="AssignRole"/> with <see cref="UserAdd"/> (a new match)
+/// or <see cref="ReBackToGame"/> (a rejoin); the features read those start values themselves.
+/// Needs: StoredPreferences, an ISoundPlayer if bound.
+/// Provides: the board, HudSorter, VoiceManager.
 /// </summary>
 public sealed class Installer : IInstaller
 {
@@ -22,17 +22,9 @@ public sealed class Installer : IInstaller
         MatchLook.Text(background, "Title", Typography.Heading, Palette.Gold, "مافیا", bold: true)
             .Anchor(new(1, 0), new(1, 0), new(-Metrics.Padding - 160, Metrics.Padding), new(-Metrics.Padding, Metrics.Padding + 40));
 
-        context.Bind(RoleDescriptions.Default);
         context.Bind(HudSorter.Create(context.Hud));
         var sound = context.TryGet<ISoundPlayer>(out var player) ? player : new SilentSoundPlayer();
         context.Bind(new VoiceManager(sound, context.Scheduler, context.Lifetime, MatchSounds.Numbers));
-
-        var values = context.StartValues;
-        var own = LocalPlayer(context);
-        var receiver = context.Get<Receiver>();
-        context.Bind(new UserRoleManager(receiver, own, values.TryGet<AssignRole>(out var assign) ? assign : null,
-            values.TryGet<ReBackToGame>(out var reBack) ? reBack : null, context.Get<StoredPreferences>(), context.Lifetime));
-        context.Bind(new ChallengeManager(receiver, own, context.Lifetime));
     }
 
     /// <summary>The local player as the loader handed him over, or else the signed-in account.</summary>

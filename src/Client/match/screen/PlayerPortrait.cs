@@ -4,11 +4,17 @@ using Project.Scripts.Model;
 
 namespace Project.Scripts.Game;
 
+/// <summary>The players' seats, 1-based in roster order (the roster gives them).</summary>
+public interface ISeats
+{
+    int GetIndex(int id);
+}
+
 /// <summary>Fills a player's picture, name and seat number, the way every match dialog and tile shows him.</summary>
 internal static class PlayerPortrait
 {
     /// <returns>The player's seat, for the dialogs that also speak it.</returns>
-    public static int Fill(UserData player, PlayerCard.Manager manager, Picture picture, TextView name, TextView seat)
+    public static int Fill(UserData player, ISeats manager, Picture picture, TextView name, TextView seat)
     {
         var number = manager.GetIndex(player.id);
         picture.Image = ImageRef.Asset(AssetKeys.Avatar(player.avatar));
