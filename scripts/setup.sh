@@ -17,6 +17,7 @@ dotnet --list-sdks 2>/dev/null | grep -q '^10\.' || { echo "setup: dotnet is the
 APT_PACKAGES=(
   libopus0 libopenal1 libspeexdsp1          # voice: codec, playback and capture, echo cancellation
   fontconfig fonts-noto-core                # font fallback
+  fonts-noto-color-emoji                    # colour emoji in chat and names
   libfribidi-bin                            # bidi reference for the text tests
   xvfb xauth libxtst6                       # real-window tests (XTest input) and the gallery without a display
   espeak-ng sox                             # spoken announcements (scripts/make-sounds.sh) and test speech

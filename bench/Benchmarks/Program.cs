@@ -8,6 +8,7 @@ public static class Program
     {
         // Whole-process runs are measured harnesses, not BenchmarkDotNet jobs.
         if (args is ["voice-latency"]) VoiceCodec.VoiceLatency.Run();
+        else if (args is ["voice-cleanup"]) return VoiceCodec.VoiceCleanup.Run();
         else if (args is ["voice-network", .. var network]) return VoiceNetwork.VoiceNetwork.Run(network);
         else if (args is ["voice-network-client", .. var client]) return VoiceNetwork.VoiceNetworkClient.Run(client);
         else if (args is ["voice-floor", .. var floor]) return VoiceFloor.VoiceFloor.Run(floor);

@@ -3,17 +3,18 @@ namespace Mafia.Desktop;
 /// <summary>
 /// The desktop's own switches, after the settings loader took the backend ones: --gallery DIR,
 /// --local, --page NAME (one gallery page shown live in the window, its timers running on
-/// real time and no backend needed: to look at or measure one screen), --help and --version.
+/// real time and no backend needed: to look at or measure one screen), --debug-log (the log's
+/// Debug lines too, such as every block received from the game server), --help and --version.
 /// </summary>
-public sealed record DesktopArguments(string? GalleryFolder, bool Local, string? Page = null, bool Help = false, bool Version = false)
+public sealed record DesktopArguments(string? GalleryFolder, bool Local, string? Page = null, bool Help = false, bool Version = false, bool DebugLog = false)
 {
-    public const string Known = "known: --backend URL, --local, --gallery DIR, --page NAME (a gallery page shown live), --help, --version";
+    public const string Known = "known: --backend URL, --local, --gallery DIR, --page NAME (a gallery page shown live), --debug-log (Debug lines in the log), --help, --version";
 
     public static DesktopArguments Parse(IReadOnlyList<string> args)
     {
         string? gallery = null;
         string? page = null;
-        bool local = false, help = false, version = false;
+        bool local = false, help = false, version = false, debugLog = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -29,6 +30,9 @@ public sealed record DesktopArguments(string? GalleryFolder, bool Local, string?
                 case "--local":
                     local = true;
                     break;
+                case "--debug-log":
+                    debugLog = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -39,6 +43,6 @@ public sealed record DesktopArguments(string? GalleryFolder, bool Local, string?
                     throw new ArgumentException($"Unknown argument {args[i]}; {Known}");
             }
         }
-        return new DesktopArguments(gallery, local, page, help, version);
+        return new DesktopArguments(gallery, local, page, help, version, debugLog);
     }
 }

@@ -13,7 +13,7 @@ public static class DesktopHelp
     public static string Text => $"""
         mafia {Version}: the Persian party game of the Mafia kind, with its voice chat.
 
-        usage: mafia [--backend URL] [--gallery DIR | --page NAME] [--help] [--version]
+        usage: mafia [--backend URL] [--gallery DIR | --page NAME] [--debug-log] [--help] [--version]
 
         Without --backend the game starts its own stack (backend, game server, voice service) inside the
         game's process on loopback, on free ports, and plays against it.
@@ -23,6 +23,7 @@ public static class DesktopHelp
           --local         start the embedded stack (the default when no backend is given)
           --gallery DIR   write a picture of every screen and dialog into DIR as NAME.png, then end
           --page NAME     show one of those pages live in the window, its timers running, without a backend
+          --debug-log     write the log's Debug lines too (every block received from the game server); off by default
           --help, -h      print this help
           --version       print the version
 

@@ -21,6 +21,7 @@ public static class Program
         {
             given = SettingsLoader.ReadArguments(args);
             arguments = DesktopArguments.Parse(given.OtherArguments);
+            Log.DebugEnabled = arguments.DebugLog;
         }
         catch (Exception error) when (error is SettingsException or ArgumentException)
         {

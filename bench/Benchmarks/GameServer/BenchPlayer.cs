@@ -16,7 +16,7 @@ internal sealed class BenchPlayer
 {
     private readonly int _id;
     private readonly TcpClient _client = new() { NoDelay = true };
-    private readonly ConcurrentDictionary<int, long> _emotesSent = new();
+    private readonly ConcurrentQueue<long> _emotesSent = new();
     private readonly ConcurrentQueue<long> _votesSent = new();
     private readonly LatencyHistogram _latencies;
     private readonly object _writeGate = new();
@@ -24,7 +24,7 @@ internal sealed class BenchPlayer
     // would show up in the server's GC figures.
     private readonly byte[] _block = new byte[Block.Size];
     private NetworkStream _stream = null!;
-    private int _nextEmote;
+    private int _emotes;
 
     public BenchPlayer(int id, LatencyHistogram latencies)
     {
@@ -48,9 +48,9 @@ internal sealed class BenchPlayer
     {
         while (!Ended.Task.IsCompleted)
         {
-            var number = Interlocked.Increment(ref _nextEmote);
-            _emotesSent[number] = Stopwatch.GetTimestamp();
-            Send(Keys.EmoteSend, WireJson.Encode(new EmoteSend { userId = _id, emoteId = number }));
+            // The free emotes in turn; one player's emotes come back in the order sent.
+            _emotesSent.Enqueue(Stopwatch.GetTimestamp());
+            Send(Keys.EmoteSend, WireJson.Encode(new EmoteSend { userId = _id, emoteId = _emotes++ % 4 }));
             await Task.WhenAny(Task.Delay(period), Ended.Task);
         }
     }
@@ -104,7 +104,7 @@ internal sealed class BenchPlayer
                 break;
             case Keys.EmoteSend:
                 var emote = WireJson.Decode<EmoteSend>(payload);
-                if (emote.userId == _id && _emotesSent.TryRemove(emote.emoteId, out var sent)) Record(sent);
+                if (emote.userId == _id && _emotesSent.TryDequeue(out var sent)) Record(sent);
                 break;
             case Keys.WinMafia or Keys.WinCitizen or Keys.AdminEndGame:
                 Ended.TrySetResult();

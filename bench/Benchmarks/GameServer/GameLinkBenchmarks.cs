@@ -54,7 +54,7 @@ public class GameLinkBenchmarks
         _peer = new TcpClient { NoDelay = true };
         _peer.Connect(IPAddress.Loopback, ((IPEndPoint)_listener.LocalEndpoint).Port);
         var limits = new LinkLimits { FirstMessageSeconds = 3600, MessageSeconds = 3600, QueuedMessages = Blocks * 2 };
-        _link = new GameConnection(_listener.AcceptTcpClient(), limits, new Dictionary<string, Rate>());
+        _link = new GameConnection(_listener.AcceptTcpClient(), limits, new ThrottledLines(), new ThrottledLines());
         _ = _link.RunAsync((_, _, _) =>
         {
             if (Interlocked.Increment(ref _handled) == Blocks) _allHandled.Set();

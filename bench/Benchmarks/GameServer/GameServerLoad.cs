@@ -42,8 +42,9 @@ public static class GameServerLoad
 
         var accounts = new InMemoryGameAccounts();
         var settings = new GameSettings { Port = 0, Times = new PhaseTimes().Scaled(scale), BotFillWait = 0.01,
-            // Every harness person comes from loopback, one link each.
+            // Every harness person comes from loopback, one link each: the address's shares stand for many addresses.
             Links = new LinkLimits { MaxLinks = matches + 16, MaxLinksPerAddress = matches + 16 },
+            EmoteRatePerAddress = new Rate(1_000_000, 0.000_001),
         };
         await using var server = new Mafia.Server.Game.GameServer(settings, accounts);
         server.Start();

@@ -2,7 +2,10 @@ namespace Mafia.Desktop.Audio;
 
 /// <summary>
 /// Echo cancellation against what we play, then noise suppression and gain control, in 480-sample
-/// chunks (the preprocessor does little on whole 40 ms frames). Used from the capture thread only.
+/// chunks (the preprocessor does little on whole 40 ms frames). The canceller rests while nothing has been
+/// played for as long as its filter reaches: with no echo to take out it only colours the voice (a clean
+/// voice into a quiet room came out at 10.6 dB SNR through it, 23 dB without, `voice-cleanup`). Used from
+/// the capture thread only.
 /// </summary>
 public sealed unsafe class SpeexVoiceProcessor : IDisposable
 {
@@ -10,13 +13,24 @@ public sealed unsafe class SpeexVoiceProcessor : IDisposable
     /// <summary>Echo paths up to this long are cancelled; the canceller's cost grows with it.</summary>
     public const int FilterMilliseconds = 200;
 
+    /// <summary>Played samples at or below this (about −72 dBFS) leave no echo worth cancelling.</summary>
+    public const short QuietPlayed = 8;
+
     private readonly short[] _cleaned = new short[ChunkSamples];
+    private readonly CleanupStages _stages;
+    private readonly int _filterSamples;
+    private int _quietPlayedSamples;
+    private bool _linked;
     private IntPtr _echo;
     private IntPtr _preprocess;
 
-    public SpeexVoiceProcessor(int frequency)
+    public SpeexVoiceProcessor(int frequency, CleanupStages stages = CleanupStages.All)
     {
         Frequency = frequency;
+        _stages = stages;
+        _filterSamples = frequency * FilterMilliseconds / 1000;
+        // Quiet from the start: nothing has been played yet.
+        _quietPlayedSamples = _filterSamples;
         _echo = SpeexNative.speex_echo_state_init(ChunkSamples, frequency * FilterMilliseconds / 1000);
         _preprocess = SpeexNative.speex_preprocess_state_init(ChunkSamples, frequency);
         if (_echo == IntPtr.Zero || _preprocess == IntPtr.Zero)
@@ -26,11 +40,10 @@ public sealed unsafe class SpeexVoiceProcessor : IDisposable
         }
         var rate = frequency;
         SpeexNative.speex_echo_ctl(_echo, SpeexNative.EchoSetSamplingRate, ref rate);
-        var on = 1;
+        var on = stages.HasFlag(CleanupStages.Denoising) ? 1 : 0;
         SpeexNative.speex_preprocess_ctl(_preprocess, SpeexNative.PreprocessSetDenoise, ref on);
-        on = 1;
+        on = stages.HasFlag(CleanupStages.GainControl) ? 1 : 0;
         SpeexNative.speex_preprocess_ctl(_preprocess, SpeexNative.PreprocessSetAgc, ref on);
-        SpeexNative.speex_preprocess_ctl_pointer(_preprocess, SpeexNative.PreprocessSetEchoState, _echo);
     }
 
     public int Frequency { get; }
@@ -62,14 +75,36 @@ public sealed unsafe class SpeexVoiceProcessor : IDisposable
     {
         if (recorded.Length != ChunkSamples || played.Length != ChunkSamples)
             throw new ArgumentException($"chunks are {ChunkSamples} samples");
+        _quietPlayedSamples = IsQuiet(played) ? _quietPlayedSamples + ChunkSamples : 0;
+        var cancel = _stages.HasFlag(CleanupStages.EchoCancelling) && _quietPlayedSamples < _filterSamples;
+        // A resting canceller's last residual would go on suppressing the voice: the preprocessor hears of it
+        // only while it runs.
+        if (cancel != _linked) Link(cancel);
         fixed (short* rec = recorded)
         fixed (short* play = played)
         fixed (short* output = _cleaned)
         {
-            SpeexNative.speex_echo_cancellation(_echo, rec, play, output);
-            SpeexNative.speex_preprocess_run(_preprocess, output);
+            if (cancel) SpeexNative.speex_echo_cancellation(_echo, rec, play, output);
+            else recorded.CopyTo(_cleaned);
+            if ((_stages & ~CleanupStages.EchoCancelling) != 0 || cancel) SpeexNative.speex_preprocess_run(_preprocess, output);
         }
         _cleaned.CopyTo(recorded);
+    }
+
+    /// <summary>Whether the echo canceller ran on the last chunk.</summary>
+    public bool Cancelling => _stages.HasFlag(CleanupStages.EchoCancelling) && _quietPlayedSamples < _filterSamples;
+
+    private void Link(bool on)
+    {
+        SpeexNative.speex_preprocess_ctl_pointer(_preprocess, SpeexNative.PreprocessSetEchoState, on ? _echo : IntPtr.Zero);
+        _linked = on;
+    }
+
+    private static bool IsQuiet(ReadOnlySpan<short> played)
+    {
+        foreach (var sample in played)
+            if (sample is > QuietPlayed or < -QuietPlayed) return false;
+        return true;
     }
 
     public void Reset() => SpeexNative.speex_echo_state_reset(_echo);
@@ -88,4 +123,15 @@ public sealed unsafe class SpeexVoiceProcessor : IDisposable
         _preprocess = IntPtr.Zero;
         _echo = IntPtr.Zero;
     }
+}
+
+/// <summary>The capture's clean-up stages; all of them run unless a measurement turns one off.</summary>
+[Flags]
+public enum CleanupStages
+{
+    None = 0,
+    EchoCancelling = 1,
+    Denoising = 2,
+    GainControl = 4,
+    All = EchoCancelling | Denoising | GainControl,
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HarfBuzzSharp;
 
 namespace Mafia.Desktop.Text;
@@ -15,17 +16,21 @@ public sealed class TextShaper
 
     public TextShaper(FontSet fonts) => Fonts = fonts;
 
-    /// <summary>Splits [start, end) into runs of one level and one face, in logical order.</summary>
+    /// <summary>
+    /// Splits [start, end) into runs of one level and one face, in logical order. A grapheme cluster
+    /// never splits: its marks, joiners and selectors go with its first character.
+    /// </summary>
     /// <param name="levelsStart">The string index that <paramref name="levels"/>[0] belongs to.</param>
     public List<(int Start, int End, int Level, ShapingFace Face)> Itemize(string text, sbyte[] levels, int start, int end, bool bold, int levelsStart)
     {
         var runs = new List<(int, int, int, ShapingFace)>();
         var runStart = start;
         ShapingFace? face = null;
-        for (var i = start; i < end; i += CodePoints.Length(text, i))
+        for (var i = start; i < end; i += Math.Max(1, Math.Min(StringInfo.GetNextTextElementLength(text, i), end - i)))
         {
             var cp = CodePoints.At(text, i);
-            var charFace = FontSet.FollowsNeighbour(cp) && face != null ? face : Fonts.FaceFor(cp, bold);
+            var clusterEnd = Math.Min(i + StringInfo.GetNextTextElementLength(text, i), end);
+            var charFace = FontSet.FollowsNeighbour(cp) && face != null ? face : Fonts.FaceForCluster(text, i, clusterEnd, bold);
             if (face == null)
             {
                 face = charFace;

@@ -27,18 +27,19 @@ public sealed class WindowInput : IDisposable
         (KeyboardKey.End, Key.End, false),
     };
 
-    private static readonly (KeyboardKey Raylib, Key Ui)[] ControlKeys =
+    private static readonly (KeyboardKey Raylib, Key Ui, ulong Symbol)[] ControlKeys =
     {
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
+        (KeyboardKey.A, Key.A, 'a'), (KeyboardKey.C, Key.C, 'c'), (KeyboardKey.V, Key.V, 'v'), (KeyboardKey.X, Key.X, 'x'),
     };
 
     private readonly HashSet<KeyboardKey> _wentDown = new();
-    private readonly QuickClicks _quickClicks = new();
+    private readonly RawInput _raw = new();
     private int _unreleasedPresses;
     private Vector2 _lastPointer = new(float.NaN);
 
     public void Poll(UiInput input, DesignSpace space)
     {
+        var (presses, releases) = _raw.Take();
         // Mouse positions are in screen coordinates; the frame is in render pixels (they differ on high-DPI screens).
         var toRender = Raylib.GetScreenWidth() > 0 ? space.PixelWidth / (float)Raylib.GetScreenWidth() : 1;
         var point = space.ToDesign(Raylib.GetMousePosition() * toRender);
@@ -51,10 +52,14 @@ public sealed class WindowInput : IDisposable
         var up = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (down) input.PointerDown(point);
         if (up) input.PointerUp(point);
-        if (QuickClickBetweenFrames(down, up))
+        if (QuickClickBetweenFrames(presses, releases, down, up) is { } inWindow)
         {
-            input.PointerDown(point);
-            input.PointerUp(point);
+            // The window library may not have read the move that came with the click yet: where X has the pointer counts.
+            var at = space.ToDesign(inWindow * toRender);
+            if (at != _lastPointer) input.PointerMove(at);
+            _lastPointer = at;
+            input.PointerDown(at);
+            input.PointerUp(at);
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Wheel(point, -wheel);
@@ -78,9 +83,18 @@ public sealed class WindowInput : IDisposable
 
         foreach (var (key, ui, repeats) in Keys)
             if (_wentDown.Contains(key) || (repeats && Raylib.IsKeyPressedRepeat(key))) input.KeyDown(ui, modifiers);
-        if (modifiers.HasFlag(KeyModifiers.Control))
-            foreach (var (key, ui) in ControlKeys)
-                if (_wentDown.Contains(key)) input.KeyDown(ui, modifiers);
+        foreach (var (key, ui, symbol) in ControlKeys)
+            if (_wentDown.Contains(key) && IsShortcut(symbol, modifiers)) input.KeyDown(ui, modifiers | KeyModifiers.Control);
+    }
+
+    /// <summary>
+    /// A letter makes a shortcut only if it went down while Ctrl was held. The X stream tells the order
+    /// of a quick Ctrl+A and the next key; without it, Ctrl held at any moment since the last frame counts.
+    /// </summary>
+    private bool IsShortcut(ulong symbol, KeyModifiers modifiers)
+    {
+        var code = _raw.KeyCode(symbol);
+        return (code != 0 ? _raw.TakeKeyPress(code) : null) ?? modifiers.HasFlag(KeyModifiers.Control);
     }
 
     /// <summary>
@@ -90,19 +104,19 @@ public sealed class WindowInput : IDisposable
     private bool Held(KeyboardKey key) => Raylib.IsKeyDown(key) || Raylib.IsKeyReleased(key) || _wentDown.Contains(key);
 
     /// <summary>
-    /// True when the button went down and up again since the last frame without raylib seeing either
-    /// edge, over this window while it has the focus.
+    /// Where in the window (screen units from its top left) the button went down and up again since the
+    /// last frame without raylib seeing either edge, while the window has the focus; null for no such click.
     /// </summary>
-    private bool QuickClickBetweenFrames(bool down, bool up)
+    private Vector2? QuickClickBetweenFrames(int presses, int releases, bool down, bool up)
     {
-        var (presses, releases) = _quickClicks.Take();
         _unreleasedPresses += presses;
-        if (releases == 0) return false;
-        var quick = _unreleasedPresses > 0 && !down && !up && !Raylib.IsMouseButtonDown(MouseButton.Left)
-            && Raylib.IsCursorOnScreen() && Raylib.IsWindowFocused();
+        if (releases == 0) return null;
+        var quick = _unreleasedPresses > 0 && !down && !up && !Raylib.IsMouseButtonDown(MouseButton.Left) && Raylib.IsWindowFocused();
         _unreleasedPresses = 0;
-        return quick;
+        if (!quick || _raw.Pointer() is not { } screen) return null;
+        var inWindow = screen - Raylib.GetWindowPosition();
+        return inWindow.X >= 0 && inWindow.Y >= 0 && inWindow.X < Raylib.GetScreenWidth() && inWindow.Y < Raylib.GetScreenHeight() ? inWindow : null;
     }
 
-    public void Dispose() => _quickClicks.Dispose();
+    public void Dispose() => _raw.Dispose();
 }

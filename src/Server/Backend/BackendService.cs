@@ -68,7 +68,7 @@ public sealed class BackendService : IStackService
         app.Use(LogFailures);
         new SignInRoutes(context.Data, settings, options.Time).Map(app);
         new AccountRoutes(context.Data, settings, options.Time).Map(app);
-        new ShopRoutes(context.Data).Map(app);
+        new ShopRoutes(context.Data, settings, options.Time).Map(app);
         new DailyRewardRoutes(context.Data, settings).Map(app);
         new ReportRoutes(context.Data, settings).Map(app);
         new RankRoutes(context.Data, settings).Map(app);

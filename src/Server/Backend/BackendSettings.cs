@@ -39,6 +39,11 @@ public sealed record BackendSettings
 
     public SignInSettings SignIn { get; init; } = new();
 
+    /// <summary>Wrong gift codes one account, and one address, may try per window; then every try is refused with 429 until it moves on.</summary>
+    public int GiftGuessesPerAccount { get; init; } = 10;
+    public int GiftGuessesPerAddress { get; init; } = 30;
+    public TimeSpan GiftGuessWindow { get; init; } = TimeSpan.FromMinutes(15);
+
     /// <summary>What a fresh database starts with: gift codes and ranked accounts.</summary>
     public Seed Seed { get; init; } = Seed.Default;
 }

@@ -148,11 +148,23 @@ public sealed class AccountStore
     /// <summary>The men's picture is avatar 0, the women's avatar 1.</summary>
     internal static int DefaultAvatar(int gender) => gender == 1 ? 1 : 0;
 
-    /// <summary>A new name for gems; gender and age stay as they were.</summary>
+    /// <summary>
+    /// A new name for gems; gender and age stay as they were. The account is read inside the one
+    /// statement that charges, so a rename sent twice at once is charged once: the second finds the
+    /// name already given and is done without a charge.
+    /// </summary>
     internal Charge Rename(int id, string name, int gems)
     {
         using var connection = _database.Open();
-        return ChargeGems(connection, id, gems, "name = $name", ("$name", name));
+        return connection.InTransaction(() =>
+        {
+            if (connection.Run("UPDATE accounts SET gem = gem - $gems, name = $name WHERE id = $id AND name <> $name AND gem >= $gems;",
+                    ("$gems", gems), ("$name", name), ("$id", id)) == 1)
+                return Charge.Done;
+            var account = Find(connection, id);
+            if (account == null) return Charge.UnknownAccount;
+            return account.Name == name ? Charge.Done : Charge.NotEnough;
+        });
     }
 
     internal bool SetAvatar(int id, int avatar) => SetColumn(id, "avatar", avatar);
@@ -192,20 +204,6 @@ public sealed class AccountStore
                 $"UPDATE accounts SET coin = {SqlText.Capped("coin + $coins")}, gem = {SqlText.Capped("gem + $gems")}, daily_reward_at = $now WHERE id = $id;",
                 ("$coins", coins), ("$gems", gems), ("$now", now.ToUnixTimeSeconds()), ("$id", id));
             return DailyClaim.Done;
-        });
-    }
-
-    /// <summary>Takes the gems and applies the change in one transaction, or changes nothing.</summary>
-    private static Charge ChargeGems(DataConnection connection, int id, int gems, string change, params (string Name, object? Value)[] parameters)
-    {
-        return connection.InTransaction(() =>
-        {
-            var balance = connection.Scalar("SELECT gem FROM accounts WHERE id = $id;", ("$id", id));
-            if (balance == null) return Charge.UnknownAccount;
-            if (balance < gems) return Charge.NotEnough;
-            connection.Run($"UPDATE accounts SET gem = gem - $gems, {change} WHERE id = $id;",
-                parameters.Append(("$gems", gems)).Append(("$id", id)).ToArray());
-            return Charge.Done;
         });
     }
 

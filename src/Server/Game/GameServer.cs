@@ -28,8 +28,11 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     private readonly ConcurrentDictionary<int, Match> _matchOf = new();
     private readonly ConcurrentDictionary<string, Match> _matches = new();
     private readonly LinkCounter _linkCount;
-    private readonly Dictionary<string, Rate> _rates;
-    private readonly ThrottledLines _refusedLinks = new(linesPerPeriod: 1);
+    private readonly SenderRates _rates;
+    private readonly LineBudget _lineBudget = new();
+    private readonly RecentSenders<IPAddress, ThrottledLines> _complaints;
+    private readonly ThrottledLines _refusedLinks;
+    private readonly ThrottledLines _closings;
     private volatile BotRoster _bots = BotRoster.None;
     private readonly MatchMaker _matchMaker;
     private readonly CustomRooms _rooms;
@@ -44,7 +47,10 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         Timer = timer ?? new SystemGameTimer();
         _listener = new TcpListener(IPAddress.Parse(settings.Host), settings.Port);
         _linkCount = new LinkCounter(settings.Links);
-        _rates = new() { [Keys.GetLastChat] = settings.ChatHistoryRate, [Keys.ChatReceive] = settings.ChatLineRate };
+        _rates = new SenderRates(settings.SenderRates);
+        _complaints = new(() => new ThrottledLines(budget: _lineBudget), lines => lines.IsIdle);
+        _refusedLinks = new ThrottledLines(linesPerPeriod: 1, budget: _lineBudget);
+        _closings = new ThrottledLines(budget: _lineBudget);
         _matchMaker = new MatchMaker(this);
         _rooms = new CustomRooms(this);
         _chat = new LobbyChat(settings.ChatHistory);
@@ -87,7 +93,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         GameConnection link;
         try
         {
-            link = new GameConnection(client, Settings.Links, _rates);
+            link = new GameConnection(client, Settings.Links, _complaints.For(address), _closings) { Slot = slot };
         }
         catch (Exception error) when (error is SocketException or ObjectDisposedException)
         {
@@ -97,6 +103,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
             return;
         }
         _links[link.Number] = link;
+        slot.OnEvicted(link.Close);
         _ = Task.Run(async () =>
         {
             try
@@ -132,14 +139,9 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     {
         try
         {
-            if (!link.MayAsk(key))
-            {
-                link.Complaints.Info($"game server: refused {key} from link {link.Number}: asked too often");
-                return;
-            }
             if (key == Keys.GetLastChat)
             {
-                link.Send(Keys.GetLastChat, _chat.Recent());
+                if (MayAsk(link, key)) link.Send(Keys.GetLastChat, _chat.Recent());
                 return;
             }
             if (NamedPlayer(key, payload) is { } named && !Claim(link, named, key)) return;
@@ -148,7 +150,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
                 link.Complaints.Info($"game server: refused {key} from link {link.Number}: no player named yet");
                 return;
             }
-            Route(link, playerId, key, payload);
+            if (MayAsk(link, key)) Route(link, playerId, key, payload);
         }
         catch (WireFormatException error)
         {
@@ -158,6 +160,14 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         {
             link.Complaints.Error($"game server: {key} from link {link.Number} not handled: {error.GetType().Name}: {error.Message}");
         }
+    }
+
+    /// <summary>Rates are counted per account and per address, so a fresh link does not start a fresh budget.</summary>
+    private bool MayAsk(GameConnection link, string key)
+    {
+        if (_rates.MayAsk(key, link.PlayerId, link.Address)) return true;
+        link.Complaints.Info($"game server: refused {key} from link {link.Number}: asked too often");
+        return false;
     }
 
     /// <summary>One id per link, one live link per id, and only accounts that exist and are not bots.</summary>
@@ -185,9 +195,16 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
             }
             link.Bind(playerId);
             _byPlayer[playerId] = link;
+            Proved(link, playerId);
             return true;
         }
     }
+
+    /// <summary>
+    /// The link has shown that it speaks for <paramref name="playerId"/>: from now on it counts against
+    /// that account, no longer against its address's cap of links that have proved nothing.
+    /// </summary>
+    private static void Proved(GameConnection link, int playerId) => link.Slot?.Prove(playerId);
 
     /// <summary>What the database says is read before the lobby's lock is taken, so a slow database never holds up other links.</summary>
     private void Route(GameConnection link, int playerId, string key, string payload)
@@ -251,11 +268,12 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
                 break;
             case Keys.ChatReceive:
                 var profile = Accounts.Profile(playerId);
-                _chat.Post(playerId, WireJson.Decode<ChatMessage>(payload), profile, line =>
+                var posted = _chat.Post(playerId, WireJson.Decode<ChatMessage>(payload), profile, line =>
                 {
                     // The dictionary itself, not .Values: that would copy every link for each line.
-                    foreach (var (_, other) in _links) other.Send(Keys.ChatReceive, line);
+                    foreach (var (_, other) in _links) other.Relay(Keys.ChatReceive, line);
                 });
+                if (!posted) link.Complaints.Info($"game server: refused {key} from {playerId}: empty or not his own line");
                 break;
             default:
                 link.Complaints.Info($"game server: refused {key} from {playerId}: not a message the server takes");
@@ -334,6 +352,11 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     public void Send(int playerId, string key, string payload)
     {
         if (_byPlayer.TryGetValue(playerId, out var link)) link.Send(key, payload);
+    }
+
+    public void Relay(int playerId, string key, string payload)
+    {
+        if (_byPlayer.TryGetValue(playerId, out var link)) link.Relay(key, payload);
     }
 
     public void AfterLock(Action work) => _afterLock.Add(work);

@@ -1,5 +1,6 @@
 using Mafia.Server.Net;
 using Project.Scripts.Game;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Game;
 
@@ -81,7 +82,7 @@ public sealed record PhaseTimes
     public static int WireSeconds(double seconds) => Math.Max(1, (int)Math.Ceiling(seconds));
 }
 
-/// <summary>Settings of the game server; the profile "fast" shortens every phase so that a bot match takes a few minutes.</summary>
+/// <summary>Settings of the game server; the profile "fast" shortens what people only wait through, so that a bot match takes a few minutes.</summary>
 public sealed record GameSettings
 {
     public const int DefaultPort = 3030;
@@ -89,6 +90,8 @@ public sealed record GameSettings
     public string Host { get; init; } = "127.0.0.1";
     public int Port { get; init; } = DefaultPort;
     public PhaseTimes Times { get; init; } = new();
+    /// <summary>The lengths of the phases a person acts in (his own turns, votes, offers, his night, ...); <see cref="Times"/> when null.</summary>
+    public PhaseTimes? PersonTimes { get; init; }
     /// <summary>How long a public table waits for people before bots take the empty seats.</summary>
     public double BotFillWait { get; init; } = 20;
     /// <summary>How long a disconnected player's seat is kept.</summary>
@@ -105,10 +108,26 @@ public sealed record GameSettings
     public double BotThinkMax { get; init; } = 0.5;
     /// <summary>Caps and deadlines of the links.</summary>
     public LinkLimits Links { get; init; } = new();
-    /// <summary>Chat lines one link may send: a burst, then one every few seconds (a person writes a few a minute).</summary>
+    /// <summary>Chat lines one account may send, over all its links: a burst, then one every few seconds (a person writes a few a minute).</summary>
     public Rate ChatLineRate { get; init; } = new(20, 3);
-    /// <summary>"GetLastChat" requests one link may send (a client asks once per connection).</summary>
+    /// <summary>Chat lines from one address, all its accounts together.</summary>
+    public Rate ChatLineRatePerAddress { get; init; } = new(60, 1);
+    /// <summary>"GetLastChat" requests one account may send (a client asks once per connection).</summary>
     public Rate ChatHistoryRate { get; init; } = new(5, 10);
+    /// <summary>"GetLastChat" requests from one address, named or not.</summary>
+    public Rate ChatHistoryRatePerAddress { get; init; } = new(30, 1);
+    /// <summary>Emotes one player may send in a match: a person picks a few a second at most.</summary>
+    public Rate EmoteRate { get; init; } = new(5, 0.25);
+    /// <summary>Emotes from one address, all its players together.</summary>
+    public Rate EmoteRatePerAddress { get; init; } = new(40, 0.05);
+
+    /// <summary>The rate-limited keys and what each may cost.</summary>
+    internal IReadOnlyDictionary<string, SenderRate> SenderRates => new Dictionary<string, SenderRate>
+    {
+        [Keys.GetLastChat] = new(ChatHistoryRate, ChatHistoryRatePerAddress),
+        [Keys.ChatReceive] = new(ChatLineRate, ChatLineRatePerAddress),
+        [Keys.EmoteSend] = new(EmoteRate, EmoteRatePerAddress),
+    };
 
     /// <summary>
     /// For tests: the first day opens with the investigator phase, as if the investigator had named the
@@ -123,15 +142,21 @@ public sealed record GameSettings
 
     public static GameSettings ForProfile(string? profile) => profile switch
     {
-        "fast" => Fast,
+        "fast" => FastProfile,
         _ => new GameSettings(),
     };
 
-    /// <summary>Every phase at 6 % of its length: a whole bot match in two or three minutes.</summary>
+    /// <summary>Every phase at 6 % of its length, the people's too: for tests, which act at once.</summary>
     public static GameSettings Fast => new()
     {
         Times = new PhaseTimes().Scaled(0.06),
         BotFillWait = 2,
         RejoinGrace = 20,
     };
+
+    /// <summary>
+    /// The profile "fast": <see cref="Fast"/>, but the phases a person acts in whole. A bot match takes two or three
+    /// minutes, and a person still has each of his dialogs for all of its time.
+    /// </summary>
+    public static GameSettings FastProfile => Fast with { PersonTimes = new PhaseTimes() };
 }

@@ -6,8 +6,14 @@ public sealed record LinkLimits
     /// <summary>Links open at once; one more is closed as soon as it is accepted. By default a share of the descriptor limit.</summary>
     public int MaxLinks { get; init; } = DescriptorBudget.LinksPerService;
 
-    /// <summary>Links open at once from one address (every local client shares the loopback address).</summary>
+    /// <summary>
+    /// Links from one address that have not proved an account yet; one more closes the oldest of them.
+    /// Proved links do not count here (everyone behind one router shares its address).
+    /// </summary>
     public int MaxLinksPerAddress { get; init; } = 64;
+
+    /// <summary>Proved links of one account open at once (a client back before its old link was noticed dead holds two).</summary>
+    public int MaxLinksPerAccount { get; init; } = 2;
 
     /// <summary>How long a new link may stay without sending its first whole message.</summary>
     public double FirstMessageSeconds { get; init; } = 15;
@@ -17,4 +23,10 @@ public sealed record LinkLimits
 
     /// <summary>Messages that may wait for a link that does not read; one more drops the link.</summary>
     public int QueuedMessages { get; init; } = 256;
+
+    /// <summary>
+    /// How long one write to a link may wait before the link counts as not reading: other players' lines
+    /// are left out for a link that reads but is behind, and only a link that does not read is dropped for them.
+    /// </summary>
+    public double StalledWriteSeconds { get; init; } = 2;
 }

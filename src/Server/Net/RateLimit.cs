@@ -1,9 +1,9 @@
 namespace Mafia.Server.Net;
 
-/// <summary>How often a link may ask for one thing: a burst, then one more every <see cref="RefillSeconds"/>.</summary>
+/// <summary>How often a sender may ask for one thing: a burst, then one more every <see cref="RefillSeconds"/>.</summary>
 public sealed record Rate(int Burst, double RefillSeconds);
 
-/// <summary>A token bucket for one link and one kind of request.</summary>
+/// <summary>A token bucket for one sender and one kind of request.</summary>
 public sealed class RateLimit(Rate rate)
 {
     private readonly object _gate = new();
@@ -14,12 +14,30 @@ public sealed class RateLimit(Rate rate)
     {
         lock (_gate)
         {
-            var now = Environment.TickCount64;
-            _tokens = Math.Min(rate.Burst, _tokens + (now - _last) / 1000.0 / rate.RefillSeconds);
-            _last = now;
+            Refill();
             if (_tokens < 1) return false;
             _tokens--;
             return true;
         }
+    }
+
+    /// <summary>True once the bucket has filled up again: its sender has been quiet long enough to be forgotten.</summary>
+    public bool IsFull
+    {
+        get
+        {
+            lock (_gate)
+            {
+                Refill();
+                return _tokens >= rate.Burst;
+            }
+        }
+    }
+
+    private void Refill()
+    {
+        var now = Environment.TickCount64;
+        _tokens = Math.Min(rate.Burst, _tokens + (now - _last) / 1000.0 / rate.RefillSeconds);
+        _last = now;
     }
 }

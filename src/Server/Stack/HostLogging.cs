@@ -28,8 +28,12 @@ public static class HostLogging
         var loggers = new ConcurrentDictionary<string, ILogger>(StringComparer.Ordinal);
         return (level, category, line, error) =>
             loggers.GetOrAdd(category, factory.CreateLogger)
-                .Log(level == SharedLevel.Error ? Microsoft.Extensions.Logging.LogLevel.Error : Microsoft.Extensions.Logging.LogLevel.Information,
-                    error, "{Line}", line);
+                .Log(level switch
+                {
+                    SharedLevel.Error => Microsoft.Extensions.Logging.LogLevel.Error,
+                    SharedLevel.Debug => Microsoft.Extensions.Logging.LogLevel.Debug,
+                    _ => Microsoft.Extensions.Logging.LogLevel.Information,
+                }, error, "{Line}", line);
     }
 
     /// <summary>Adds the web host's lines to the stack's log: warnings and above, under the host's categories.</summary>

@@ -21,7 +21,7 @@ public static class StackHelp
           --game-port N         the game server's TCP port (3030)
           --voice-tcp N         the voice service's control port (31282)
           --voice-udp N         the voice service's datagram port (31283)
-          --profile fast|normal `fast` shortens every phase of a match, for tests and demos (normal)
+          --profile fast|normal `fast` shortens the phases people only wait through, for tests and demos (normal)
           --game-master ID      this account may choose to lead a match as game master (repeatable)
           {StackConfigFile.Option} FILE         read options from FILE, one a line without the dashes ("http 127.0.0.1:8090");
                                 the command line beside it wins

@@ -21,7 +21,7 @@ public sealed record StackOptions
     /// </summary>
     public string? DatabasePath { get; init; }
 
-    /// <summary><see cref="StackProfile.Fast"/> shortens every phase of a match, for tests and demos.</summary>
+    /// <summary><see cref="StackProfile.Fast"/> shortens the phases of a match people only wait through, for tests and demos.</summary>
     public StackProfile Profile { get; init; } = StackProfile.Normal;
 
     public BackendSettings Backend { get; init; } = new();
@@ -41,6 +41,8 @@ public sealed record StackOptions
         VoiceUdpPort = 0,
         DatabasePath = databasePath,
         Profile = StackProfile.Fast,
+        // Faster still than the profile: the tests' people act at once.
+        Game = Mafia.Server.Game.GameSettings.Fast,
     };
 
     /// <summary>The database to open: the given file (made absolute) or URI, or the default file.</summary>

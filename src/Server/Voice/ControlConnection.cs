@@ -27,26 +27,32 @@ internal sealed class ControlConnection
 
     private const int QueuedFramesLimit = 1024;
     private static readonly byte[] HeartbeatAnswer = ControlFrame.Encode("heartbeat", "");
-    /// <summary>Links dropped for silence or a flood, for all links together.</summary>
-    private static readonly ThrottledLines Drops = new();
 
     private readonly Socket _socket;
     private readonly VoiceRegistry _registry;
     private readonly LinkLimits _limits;
+    private readonly ThrottledLines _complaints;
+    private readonly ThrottledLines _drops;
+    private readonly LinkSlot _slot;
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(QueuedFramesLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly JsonObjectSplitter _splitter = new(UnsignedMessageBytes);
-    private readonly ThrottledLines _complaints = new();
     private VoiceMember? _member;
     private long _unsignedBytes;
     private long _brokenMessages;
     private volatile bool _closed;
 
-    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits)
+    /// <param name="complaints">The throttled lines of this link's address.</param>
+    /// <param name="drops">Lines about dropped links, shared by all links.</param>
+    /// <param name="slot">The link's place in the listener's count: it has spoken once a whole message came.</param>
+    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits, ThrottledLines complaints, ThrottledLines drops, LinkSlot slot)
     {
         _socket = socket;
         _registry = registry;
         _limits = limits;
+        _complaints = complaints;
+        _drops = drops;
+        _slot = slot;
         _socket.NoDelay = true;
     }
 
@@ -54,7 +60,7 @@ internal sealed class ControlConnection
     public void Send(byte[] frame)
     {
         if (_closed || _outgoing.Writer.TryWrite(frame)) return;
-        Drops.Error("Voice control client does not read; dropping it");
+        _drops.Error("Voice control client does not read; dropping it");
         Abort();
     }
 
@@ -105,23 +111,24 @@ internal sealed class ControlConnection
             }
             catch (OperationCanceledException) when (!stop.IsCancellationRequested)
             {
-                Drops.Info($"Voice control: link dropped: no sign-in within {_limits.FirstMessageSeconds} s");
+                _drops.Info($"Voice control: link dropped: no sign-in within {_limits.FirstMessageSeconds} s");
                 return;
             }
             if (read == 0) return;
             if (_member == null && (_unsignedBytes += read) > UnsignedBytesLimit)
             {
-                Drops.Info($"Voice control: link dropped: over {UnsignedBytesLimit} bytes before sign-in");
+                _drops.Info($"Voice control: link dropped: over {UnsignedBytesLimit} bytes before sign-in");
                 return;
             }
             messages.Clear();
             _splitter.Feed(buffer.AsSpan(0, read), messages);
             if ((_brokenMessages += _splitter.MalformedObjects + _splitter.OversizedObjects) > BrokenMessagesLimit)
             {
-                Drops.Info($"Voice control: link dropped: over {BrokenMessagesLimit} broken messages");
+                _drops.Info($"Voice control: link dropped: over {BrokenMessagesLimit} broken messages");
                 return;
             }
             ReportDroppedBytes();
+            if (messages.Count > 0) _slot.Spoke();
             foreach (var message in messages) Handle(message);
         }
     }
@@ -161,29 +168,41 @@ internal sealed class ControlConnection
         }
         using (document)
         {
-            var root = document.RootElement;
-            var route = Member(root, "route") is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
-            var data = Member(root, "data");
-            switch (route)
+            try
             {
-                case "auth/sign-in":
-                    _member = _registry.SignIn(_member, this);
-                    _splitter.MaxObjectBytes = MaxMessageBytes;
-                    Send(ControlFrame.Encode("auth/sign-in", new SignInAnswer(_member.Token!, _member.UserId)));
-                    break;
-                case "heartbeat":
-                    Send(HeartbeatAnswer);
-                    break;
-                case "channel/join":
-                    Join(data);
-                    break;
-                case "channel/left":
-                    if (_member != null) _registry.Leave(_member);
-                    break;
-                default:
-                    _complaints.Error($"Voice control: unknown route {Printable(route)} dropped");
-                    break;
+                Handle(document.RootElement);
             }
+            catch (InvalidOperationException)
+            {
+                // A name or string escaping half a surrogate pair: valid JSON, but no text.
+                _complaints.Error("Voice control: malformed message dropped (a string that is not text)");
+            }
+        }
+    }
+
+    private void Handle(JsonElement root)
+    {
+        var route = Member(root, "route") is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
+        var data = Member(root, "data");
+        switch (route)
+        {
+            case "auth/sign-in":
+                _member = _registry.SignIn(_member, this);
+                _splitter.MaxObjectBytes = MaxMessageBytes;
+                Send(ControlFrame.Encode("auth/sign-in", new SignInAnswer(_member.Token!, _member.UserId)));
+                break;
+            case "heartbeat":
+                Send(HeartbeatAnswer);
+                break;
+            case "channel/join":
+                Join(data);
+                break;
+            case "channel/left":
+                if (_member != null) _registry.Leave(_member);
+                break;
+            default:
+                _complaints.Error($"Voice control: unknown route {Printable(route)} dropped");
+                break;
         }
     }
 

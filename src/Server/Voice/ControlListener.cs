@@ -6,12 +6,33 @@ using Project.Scripts.Core;
 namespace Mafia.Server.Voice;
 
 /// <summary>Accepts control connections, within the link caps, and runs each until it ends or the service stops.</summary>
-internal sealed class ControlListener(IPEndPoint endPoint, VoiceRegistry registry, LinkLimits limits)
+internal sealed class ControlListener
 {
-    private readonly Socket _listener = new(endPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+    private readonly IPEndPoint _endPoint;
+    private readonly VoiceRegistry _registry;
+    private readonly LinkLimits _limits;
+    private readonly Socket _listener;
     private readonly List<Task> _connections = new();
-    private readonly LinkCounter _count = new(limits);
-    private readonly ThrottledLines _refused = new(linesPerPeriod: 1);
+    private readonly LinkCounter _count;
+    /// <summary>Every line of the service about outside input, within one bound.</summary>
+    private readonly LineBudget _lineBudget = new();
+    /// <summary>Lines about bad input, throttled per address.</summary>
+    private readonly RecentSenders<IPAddress, ThrottledLines> _complaints;
+    private readonly ThrottledLines _refused;
+    /// <summary>Links dropped for silence or a flood, for all links together.</summary>
+    private readonly ThrottledLines _drops;
+
+    public ControlListener(IPEndPoint endPoint, VoiceRegistry registry, LinkLimits limits)
+    {
+        _endPoint = endPoint;
+        _registry = registry;
+        _limits = limits;
+        _listener = new Socket(endPoint.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        _count = new LinkCounter(limits);
+        _complaints = new(() => new ThrottledLines(budget: _lineBudget), lines => lines.IsIdle);
+        _refused = new ThrottledLines(linesPerPeriod: 1, budget: _lineBudget);
+        _drops = new ThrottledLines(budget: _lineBudget);
+    }
 
     public int Port => ((IPEndPoint)_listener.LocalEndPoint!).Port;
 
@@ -19,7 +40,7 @@ internal sealed class ControlListener(IPEndPoint endPoint, VoiceRegistry registr
 
     public void Bind()
     {
-        _listener.Bind(endPoint);
+        _listener.Bind(_endPoint);
         _listener.Listen(128);
     }
 
@@ -51,13 +72,22 @@ internal sealed class ControlListener(IPEndPoint endPoint, VoiceRegistry registr
             socket.Dispose();
             return;
         }
-        var connection = new ControlConnection(socket, registry, limits);
+        var connection = new ControlConnection(socket, _registry, _limits, _complaints.For(address), _drops, slot);
+        slot.OnEvicted(connection.Abort);
         lock (_connections)
         {
             _connections.RemoveAll(task => task.IsCompleted);
             _connections.Add(Task.Run(async () =>
             {
-                using (slot) await connection.RunAsync(stop);
+                // Whatever a link does, it ends alone: the service's stop never waits on a failed link.
+                try
+                {
+                    using (slot) await connection.RunAsync(stop);
+                }
+                catch (Exception error)
+                {
+                    Log.Error("Voice control: link failed", error);
+                }
             }, CancellationToken.None));
         }
     }

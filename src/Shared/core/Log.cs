@@ -3,9 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Project.Scripts.Core;
 
 /// <summary>
-/// The platform log: plain lines in two levels, each with the source file that wrote it as its category.
+/// The platform log: plain lines in three levels, each with the source file that wrote it as its category.
 /// Writes to standard error unless a host routes it elsewhere (<see cref="Output"/>); tests may add a
-/// sink to read what was logged.
+/// sink to read what was logged. Debug lines (every block received, say) are dropped unless turned on.
 /// </summary>
 public static class Log
 {
@@ -21,6 +21,15 @@ public static class Log
     /// lines through its own logging, with their level, category and exception.
     /// </summary>
     public static LogOutput? Output { get; set; }
+
+    /// <summary>Whether Debug lines are written (off by default; the desktop's --debug-log turns them on).</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>A line for finding a fault, too frequent for a normal run; nothing is written (or formatted by the caller's check) when off.</summary>
+    public static void Debug(string line, [CallerFilePath] string source = "")
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, line, null, source);
+    }
 
     public static void Info(string line, [CallerFilePath] string source = "") => Write(LogLevel.Info, line, null, source);
 
@@ -64,7 +73,7 @@ public static class Log
         Action<LogLevel, string>[] sinks;
         lock (Gate) sinks = Sinks.ToArray();
         if (Output is { } output) output(level, CategoryOf(source), line, error);
-        else if (WriteToStandardError) Console.Error.WriteLine(level == LogLevel.Error ? "E " + text : "I " + text);
+        else if (WriteToStandardError) Console.Error.WriteLine(level switch { LogLevel.Error => "E ", LogLevel.Debug => "D ", _ => "I " } + text);
         foreach (var sink in sinks) sink(level, text);
         for (var flow = FlowSinkList.Value; flow != null; flow = flow.Next)
             if (!flow.Removed) flow.Sink(level, text);
@@ -83,6 +92,7 @@ public delegate void LogOutput(LogLevel level, string category, string line, Exc
 
 public enum LogLevel
 {
+    Debug,
     Info,
     Error,
 }

@@ -31,6 +31,24 @@ public sealed class FrameRendererTests : IDisposable
     }
 
     [Fact]
+    public void Emoji_are_painted_in_colour()
+    {
+        var emoji = _root.Add(new TextView("Emoji", "🎉😀") { FontSize = 48, Color = new Color(255, 255, 255) });
+        emoji.SetRect(400, 300, 300, 80);
+        _renderer.Render(_root, _space, null, true);
+        var bitmap = _renderer.Bitmap!;
+        var coloured = 0;
+        for (var y = 300; y < 380; y++)
+        for (var x = 400; x < 700; x++)
+        {
+            var p = bitmap.GetPixel(x, y);
+            if (Math.Max(p.Red, Math.Max(p.Green, p.Blue)) - Math.Min(p.Red, Math.Min(p.Green, p.Blue)) > 80) coloured++;
+        }
+        // White text would have no colour at all; the party popper and the face are mostly yellow and red.
+        Assert.True(coloured > 500, $"{coloured} coloured pixels");
+    }
+
+    [Fact]
     public void First_frame_paints_everything_and_an_unchanged_frame_nothing()
     {
         Assert.Equal(SKRectI.Create(0, 0, 1280, 720), _renderer.Render(_root, _space, null, true));

@@ -33,6 +33,23 @@ public sealed class TextLayoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData("🎉", 1)]
+    [InlineData("😀", 1)]
+    [InlineData("👨\u200D👩\u200D👧", 1)]
+    [InlineData("👍🏽", 1)]
+    [InlineData("❤️", 1)]
+    [InlineData("🇮🇷", 1)]
+    public void An_emoji_sequence_is_shaped_whole_in_the_colour_emoji_font(string emoji, int glyphs)
+    {
+        var text = "سلام " + emoji + " دوست";
+        using var layout = new TextLayout(_shaper, text, 24);
+        Assert.Equal(0, layout.MissingGlyphs);
+        var run = layout.Lines[0].Runs.Single(r => r.Start == 5);
+        Assert.Equal((FontSet.EmojiFamily, 5 + emoji.Length), (run.Face.FamilyName, run.End));
+        Assert.Equal(glyphs, run.Glyphs.Length);
+    }
+
+    [Theory]
     [InlineData("نوبت گفتگو شما 12", "12")]
     [InlineData("بازیکن Ali با 3 رای", "Ali")]
     public void Numbers_and_latin_read_left_to_right_inside_right_to_left_text(string text, string embedded)

@@ -44,15 +44,7 @@ public sealed class TypingWindowTests
     public void A_click_and_a_shortcut_made_between_two_frames_are_not_lost()
     {
         using var rig = new WindowRig("mafia-quick-");
-        var (field, x) = (FieldUnderPointer(rig), rig.X);
-
-        // Down and up with no frame between them, as a touchpad tap arrives.
-        x.Button(down: true);
-        x.Button(down: false);
-        Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a quick click on the field did not focus it");
-
-        foreach (var c in "سلام") TypeCharacter(rig, c);
-        Assert.True(rig.RunUntil(() => field.Text == "سلام", 3), $"typed \"{field.Text}\"");
+        var (field, x) = (FocusedFieldWith(rig, "سلام"), rig.X);
 
         // Ctrl+A with Ctrl already let go when the frame reads the keys, then Backspace.
         x.KeyDown(XTest.ControlKey);
@@ -62,6 +54,39 @@ public sealed class TypingWindowTests
         rig.Frames(2);
         Press(rig, XTest.BackspaceKey);
         Assert.True(rig.RunUntil(() => field.Text == "", 3), $"after a quick Ctrl+A and Backspace \"{field.Text}\"");
+    }
+
+    [Fact]
+    public void A_key_pressed_after_ctrl_was_let_go_is_typed_not_taken_as_a_shortcut()
+    {
+        using var rig = new WindowRig("mafia-ctrl-");
+        var (field, x) = (FocusedFieldWith(rig, "سلام"), rig.X);
+
+        // Ctrl+A, then Ctrl let go and V pressed before the next frame reads the keys: v is a letter, not a paste.
+        Raylib.SetClipboardText("دنیا");
+        rig.Frames(2);
+        x.KeyDown(XTest.ControlKey);
+        x.KeyDown(XTest.AKey);
+        x.KeyUp(XTest.AKey);
+        rig.Frames(2);
+        x.KeyUp(XTest.ControlKey);
+        x.KeyDown(XTest.VKey);
+        x.KeyUp(XTest.VKey);
+        Assert.True(rig.RunUntil(() => field.Text == "v", 3), $"after Ctrl+A, Ctrl up and v \"{field.Text}\"");
+        rig.Frames(4);
+        Assert.Equal("v", field.Text);
+    }
+
+    /// <summary>The field under the pointer, focused by a quick click (down and up with no frame between them, as a touchpad tap arrives) and holding <paramref name="text"/>.</summary>
+    private static InputField FocusedFieldWith(WindowRig rig, string text)
+    {
+        var field = FieldUnderPointer(rig);
+        rig.X.Button(down: true);
+        rig.X.Button(down: false);
+        Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a quick click on the field did not focus it");
+        foreach (var c in text) TypeCharacter(rig, c);
+        Assert.True(rig.RunUntil(() => field.Text == text, 3), $"typed \"{field.Text}\"");
+        return field;
     }
 
     /// <summary>An input field in the window with the pointer over its middle.</summary>

@@ -180,6 +180,8 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         RunUntil(() => bar.IsBan(), "the player barred from voting");
         Order(_playerAccount.Id, dialog => dialog.Mute());
         RunUntil(() => mute.IsMute(), "the player muted");
+        var given = (Master.Screen.Get<BanVote>().Given, Master.Screen.Get<Project.Scripts.Game.AdminSystem.MuteVoice>().Given);
+        RunUntil(() => given.Item1.HoldsFor(_playerAccount.Id) && given.Item2.HoldsFor(_playerAccount.Id), "the bar and the mute shown to the game master");
         Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == BanVote.Text);
         Assert.Contains(_player.App.Ui.FindAll<TextView>(), t => t.Text == Project.Scripts.Game.AdminSystem.MuteVoice.Text);
 
@@ -198,7 +200,10 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         RunUntil(() => Open<TurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Admin } extra && extra.SpeakerId == talk.SpeakerId,
             "the extra turn the game master granted", speed: ClientSpeed);
 
+        // One press would end it for ten people: he confirms it first.
         Master.Press("EndGame");
+        Master.Frame(0);
+        Assert.True(Open<Project.Scripts.Core.ConfirmationModalCustom>(Master)!.Node.Get<Button>("Confirm").Press());
         RunUntil(() => Open<EndOfMatch>(Master) != null && Open<EndOfMatch>(_player) != null, "the end of the match on both clients");
         Assert.True(Open<EndOfMatch>(_player)!.adminEnd.Visible);
         Assert.False(Master.Get<Button>("EndGame").Interactable);

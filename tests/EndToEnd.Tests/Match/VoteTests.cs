@@ -24,7 +24,8 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
 {
     private const double ClientSpeed = 10;
 
-    private readonly ConcurrentQueue<string> _log = new();
+    /// <summary>The votes the server relayed to the client, as key&amp;payload.</summary>
+    private readonly ConcurrentQueue<string> _received = new();
     private ClientOnStack _pair = null!;
     private Account _account = null!;
 
@@ -59,12 +60,11 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
     [Fact]
     public void The_person_votes_in_the_investigator_phase_then_votes_an_accused_to_the_threshold_who_wears_the_defender_mark_and_defends_himself()
     {
-        using var sink = Log.AddSink((level, line) =>
-        {
-            _log.Enqueue(line);
-            output.WriteLine(level + " " + line);
-        });
+        using var sink = Log.AddSink((level, line) => output.WriteLine(level + " " + line));
         EnterMatch();
+        var receiver = Host.App.Services.Get<OnlineGame.Socket.Receiver>();
+        foreach (var key in new[] { TcpKeyList.Game.InvestigatorVote, TcpKeyList.Game.Vote })
+            receiver.Register(Host.Screen.Lifetime, key, payload => _received.Enqueue(key + "&" + payload));
         var roster = Host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>();
         // The count the dialog showed when it marked the defender, and the count the living entries
         // required right then (the match goes on while the test looks for the defence turn).
@@ -101,7 +101,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         }, "the person's investigator vote under the first suspect", seconds: 60);
         Assert.True(presented, "the suspects were presented");
         var suspect = investigation!.Candidates[0].id;
-        Assert.Contains(_log, line => line == $$"""InvestigatorVote&{"senderId":{{_account.Id}},"voteId":{{suspect}}}""");
+        Assert.Contains(_received, line => line == $$"""InvestigatorVote&{"senderId":{{_account.Id}},"voteId":{{suspect}}}""");
 
         var votedFor = new HashSet<int>();
         int? defender = null;
@@ -116,7 +116,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         }, "the defence turn of an accused the person voted for", seconds: 90);
 
         var id = defender!.Value;
-        Assert.Contains(_log, line => line == $$"""Vote&{"senderId":{{_account.Id}},"voteId":{{id}}}""");
+        Assert.Contains(_received, line => line == $$"""Vote&{"senderId":{{_account.Id}},"voteId":{{id}}}""");
         var (shown, required) = reachedAt[id];
         Assert.Equal(Typography.PersianDigits($"{required}/{required}"), shown);
         Assert.True(markedAtDefence[id], "the defender's mark");

@@ -8,22 +8,30 @@ using Project.Scripts.Core;
 using Project.Scripts.Game;
 using Project.Scripts.Game.GameState.StartTurn;
 using Project.Scripts.Lobby;
+using Mafia.Server.Game.Engine;
+using Project.Scripts.Game.PlayerSelector;
+using Project.Scripts.Model;
 using EndOfMatch = Project.Scripts.Game.EndGame.Modal;
-using Announcement = Project.Scripts.Game.GameState.StartTurn.Modal;
-using DayBanner = Project.Scripts.Game.GameState.Day.Modal;
+using NightModal = Project.Scripts.Game.GameState.Night.Modal;
+using VoteModal = Project.Scripts.Game.GameState.Vote.Modal;
+using CoverAndTargetModal = Project.Scripts.Game.GameState.Vote.CoverAndTargetModal;
+using Volunteer = Project.Scripts.Game.GameState.Volunteer.Modal;
+using Confirmation = Project.Scripts.Game.PlayerSelector.ConfirmationModal;
+using DayStatusQuestion = Project.Scripts.Game.DayStatus.Modal;
 using Project.Scripts.Composition;
 
 namespace Mafia.EndToEnd.Tests.Match;
 
 /// <summary>
-/// A returning player and nine bots play a whole match on the real client against the local stack:
-/// the stack's backend and data, and a game server of the fast profile. Both clocks run faster
-/// than the wall clock; the client's faster still, because the fast profile shortens the server's
-/// turn announcement but the client's stays 5 s, and the player must see his own turn to end it.
+/// A returning player and nine bots play a whole match on the real client against the local stack: the stack's
+/// backend and data, and a game server of the fast profile. Both clocks run the same number of times faster than
+/// the wall clock, so the player has each dialog exactly as long as a person at the table would, and he acts in
+/// every phase he may: he speaks and ends his turns, likes and asks for challenges, volunteers, votes, offers
+/// himself as cover and target, saves someone every night and asks for the day's status.
 /// </summary>
 public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
-    private const double ServerSpeed = 2.5, ClientSpeed = 10;
+    private const double Speed = 20;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("match-e2e-").FullName;
     private RunningStack _stack = null!;
@@ -35,14 +43,21 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
         _account = _stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
-        _gameServer = new GameServer(GameSettings.Fast with { Host = "127.0.0.1", Port = 0 }, new DataGameAccounts(_stack.Data),
-            new FasterTimer(ServerSpeed));
+        // The player is the doctor: he has a night action every night.
+        _gameServer = new GameServer(GameSettings.ForProfile("fast") with { Host = "127.0.0.1", Port = 0, Deal = DoctorForThePerson },
+            new DataGameAccounts(_stack.Data), new FasterTimer(Speed));
         _gameServer.Start();
         _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
         new LobbyPlatform().BindTo(_host.App);
         var preferences = _host.App.Services.Get<StoredPreferences>();
         preferences.Id = _account.Id;
         preferences.Name = _account.Name;
+    }
+
+    private static IReadOnlyList<RoleGame> DoctorForThePerson(IReadOnlyList<MatchEntrant> entrants)
+    {
+        var rest = new Queue<RoleGame>(Roles.Deck.Where(r => r != RoleGame.Doctor));
+        return entrants.Select(e => e.IsBot ? rest.Dequeue() : RoleGame.Doctor).ToList();
     }
 
     public async Task DisposeAsync()
@@ -54,7 +69,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void Plays_talk_turns_and_days_to_the_end_and_continue_returns_to_the_lobby()
+    public void A_person_acts_in_every_phase_of_a_fast_match_to_its_end_and_continue_returns_to_the_lobby()
     {
         using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
         _host.Load(MenuScreen.Name);
@@ -66,24 +81,46 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(10, roster.cardList.Count);
         Assert.Contains(_account.Id, roster.cardList.Keys);
 
-        var seen = new HashSet<string>();
-        var ownTurns = 0;
+        // What the server took from him: it relays each of these with his id, and answers his status question.
+        var taken = new Dictionary<string, int>();
+        void Count(string key, Func<string, int> sender) =>
+            _host.App.Services.Get<OnlineGame.Socket.Receiver>().Register(_host.Screen.Lifetime, key, payload =>
+            {
+                if (sender(payload) == _account.Id) taken[key] = taken.GetValueOrDefault(key) + 1;
+            });
+        Count(TcpKeyList.Game.Like, p => WireJson.Decode<Player>(p).id);
+        Count(TcpKeyList.Game.Vote, p => WireJson.Decode<Vote>(p).senderId);
+        Count(TcpKeyList.Game.VolunteerRequest, p => WireJson.Decode<Player>(p).id);
+        Count(TcpKeyList.Game.SendDayStatus, _ => _account.Id);
+
+        var done = new HashSet<Mafia.Ui.Behaviour>();
+        var acted = new Dictionary<string, int>();
+        void Act(Mafia.Ui.Behaviour dialog, string what, Func<bool> press)
+        {
+            if (done.Contains(dialog) || !press()) return;
+            done.Add(dialog);
+            acted[what] = acted.GetValueOrDefault(what) + 1;
+        }
         RunUntil(() =>
         {
-            // Bots end their turns early, often before the five-second announcement is over.
-            if (Open<Announcement>() is { } announcement) seen.Add(announcement.typeTurn.ToString());
-            if (Open<DayBanner>() != null) seen.Add("day");
-            if (Open<YourTurnModal>() is { } own)
-            {
-                ownTurns++;
-                own.NextTurn.Press();
-            }
+            if (Open<YourTurnModal>() is { } own) Act(own, "own turn", own.NextTurn.Press);
+            if (Open<OtherTurnModal>() is { } other) Act(other, "another's turn", () => other.like.Press() | other.challenge.Press());
+            if (Open<Volunteer>() is { } volunteer) Act(volunteer, "volunteer", volunteer._button.Press);
+            if (Open<VoteModal>() is { } vote) Act(vote, "vote", vote.voteButton.Press);
+            if (Open<CoverAndTargetModal>() is { } offer) Act(offer, "offer", offer._button.Press);
+            if (Open<NightModal>() is { } night) Act(night, "night", () => night.button1?.Press() ?? false);
+            if (Open<CityModal>() is { } save) Act(save, "pick", () => save._cards.Values.FirstOrDefault() is { } card && Click(card));
+            if (Open<Confirmation>() is { } confirm) Act(confirm, "confirm", () => { confirm.Confirm(); return true; });
+            if (Open<DayStatusQuestion>() is { } status) Act(status, "day status", () => { status.Request(); return true; });
             return Open<EndOfMatch>() != null;
-        }, "the end of the match", seconds: 150);
+        }, "the end of the match", seconds: 300);
 
-        Assert.Contains(nameof(TurnModal.TypeTurn.Day), seen);
-        Assert.Contains("day", seen);
-        Assert.True(ownTurns >= 1, "the player spoke at least once");
+        output.WriteLine("acted: " + string.Join(", ", acted.Select(a => $"{a.Key} {a.Value}")));
+        output.WriteLine("taken: " + string.Join(", ", taken.Select(a => $"{a.Key} {a.Value}")));
+        foreach (var what in new[] { "own turn", "another's turn", "volunteer", "vote", "night", "pick", "confirm", "day status" })
+            Assert.True(acted.ContainsKey(what), $"he never acted in: {what}");
+        foreach (var key in new[] { TcpKeyList.Game.Like, TcpKeyList.Game.Vote, TcpKeyList.Game.VolunteerRequest, TcpKeyList.Game.SendDayStatus })
+            Assert.True(taken.ContainsKey(key), $"the server never took his {key}");
         var end = Open<EndOfMatch>()!;
         _host.Frame(0);
         Assert.Equal(10, end.cardParent.Children.Count);
@@ -94,6 +131,12 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(0, _host.App.Services.Get<OnlineGame.Socket.Receiver>().CountFor("StartDay"));
     }
 
+    private static bool Click(Project.Scripts.Game.PlayerSelector.Card card)
+    {
+        card.Click();
+        return true;
+    }
+
     private T? Open<T>() where T : Mafia.Ui.Behaviour
     {
         T? found = null;
@@ -101,7 +144,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         return found;
     }
 
-    /// <summary>Frames on a clock that runs <see cref="ClientSpeed"/> times faster than real time.</summary>
+    /// <summary>Frames on a clock that runs <see cref="Speed"/> times faster than real time, as the server's does.</summary>
     private void RunUntil(Func<bool> condition, string what, double seconds = 30)
     {
         var watch = Stopwatch.StartNew();
@@ -109,7 +152,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Wait.Until(condition, what, seconds, step: () =>
         {
             var now = watch.Elapsed.TotalSeconds;
-            _host.Frame((now - last) * ClientSpeed);
+            _host.Frame((now - last) * Speed);
             last = now;
         });
     }

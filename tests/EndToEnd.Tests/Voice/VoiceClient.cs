@@ -39,7 +39,7 @@ internal sealed class VoiceClient : IDisposable
         Receiver = new Receiver();
         Connector = new Connector(Receiver, loop.ThreadManager, loop.Scheduler);
         var devices = new VoiceDevices(new PlatformVoice(microphone), new OpusCodecFactory(), playback, playback, new AppSettings());
-        Voice = new Murmex.Scripts.Voice.Voice(devices, Connector, Receiver, new Sender(), loop.Scheduler, new AudioMixerGroup());
+        Voice = new Murmex.Scripts.Voice.Voice(devices, Connector, Receiver, new Sender(Connector), loop.Scheduler, new AudioMixerGroup());
         new ClientHandler(Receiver, Voice).Start(_screen);
     }
 

@@ -29,6 +29,9 @@ public class AccountTests
     [InlineData("\u200B\u200B", 0, 20, HttpStatusCode.BadRequest)] // nothing visible: zero-width spaces
     [InlineData("\uFEFF \u202E\u2066", 0, 20, HttpStatusCode.BadRequest)] // a byte-order mark and direction controls
     [InlineData("\u200C\u3164", 0, 20, HttpStatusCode.BadRequest)] // a lone non-joiner and a blank filler letter
+    [InlineData("\U000E0041\U000E0042", 0, 20, HttpStatusCode.BadRequest)] // tag characters
+    [InlineData("\u034F\u17B4\u180B\uFE0F\U0001BCA0", 0, 20, HttpStatusCode.BadRequest)] // invisible marks and a shorthand format control
+    [InlineData("\u0651", 0, 20, HttpStatusCode.BadRequest)] // a lone combining mark
     [InlineData("سارا", 0, 14, HttpStatusCode.BadRequest)]
     [InlineData("سارا", 0, 500, HttpStatusCode.BadRequest)]
     [InlineData("سارا", 2, 20, HttpStatusCode.BadRequest)]
@@ -46,6 +49,9 @@ public class AccountTests
     [InlineData("سا\u200Bرا\uFEFF", "سارا")]
     [InlineData("\u200Cمی\u200Cخواهم\u200C", "می\u200Cخواهم")] // the non-joiner inside the word is spelling
     [InlineData("\u2067علی\u2069 ", "علی")]
+    [InlineData("سا\u034Fرا\U000E0041\uFE0F", "سارا")]
+    [InlineData("\u0651علی", "علی")] // a mark on nothing
+    [InlineData("بّّّّّّّّّّّّّّّّّّّّّّّ", "بّّّ")] // 23 shaddas on one letter: three stay
     public async Task Invisible_characters_are_taken_out_of_a_name_and_a_non_joiner_stays_inside_a_word(string sent, string stored)
     {
         await using var host = await BackendHost.StartAsync();
@@ -69,6 +75,22 @@ public class AccountTests
 
         var status = await host.StatusAsync(id);
         Assert.Equal((nameAfter, gemsAfter), (status.name, status.gem));
+    }
+
+    [EngineTheory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public async Task A_rename_sent_several_times_at_once_is_charged_once(int copies)
+    {
+        await using var host = await BackendHost.StartAsync();
+        var id = await host.SignInAsync("09120000001", name: "بازیکن");
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, copies).Select(_ =>
+            host.PostAsync("SetName", new ChangeName { Id = id, Name = "نو", gemCount = host.Options.Backend.RenameGems })));
+
+        Assert.All(answers, answer => Assert.Equal(HttpStatusCode.OK, answer.Status));
+        Assert.Equal(host.Options.Backend.StartingGems - host.Options.Backend.RenameGems, (await host.StatusAsync(id)).gem);
+        Assert.Equal("نو", host.Data.Accounts.Find(id)!.Name);
     }
 
     [EngineFact]

@@ -201,6 +201,33 @@ public class ShopTests
     }
 
     [EngineFact]
+    public async Task Wrong_gift_codes_are_limited_per_account_and_per_address_until_the_window_moves_on()
+    {
+        await using var host = await BackendHost.StartAsync(s => s with
+        {
+            GiftGuessesPerAccount = 3,
+            GiftGuessesPerAddress = 5,
+            Seed = s.Seed with { Gifts = s.Seed.Gifts.Append(new SeedGift("RIGHT", 70, 10)).ToList() },
+        });
+        var guesser = await host.SignInAsync("09120000001");
+        var other = await host.SignInAsync("09120000002");
+        var third = await host.SignInAsync("09120000003");
+        async Task<HttpStatusCode> Try(int id, string code) => (await host.GetAsync($"Gift?token={code}&id={id}")).Status;
+
+        for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.NotFound, await Try(guesser, $"GUESS{i}"));
+        // The account has spent its guesses: even the right code waits; another account on the address still guesses.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Try(guesser, "RIGHT"));
+        Assert.Equal(HttpStatusCode.NotFound, await Try(other, "GUESS9"));
+        Assert.Equal(HttpStatusCode.NotFound, await Try(other, "GUESS10"));
+        // Five wrong guesses from the address: every account on it waits.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Try(third, "RIGHT"));
+
+        host.Time.Advance(host.Options.Backend.GiftGuessWindow);
+        Assert.Equal(HttpStatusCode.OK, await Try(guesser, "RIGHT"));
+        Assert.Equal(HttpStatusCode.OK, await Try(third, "RIGHT"));
+    }
+
+    [EngineFact]
     public async Task A_gift_for_no_account_is_refused_without_looking_like_a_wrong_code()
     {
         await using var host = await BackendHost.StartAsync();

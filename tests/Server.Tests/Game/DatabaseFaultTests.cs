@@ -32,6 +32,7 @@ public sealed class DatabaseFaultTests
         public void RefundEntries(string matchId) => inner.RefundEntries(matchId);
         public int RefundUnsettledEntries() => inner.RefundUnsettledEntries();
         public int Coins(int id) => inner.Coins(id);
+        public IReadOnlySet<int> OwnedEmotes(int id) => inner.OwnedEmotes(id);
         public void Reward(int id, MatchReward reward) => inner.Reward(id, reward);
         public RoomInfo? FindRoom(string token) => inner.FindRoom(token);
         public void CloseRoom(string token) => inner.CloseRoom(token);

@@ -52,6 +52,9 @@ public sealed class GameMasterTests
         master.Send(Keys.MuteUser, new Player(1));
         await player.WaitFor(Keys.BanVote);
         await player.WaitFor(Keys.MuteUser);
+        // Both come back to the game master, naming the player they hold for.
+        Assert.Equal(1, WireJson.Decode<Player>((await master.WaitFor(Keys.BanVote)).Payload).id);
+        Assert.Equal(1, WireJson.Decode<Player>((await master.WaitFor(Keys.MuteUser)).Payload).id);
 
         master.Send(Keys.AdminKill, new Player(1));
         await player.WaitFor(Keys.AdminKill, m => WireJson.Decode<Player>(m.Payload).id == 1);

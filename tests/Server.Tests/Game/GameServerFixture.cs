@@ -17,14 +17,18 @@ public sealed class GameServerFixture : IAsyncDisposable
     public GameServer Server { get; }
     public IGameTimer Timer { get; }
 
-    /// <summary>A whole bot match in seconds: every phase a hundredth of its real length.</summary>
+    /// <summary>A whole bot match in seconds: every phase a hundredth of its real length; emotes, the tests' barrier, unlimited.</summary>
     public static GameSettings QuickSettings => new()
     {
         Port = 0,
         Times = new PhaseTimes().Scaled(0.01),
         BotFillWait = 0.05,
         RejoinGrace = 30,
+        EmoteRate = Unlimited,
+        EmoteRatePerAddress = Unlimited,
     };
+
+    public static readonly Mafia.Server.Net.Rate Unlimited = new(1_000_000, 0.001);
 
     /// <summary>A deal that gives player <paramref name="id"/> <paramref name="role"/> and the others the rest of the deck, in order.</summary>
     public static Func<IReadOnlyList<MatchEntrant>, IReadOnlyList<RoleGame>> DealWith(int id, RoleGame role) => entrants =>
@@ -44,9 +48,9 @@ public sealed class GameServerFixture : IAsyncDisposable
         Server.Start();
     }
 
-    public async Task<TestClient> Connect(int id)
+    public async Task<TestClient> Connect(int id, System.Net.IPAddress? from = null)
     {
-        var client = await TestClient.ConnectAsync(Server.Port, id);
+        var client = await TestClient.ConnectAsync(Server.Port, id, from);
         lock (_clients) _clients.Add(client);
         return client;
     }

@@ -12,11 +12,13 @@ namespace Mafia.Server.Tests.Game;
 /// <summary>Links that never speak, stall, crowd in, flood or stop reading lose their link; a normal player goes on being served.</summary>
 public sealed class LinkLimitTests
 {
-    private static GameSettings With(LinkLimits links, Rate? chatLines = null, Rate? chatHistory = null) => GameServerFixture.QuickSettings with
+    private static GameSettings With(LinkLimits links, Rate? chatLines = null, Rate? chatHistory = null, Rate? chatLinesPerAddress = null) => GameServerFixture.QuickSettings with
     {
         Links = links,
-        ChatLineRate = chatLines ?? new Rate(1_000_000, 0.001),
-        ChatHistoryRate = chatHistory ?? new Rate(1_000_000, 0.001),
+        ChatLineRate = chatLines ?? GameServerFixture.Unlimited,
+        ChatHistoryRate = chatHistory ?? GameServerFixture.Unlimited,
+        ChatLineRatePerAddress = chatLinesPerAddress ?? GameServerFixture.Unlimited,
+        ChatHistoryRatePerAddress = GameServerFixture.Unlimited,
     };
 
     /// <summary>A player who is served: asks for the chat history and gets it.</summary>
@@ -48,24 +50,40 @@ public sealed class LinkLimitTests
     }
 
     [Fact]
-    public async Task Links_beyond_the_cap_per_address_are_closed_at_once_and_a_freed_slot_is_given_again()
+    public async Task Silent_links_over_the_cap_per_address_make_room_and_links_that_named_an_account_do_not_count()
     {
         await using var fixture = new GameServerFixture(With(new LinkLimits { MaxLinksPerAddress = 3 }));
-        var admitted = new List<TestClient>();
-        for (var i = 0; i < 3; i++)
+        var silent = new List<TestClient>();
+        for (var i = 0; i < 3; i++) silent.Add(await fixture.Connect(0));
+        await Wait.UntilAsync(() => fixture.Server.OpenLinks == 3, "the silent links");
+
+        // Eight players on the same address, each naming his account: more than the cap, all served.
+        var players = new List<TestClient>();
+        for (var id = 10; id < 18; id++)
         {
-            var client = await fixture.Connect(0);
-            await AssertServed(client);
-            admitted.Add(client);
+            fixture.Accounts.Add(id);
+            var player = await fixture.Connect(id);
+            player.Send(Keys.RequestReJoin, new Player(id));
+            await player.WaitFor(Keys.RequestReJoinFail);
+            players.Add(player);
         }
 
-        var refused = await fixture.Connect(0);
-        await Wait.UntilAsync(() => refused.IsClosed, "the link over the cap to be closed");
+        // One silent link made room for the first; once a player had named his account, he no longer counted.
+        await Wait.UntilAsync(() => silent[0].IsClosed, "a silent link to make room");
+        Assert.All(players, player => Assert.False(player.IsClosed));
+        foreach (var player in players) await AssertServed(player);
 
-        await admitted[0].DisposeAsync();
-        await Wait.UntilAsync(() => fixture.Server.OpenLinks == 2, "the freed slot");
-        await AssertServed(await fixture.Connect(0));
-        Assert.All(admitted.Skip(1), client => Assert.False(client.IsClosed));
+        // Links that have named nobody are still held to the cap: silent ones make room first, then the oldest.
+        var unnamed = new List<TestClient>();
+        for (var i = 0; i < 4; i++)
+        {
+            var link = await fixture.Connect(0);
+            await AssertServed(link);
+            unnamed.Add(link);
+        }
+        await Wait.UntilAsync(() => silent.All(link => link.IsClosed) && unnamed[0].IsClosed, "the silent links, then the oldest unnamed one, to be closed");
+        Assert.All(unnamed.Skip(1), link => Assert.False(link.IsClosed));
+        Assert.Equal(8 + 3, fixture.Server.OpenLinks);
     }
 
     [Fact]
@@ -75,6 +93,8 @@ public sealed class LinkLimitTests
         fixture.Accounts.Add(5);
         var flooder = await fixture.Connect(5);
         var listener = await fixture.Connect(0);
+        flooder.Send(Keys.RequestReJoin, new Player(5));
+        await flooder.WaitFor(Keys.RequestReJoinFail);
         for (var i = 0; i < 6; i++) flooder.Send(Keys.GetLastChat);
         for (var i = 0; i < 5; i++) flooder.Send(Keys.ChatReceive, new ChatMessage { id = 5, message = $"line {i}" });
 
@@ -83,6 +103,62 @@ public sealed class LinkLimitTests
         await AssertServed(listener);
         Assert.Equal(3, flooder.OfKey(Keys.GetLastChat).Count());
         Assert.Equal(new[] { "line 0", "line 1" }, listener.OfKey(Keys.ChatReceive).Select(m => WireJson.Decode<ChatMessage>(m.Payload).message));
+    }
+
+    [Fact]
+    public async Task Chat_lines_are_counted_per_account_and_per_address_so_a_fresh_link_starts_no_fresh_budget()
+    {
+        await using var fixture = new GameServerFixture(With(new LinkLimits(), chatLines: new Rate(3, 3600), chatLinesPerAddress: new Rate(5, 3600)));
+        var listener = await fixture.Connect(0, System.Net.IPAddress.Parse("127.0.0.2"));
+        await AssertServed(listener);
+
+        async Task PostOnAFreshLink(int id, string text)
+        {
+            await using var link = await TestClient.ConnectAsync(fixture.Server.Port, id);
+            link.Send(Keys.ChatReceive, new ChatMessage { id = id, message = text });
+            await AssertServed(link);
+        }
+
+        fixture.Accounts.Add(5);
+        for (var i = 0; i < 10; i++) await PostOnAFreshLink(5, $"5: {i}");
+        foreach (var id in new[] { 6, 7, 8 })
+        {
+            fixture.Accounts.Add(id);
+            await PostOnAFreshLink(id, $"{id}: 0");
+        }
+        await AssertServed(listener);
+
+        // Account 5 is held to its three; the address to its five, whoever writes.
+        Assert.Equal(new[] { "5: 0", "5: 1", "5: 2", "6: 0", "7: 0" }, listener.OfKey(Keys.ChatReceive).Select(m => WireJson.Decode<ChatMessage>(m.Payload).message));
+    }
+
+    public static TheoryData<string, int, int> BadInputFloods => new()
+    {
+        // what, source addresses, most lines written
+        { "a fresh link for every few bad blocks, from one address", 1, 10 },
+        { "links from twenty addresses, past the server's bound for all sources", 20, 50 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputFloods))]
+    public async Task Bad_blocks_on_fresh_links_write_a_bounded_number_of_lines(string what, int addresses, int most)
+    {
+        await using var fixture = new GameServerFixture(With(new LinkLimits()));
+        var marker = "NoSuchKeyFromFreshLinks" + addresses;
+        var lines = 0;
+        using var sink = Log.AddSink((_, line) =>
+        {
+            if (line.Contains(marker)) Interlocked.Increment(ref lines);
+        });
+        for (var i = 0; i < 100; i++)
+        {
+            var from = System.Net.IPAddress.Parse($"127.0.0.{2 + i % addresses}");
+            await using var link = await TestClient.ConnectAsync(fixture.Server.Port, 0, from);
+            for (var j = 0; j < 5; j++) link.Send(marker);
+            await AssertServed(link);
+        }
+
+        Assert.True(lines >= 1 && lines <= most, $"{what}: {lines} lines");
     }
 
     [Fact]

@@ -12,6 +12,12 @@ public sealed class ManualGameTimer : IGameTimer
 
     public DateTime LocalNow { get; set; } = new(2026, 1, 1, 10, 0, 0);
 
+    /// <summary>Seconds since the timer was made: how far it has been advanced.</summary>
+    public double Now
+    {
+        get { lock (_gate) return _now; }
+    }
+
     public IDisposable After(double seconds, Action action)
     {
         lock (_gate)

@@ -14,7 +14,7 @@ namespace Mafia.Server.Tests.Game;
 public sealed class MatchRig : IMatchLink
 {
     private readonly object _gate = new();
-    private readonly List<(int To, string Key, string Payload)> _sent = new();
+    private readonly List<(int To, string Key, string Payload, double At)> _sent = new();
 
     /// <param name="humans">The people, in seat order before the bots; each ends his own talk turns at once unless taken out of <see cref="EndsOwnTurns"/>.</param>
     public MatchRig(GameSettings settings, IReadOnlyList<int> humans, int? adminId = null, int bots = 0)
@@ -85,6 +85,12 @@ public sealed class MatchRig : IMatchLink
 
     public IReadOnlyList<T> To<T>(int player, string key, int since = 0) => To(player, key, since).Select(WireJson.Decode<T>).ToList();
 
+    /// <summary>What <paramref name="player"/> was sent, in order, each with the match time it was sent at.</summary>
+    public IReadOnlyList<(double At, string Key, string Payload)> Timeline(int player)
+    {
+        lock (_gate) return _sent.Where(m => m.To == player).Select(m => (m.At, m.Key, m.Payload)).ToList();
+    }
+
     /// <summary>Every message of the match as the link would have sent it, for the catalogue check.</summary>
     public IReadOnlyList<TestClient.Received> Blocks()
     {
@@ -95,12 +101,14 @@ public sealed class MatchRig : IMatchLink
 
     void IMatchLink.Send(int playerId, string key, string payload)
     {
-        lock (_gate) _sent.Add((playerId, key, payload));
+        lock (_gate) _sent.Add((playerId, key, payload, Timer.Now));
         if (key is Keys.StartTurn or Keys.StartChallenge or Keys.StartDefenderTurn or Keys.StartWillTurn
                 or Keys.StartCoverTurn or Keys.StartTargetTurn or Keys.AdminTurn
             && EndsOwnTurns.Contains(playerId) && WireJson.Decode<StartTurn>(payload).id == playerId)
             Match.Receive(playerId, Keys.NextTurn, "");
     }
+
+    void IMatchLink.Relay(int playerId, string key, string payload) => ((IMatchLink)this).Send(playerId, key, payload);
 
     void IMatchLink.SeatReleased(Match match, int playerId)
     {

@@ -10,7 +10,7 @@ public sealed class TestClient : IAsyncDisposable
 {
     public sealed record Received(string Key, string Payload, string Text, int Bytes);
 
-    private readonly TcpClient _client = new();
+    private readonly TcpClient _client;
     private readonly List<Received> _received = new();
     private readonly object _gate = new();
     private NetworkStream _stream = null!;
@@ -21,11 +21,16 @@ public sealed class TestClient : IAsyncDisposable
     /// <summary>Called on the reading thread for every block, after it is recorded.</summary>
     public Action<TestClient, Received>? React { get; set; }
 
-    public TestClient(int id) => Id = id;
-
-    public static async Task<TestClient> ConnectAsync(int port, int id)
+    /// <param name="from">The loopback address to connect from (127.0.0.1 when absent).</param>
+    public TestClient(int id, System.Net.IPAddress? from = null)
     {
-        var client = new TestClient(id);
+        Id = id;
+        _client = from == null ? new TcpClient() : new TcpClient(new System.Net.IPEndPoint(from, 0));
+    }
+
+    public static async Task<TestClient> ConnectAsync(int port, int id, System.Net.IPAddress? from = null)
+    {
+        var client = new TestClient(id, from);
         await client._client.ConnectAsync("127.0.0.1", port);
         client._stream = client._client.GetStream();
         client._reading = Task.Run(client.ReadAsync);

@@ -9,8 +9,10 @@ public static class TestHelpers
     /// <summary>The match handles one player's messages in order: once his emote comes back, everything he sent before it was handled.</summary>
     public static async Task Barrier(TestClient client)
     {
-        var mark = 500 + client.OfKey(Keys.EmoteSend).Count(m => WireJson.Decode<EmoteSend>(m.Payload).userId == client.Id);
-        client.Send(Keys.EmoteSend, new EmoteSend { userId = client.Id, emoteId = mark });
-        await client.WaitFor(Keys.EmoteSend, m => WireJson.Decode<EmoteSend>(m.Payload) == new EmoteSend { userId = client.Id, emoteId = mark });
+        var own = Own(client);
+        client.Send(Keys.EmoteSend, new EmoteSend { userId = client.Id, emoteId = 0 });
+        await Mafia.Testing.Wait.UntilAsync(() => Own(client) > own, $"player {client.Id}'s own emote back", seconds: 20);
     }
+
+    private static int Own(TestClient client) => client.OfKey(Keys.EmoteSend).Count(m => WireJson.Decode<EmoteSend>(m.Payload).userId == client.Id);
 }

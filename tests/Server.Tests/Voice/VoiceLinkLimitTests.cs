@@ -28,18 +28,18 @@ public sealed class VoiceLinkLimitTests
     }
 
     [Fact]
-    public async Task Links_beyond_the_cap_per_address_are_closed_at_once()
+    public async Task Over_the_cap_per_address_a_link_that_has_sent_nothing_makes_room_before_a_signed_in_one()
     {
         await using var service = await Started(new LinkLimits { MaxLinksPerAddress = 2 });
-        using var first = new RawControlClient(service.TcpPort).SignIn();
-        using var second = new RawControlClient(service.TcpPort).SignIn();
-        using var third = new RawControlClient(service.TcpPort);
+        using var signed = new RawControlClient(service.TcpPort).SignIn();
+        using var silent = new RawControlClient(service.TcpPort);
+        await Wait.UntilAsync(() => service.OpenControlLinks == 2, "both links");
+        using var newcomer = new RawControlClient(service.TcpPort);
 
-        Assert.True(third.ClosedByService(), "the third link stayed open");
-        second.Dispose();
-        await Wait.UntilAsync(() => service.OpenControlLinks == 1, "the second link's slot to be freed");
-        using var fourth = new RawControlClient(service.TcpPort);
-        fourth.SignIn();
+        Assert.True(silent.ClosedByService(), "the silent link stayed open");
+        newcomer.SignIn();
+        signed.Send("heartbeat", "\"\"");
+        signed.Expect("heartbeat");
     }
 
     [Fact]
@@ -77,5 +77,23 @@ public sealed class VoiceLinkLimitTests
         Assert.True(attacker.ClosedByService(), "the flooding link stayed open");
         player.Send("heartbeat", "\"\"");
         player.Expect("heartbeat");
+    }
+
+    [Theory]
+    [InlineData("{\"route\":\"\\ud800\",\"data\":\"\"}")] // half a surrogate pair as the route
+    [InlineData("{\"route\":\"channel/join\",\"data\":{\"channel\":\"a\\udc00\"}}")] // and as the channel
+    public async Task A_string_that_is_not_text_is_refused_like_any_malformed_message_and_the_service_stops_cleanly(string message)
+    {
+        var logged = new List<string>();
+        using var sink = Project.Scripts.Core.Log.AddSink((_, line) => { lock (logged) logged.Add(line); });
+        var service = await Started(new LinkLimits());
+        using var client = new RawControlClient(service.TcpPort).SignIn();
+
+        client.Write(message);
+        client.Send("heartbeat", "\"\"");
+        client.Expect("heartbeat");
+
+        lock (logged) Assert.Contains(logged, line => line.StartsWith("Voice control: malformed message dropped (a string that is not text)"));
+        await service.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(20));
     }
 }

@@ -3,9 +3,11 @@ using Mafia.Ui;
 namespace Project.Scripts.Core;
 
 /// <summary>
-/// The Back key (Escape) asks whether to quit. One confirmation at a time: further presses while it
-/// is open do nothing; once it is closed either way, the next press asks again. On a screen where
-/// quitting loses something (a running match) closing the window asks the same question.
+/// The Back key (Escape) closes the dialog on top that has a close control (the topmost "Close" the
+/// pointer could reach), and asks whether to quit only when there is none. One confirmation at a time:
+/// further presses while it is open do nothing; once it is closed either way, the next press asks
+/// again. On a screen where quitting loses something (a running match) closing the window asks the
+/// same question.
 /// </summary>
 public sealed class ExitGame(Node node, UiInput input, ConfirmationModalCustom.Factory confirmations, Node hud, IQuitService quit)
     : Behaviour(node)
@@ -14,9 +16,32 @@ public sealed class ExitGame(Node node, UiInput input, ConfirmationModalCustom.F
 
     private ConfirmationModalCustom? _open;
 
+    public const string CloseControl = "Close";
+
     protected override void Update(double deltaTime)
     {
-        if (input.WentDown(Key.Escape)) Ask();
+        if (!input.WentDown(Key.Escape) || _open is { IsDestroyed: false }) return;
+        if (TopCloseControl() is { } close) close.Press();
+        else Ask();
+    }
+
+    private Button? TopCloseControl()
+    {
+        var root = Node.Root;
+        if (root == null) return null;
+        Button? top = null;
+        // Depth first, children in order: the order of drawing, so the last one found is on top.
+        root.Walk(node =>
+        {
+            if (node is Button { Interactable: true } close && string.Equals(close.Name, CloseControl, StringComparison.OrdinalIgnoreCase)
+                && close.IsVisibleInTree && !close.IsDestroyed)
+                top = close;
+        });
+        if (top == null) return null;
+        // A control under a covering dialog is not the top dialog's.
+        for (var hit = root.NodeAt(System.Numerics.Vector2.Transform(top.Bounds.Center, top.WorldTransform)); hit != null; hit = hit.Parent)
+            if (hit == top) return top;
+        return null;
     }
 
     public void Ask()

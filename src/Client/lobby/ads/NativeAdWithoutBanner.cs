@@ -7,20 +7,19 @@ namespace Project.Scripts.Ad;
 
 /// <summary>
 /// The lobby's native advertisement card: hidden until an advertisement is shown in it; a request
-/// or show error tries again 1 s later, without end, as long as the card lives. Its close hides it
-/// until the card starts again.
+/// or show error tries again by the client's one retry rule (growing delays), as long as the card
+/// lives, so a backend that is down is not asked every second. Its close hides it until the card
+/// starts again.
 /// </summary>
 public sealed class NativeAdWithoutBanner : Behaviour
 {
-    public const double RetrySeconds = 1;
-
     private readonly IAdNetwork _network;
-    private readonly Scheduler _scheduler;
+    private readonly Retry _retry;
 
     public NativeAdWithoutBanner(Node node, IAdNetwork network, Scheduler scheduler, string adId) : base(node)
     {
         _network = network;
-        _scheduler = scheduler;
+        _retry = new Retry(scheduler, Lifetime, "native advertisement fetch");
         this.adId = adId;
         adCard = node;
         title = node.Get<TextView>("title");
@@ -52,6 +51,7 @@ public sealed class NativeAdWithoutBanner : Behaviour
             _network.ShowNative(responseId, content =>
             {
                 if (IsDestroyed) return;
+                _retry.Succeeded();
                 adCard.Show();
                 title.Text = content.title;
                 description.Text = content.description;
@@ -61,7 +61,7 @@ public sealed class NativeAdWithoutBanner : Behaviour
         }, _ => Again());
     }
 
-    private void Again() => _scheduler.After(RetrySeconds, Load, Lifetime);
+    private void Again() => _retry.Again(Load);
 
     public static Node Template()
     {

@@ -42,7 +42,8 @@ public sealed class Modal : Behaviour
             if (item.price != 0 && !_productsList.Owns(i)) continue;
             var card = _card.Create(item, Param2);
             var place = content.Children.Count;
-            card.Node.SetRect(place % Columns * (Card.Size + Metrics.Gap), place / Columns * (Card.Size + Metrics.Gap), Card.Size, Card.Size);
+            // Right to left, from the top right corner, like the rest of the screen.
+            card.Node.SetRect((Columns - 1 - place % Columns) * (Card.Size + Metrics.Gap), place / Columns * (Card.Size + Metrics.Gap), Card.Size, Card.Size);
             content.Add(card.Node);
         }
     }

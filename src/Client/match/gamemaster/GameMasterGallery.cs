@@ -20,6 +20,16 @@ public static class GameMasterGallery
     public static void Orders(HeadlessApp host) => AsGameMaster(host, () =>
         host.Screen.Get<PlayerCard.Manager>().cardList[4].Node.Get<Button>(PlayerCard.Admin.AdminButton.NodeName).Press());
 
+    /// <summary>The question before the match ends for everybody.</summary>
+    public static void EndConfirmation(HeadlessApp host) => AsGameMaster(host, () => host.Press("EndGame"));
+
+    /// <summary>His bar on player 4 came back from the server: a toast, and the orders dialog shows it given.</summary>
+    public static void OrdersGiven(HeadlessApp host) => AsGameMaster(host, () =>
+    {
+        MatchGallery.Send(host, TcpKeyList.Game.BanVote, new Player(4));
+        host.Screen.Get<PlayerCard.Manager>().cardList[4].Node.Get<Button>(PlayerCard.Admin.AdminButton.NodeName).Press();
+    });
+
     public static void RolesView(HeadlessApp host) => AsGameMaster(host, () =>
     {
         MatchGallery.Send(host, TcpKeyList.Game.AdminSendRole, Roles.Select((role, i) => new UserRole { PlayerId = i + 1, Role = role }).ToList());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mafia.Ui.Design;
 using OnlineGame.Socket;
 using Project.Scripts.Core;
@@ -21,10 +22,12 @@ public sealed class Installer : IInstaller
         var toast = context.Get<Toast.Factory>();
         var roles = context.Get<UserRoleManager>();
         var roster = context.Get<PlayerCard.Manager>();
-        context.Bind(new BanVote(receiver, hudSorter, toast, context.Signals, context.Get<GameState.Vote.VoteBar>(), context.Lifetime));
+        var bar = context.Bind(new BanVote(receiver, hudSorter, toast, context.Signals, context.Get<GameState.Vote.VoteBar>(), roles, roster,
+            context.Lifetime));
         // The voice side reads the mute through its own seam.
-        context.Bind<IGameMasterMute>(context.Bind(new MuteVoice(receiver, hudSorter, toast, context.Signals, context.Lifetime)));
-        var orders = context.Bind(new AdminModal.Factory(sender, roster));
+        var mute = context.Bind(new MuteVoice(receiver, hudSorter, toast, context.Signals, roles, roster, context.Lifetime));
+        context.Bind<IGameMasterMute>(mute);
+        var orders = context.Bind(new AdminModal.Factory(sender, roster, bar.Given, mute.Given));
         context.Get<PlayerCard.TileParts>().Add((card, _) => new AdminButton(card, orders, roles, hudSorter, receiver));
 
         var screen = context.Content;
@@ -32,6 +35,9 @@ public sealed class Installer : IInstaller
             hudSorter, roles, toast, roster);
         context.Bind(new ShowNight.Creator(MatchLook.CornerButton(screen, "ShowNight", "اتفاقات شب", left: true, row: 2), receiver, hudSorter,
             toast, context.Get<ShowNight.Modal.Factory>(), roles));
-        _ = new EndGameButton(MatchLook.CornerButton(screen, "EndGame", "پایان بازی", left: true, row: 3, Palette.Danger), roles, sender, receiver);
+        // Top right, under the title, apart from his everyday buttons and clear of every tile.
+        var end = MatchLook.CornerButton(screen, "EndGame", "پایان بازی", left: false, row: 0, Palette.Danger);
+        end.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-Metrics.Padding - 160, 72), new Vector2(-Metrics.Padding, 72 + Metrics.ButtonHeight));
+        _ = new EndGameButton(end, roles, sender, receiver, context.App.Confirmations, hudSorter);
     }
 }

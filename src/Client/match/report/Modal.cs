@@ -63,13 +63,16 @@ public sealed class Modal : Behaviour
 
     private void Toast(string text) => _hudSorter.AddModal(_toasts.Create(text));
 
+    private const float ReasonWidth = 140;
+
     private static Node Template()
     {
-        var (veil, box) = MatchLook.Covering("ReportModal", MatchLook.DialogWidth, 240);
+        // Wide enough for four reasons with room around each word.
+        var (veil, box) = MatchLook.Covering("ReportModal", 4 * ReasonWidth + 3 * Metrics.Gap + 2 * Metrics.Padding + 48, 200);
         MatchLook.Text(box, "title", Typography.Title, Palette.Gold, "گزارش بازیکن", bold: true).DockTop(48, Metrics.Padding);
         MatchLook.Text(box, "hint", Typography.Small, Palette.TextMuted, "دلیل گزارش را انتخاب کنید").DockTop(30, Metrics.Padding + 56);
         var row = MatchLook.ButtonRow(box);
-        foreach (var (reason, text) in Reasons) MatchLook.Button(row, "reason" + reason, text, Palette.Danger, 118);
+        foreach (var (reason, text) in Reasons) MatchLook.Button(row, "reason" + reason, text, Palette.Danger, ReasonWidth);
         var close = box.Add(new Button("close", "✕") { FillColor = Palette.Surface, CornerRadius = 20 });
         close.Label!.Align = TextAlign.Center;
         close.Label.Color = Palette.TextMuted;

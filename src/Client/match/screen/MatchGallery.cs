@@ -45,6 +45,10 @@ public static class MatchGallery
 
     public static void Will(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartWillTurn, new StartTurn { time = 30, id = 8 }), 1);
 
+    /// <summary>Colour emoji beside Persian, a joined family among them.</summary>
+    public static void EmojiToast(HeadlessApp host) => Phase(host, () =>
+        host.Screen.Get<HudSorter>().AddModal(host.Screen.Get<Toast.Factory>().Create("بازی شروع شد 🎉 👨‍👩‍👧 😀 ❤️ 👍🏽")), 1);
+
     public static void DayBanner(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.StartDay, "12"), 1);
 
     public static void DayStatusQuestion(HeadlessApp host) => Phase(host, () => Send(host, TcpKeyList.Game.CheckDayStatus, ""), 1);

@@ -46,7 +46,7 @@ public sealed class Receiver
         if (string.IsNullOrEmpty(text)) return;
         // The zero bytes after the payload are the block's padding, not part of the message.
         var message = text.TrimEnd('\0');
-        Log.Info(message);
+        if (Log.DebugEnabled) Log.Debug(message);
 
         var separator = message.IndexOf('&');
         if (separator < 0)

@@ -78,6 +78,10 @@ public sealed class Voice : IDisposable
         {
             if (chanel != null) JoinChanel(chanel);
         }, _lifetime);
+        // Who is in the channel, under which ids, is the service's to say again after the next sign-in: one that
+        // restarted gives them out anew, and a peer kept from before would never hear "channel/left".
+        _connector.OnDisconnect += ForgetPeers;
+        _lifetime.Own(() => _connector.OnDisconnect -= ForgetPeers);
         if (autoStart) JoinChanel(PublicChanel);
     }
 
@@ -105,6 +109,8 @@ public sealed class Voice : IDisposable
         platformVoice?.Stop();
         playerHandler?.Close();
     }
+
+    private void ForgetPeers() => playerHandler?.Close();
 
     /// <summary>A closed microphone (muted, or outside a channel) sends nothing, so its frames are not cleaned either.</summary>
     private void FollowMicrophone() => platformVoice?.SetCleaning(chanel != null && !_mute);

@@ -8,11 +8,12 @@ namespace Mafia.Server.Backend.Shop;
 /// Owned items, buying items and coins, choosing the avatar and border, and gift codes. Prices and
 /// offers are the client's <see cref="Catalogue"/>: a purchase is charged what its card shows, or refused.
 /// </summary>
-internal sealed class ShopRoutes(GameData data)
+internal sealed class ShopRoutes(GameData data, BackendSettings settings, TimeProvider time)
 {
     private const int GiftCodeMaxLength = 64;
 
     private readonly GameData _data = data;
+    private readonly GiftGuesses _guesses = new(time, settings.GiftGuessesPerAccount, settings.GiftGuessesPerAddress, settings.GiftGuessWindow);
 
     public void Map(IEndpointRouteBuilder app)
     {
@@ -23,7 +24,7 @@ internal sealed class ShopRoutes(GameData data)
         app.MapWirePost<SelectProduct>("/SelectAvatar", SelectAvatar);
         app.MapWirePost<SelectProduct>("/SelectAvatarBorder", SelectAvatarBorder);
         app.MapWirePost<BuyCurrency>("/BuyCoin", BuyCoin);
-        app.MapGet("/Gift", (string? token, int id) => RedeemGift(token, id));
+        app.MapGet("/Gift", (string? token, int id, HttpContext context) => RedeemGift(token, id, context.Connection.RemoteIpAddress?.ToString() ?? ""));
     }
 
     private IResult BuyProduct(BuyRequest buy)
@@ -74,18 +75,26 @@ internal sealed class ShopRoutes(GameData data)
     }
 
     // The client reads 400 as expired, 404 as wrong and 409 as already redeemed, so other refusals use other codes.
-    private IResult RedeemGift(string? token, int id)
+    private IResult RedeemGift(string? token, int id, string address)
     {
-        if (string.IsNullOrEmpty(token) || token.Length > GiftCodeMaxLength) return Answer.Refuse(StatusCodes.Status404NotFound, "no such gift code");
+        if (_guesses.Exhausted(id, address))
+            return Answer.Refuse(StatusCodes.Status429TooManyRequests, "too many wrong gift codes; try again later");
+        if (string.IsNullOrEmpty(token) || token.Length > GiftCodeMaxLength) return WrongGift(id, address);
         var redemption = _data.Gifts.Redeem(token, id);
+        if (redemption.Result == GiftResult.UnknownCode) return WrongGift(id, address);
         return redemption.Result switch
         {
             GiftResult.Credited => Answer.Text(redemption.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture)),
             GiftResult.Expired => Answer.Refuse(StatusCodes.Status400BadRequest, "the gift code has expired"),
-            GiftResult.UnknownCode => Answer.Refuse(StatusCodes.Status404NotFound, "no such gift code"),
             GiftResult.AlreadyRedeemed => Answer.Refuse(StatusCodes.Status409Conflict, "this gift code was already redeemed"),
             _ => Answer.Refuse(StatusCodes.Status422UnprocessableEntity, $"no account {id}"),
         };
+    }
+
+    private IResult WrongGift(int id, string address)
+    {
+        _guesses.Wrong(id, address);
+        return Answer.Refuse(StatusCodes.Status404NotFound, "no such gift code");
     }
 
     private static IResult BadIndex(int count) => Answer.Refuse(StatusCodes.Status400BadRequest, $"an item index is 0 to {count - 1}");

@@ -1,5 +1,6 @@
 using Mafia.Ui.Design;
 using Mafia.Server.Data;
+using Project.Scripts.Model;
 
 namespace Mafia.Server.Game.Accounts;
 
@@ -19,6 +20,9 @@ public sealed class DataGameAccounts : IGameAccounts
     public bool IsBanned(int id) => _data.Accounts.IsBanned(id);
 
     public int Coins(int id) => _data.Accounts.Find(id)?.Coins ?? 0;
+
+    public IReadOnlySet<int> OwnedEmotes(int id) =>
+        _data.Products.Owned(id).Where(p => p.Type == Products.Type.Emote).Select(p => p.ProductId).ToHashSet();
 
     public bool TryChargeEntry(string matchId, int id, int coins) => _data.Entries.TryCharge(matchId, id, coins) == Charge.Done;
 

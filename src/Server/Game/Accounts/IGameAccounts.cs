@@ -35,6 +35,9 @@ public interface IGameAccounts
 
     int Coins(int id);
 
+    /// <summary>The emotes the account has bought (free ones are everyone's and not listed).</summary>
+    IReadOnlySet<int> OwnedEmotes(int id);
+
     void Reward(int id, MatchReward reward);
 
     /// <summary>Accounts that bots play under (made on first use; the client fetches their public data like anyone's).</summary>

@@ -20,6 +20,7 @@ public sealed class InMemoryGameAccounts : IGameAccounts
         public int Cups { get; set; }
         public int Wins { get; set; }
         public int Losses { get; set; }
+        public HashSet<int> Emotes { get; } = new();
     }
 
     public Account Add(int id, int coins = 100, bool isAdmin = false, string? name = null)
@@ -62,6 +63,11 @@ public sealed class InMemoryGameAccounts : IGameAccounts
     public int Coins(int id)
     {
         lock (_gate) return _accounts.TryGetValue(id, out var account) ? account.Coins : 0;
+    }
+
+    public IReadOnlySet<int> OwnedEmotes(int id)
+    {
+        lock (_gate) return _accounts.TryGetValue(id, out var account) ? account.Emotes.ToHashSet() : new HashSet<int>();
     }
 
     public bool TryChargeEntry(string matchId, int id, int coins)

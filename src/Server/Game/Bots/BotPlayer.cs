@@ -100,15 +100,16 @@ public sealed class BotPlayer
         if (key == Keys.StartDefenderTurn) _defenders.Add(turn.id);
         _speaking = turn.id == _id;
         _acceptedChallenge = false;
-        var length = Times.TurnAnnouncement + turn.time;
+        // Like a person, a bot acts once the turn's announcement is over and its dialog open.
+        var announcement = _match.TurnAnnouncement;
         if (_speaking)
         {
-            Act(length, Keys.NextTurn);
+            Act(turn.time, Keys.NextTurn, lead: announcement);
             return;
         }
         if (key != Keys.StartTurn || !Alive) return;
-        if (Chance(0.15)) Act(length, IsMafia == IsFellow(turn.id) ? Keys.Like : Keys.Dislike);
-        if (_day > 0 && Chance(0.1)) Act(length, Keys.ChallengeRequest);
+        if (Chance(0.15)) Act(turn.time, IsMafia == IsFellow(turn.id) ? Keys.Like : Keys.Dislike, lead: announcement);
+        if (_day > 0 && Chance(0.1)) Act(turn.time, Keys.ChallengeRequest, lead: announcement);
     }
 
     private bool IsFellow(int id) => _known.TryGetValue(id, out var role) && role.IsMafia();

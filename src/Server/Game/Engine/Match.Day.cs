@@ -61,7 +61,7 @@ public sealed partial class Match
         // A talk turn like a day's: the game master may grant another; nobody asks for a challenge on day 0.
         // One he removed while the day ran has no turn left.
         foreach (var seat in LivingInSeatOrder.ToList())
-            if (seat.IsAlive) await TalkTurn(seat, _times.IntroductionTalk);
+            if (seat.IsAlive) await TalkTurn(seat, t => t.IntroductionTalk);
     }
 
     private async Task RunDay()
@@ -94,20 +94,27 @@ public sealed partial class Match
         await DayStatusRound();
     }
 
-    private async Task<TurnState> Turn(string key, Seat speaker, double seconds, TurnKind kind, double lead = 0)
+    /// <summary>
+    /// A turn: its announcement, which the people at the table see whole, then the speaker's time, as long as
+    /// his client's dialog when he is a person.
+    /// </summary>
+    private async Task<TurnState> Turn(string key, Seat speaker, Func<PhaseTimes, double> length, TurnKind kind, bool will = false)
     {
         var turn = new TurnState(speaker.Id, kind);
+        var times = TimesFor(IsPerson(speaker));
+        var seconds = length(times);
         if (!speaker.IsBot && !speaker.Connected)
         {
             // An away player's turns are skipped, but his will is what tells the clients he was voted out.
             if (key != Keys.StartWillTurn) return turn;
             seconds = 0;
         }
+        var lead = will ? times.WillAnnouncement : 0;
         _turn = turn;
         Announce(key, new StartTurn { time = PhaseTimes.WireSeconds(seconds), id = speaker.Id });
         try
         {
-            await Wait(lead + _times.TurnAnnouncement + seconds);
+            await Wait(lead + TurnAnnouncement + seconds);
         }
         finally
         {
@@ -116,25 +123,26 @@ public sealed partial class Match
         return turn;
     }
 
-    private async Task TalkTurn(Seat speaker, double? seconds = null)
+    private async Task TalkTurn(Seat speaker, Func<PhaseTimes, double>? length = null)
     {
-        var turn = await Turn(Keys.StartTurn, speaker, seconds ?? _times.Talk, TurnKind.Talk);
+        var turn = await Turn(Keys.StartTurn, speaker, length ?? (t => t.Talk), TurnKind.Talk);
         if (turn.Accepted is { } askerId && LivingSeat(askerId) is { } asker)
         {
             asker.ChallengedToday = true;
-            await Turn(Keys.StartChallenge, asker, _times.Challenge, TurnKind.Other);
+            await Turn(Keys.StartChallenge, asker, t => t.Challenge, TurnKind.Other);
         }
         if (turn.ExtraByAdmin && speaker.IsAlive)
-            await Turn(Keys.AdminTurn, speaker, _times.AdminTurn, TurnKind.Other);
+            await Turn(Keys.AdminTurn, speaker, t => t.AdminTurn, TurnKind.Other);
     }
 
     private Task<HashSet<int>> VolunteerRound() =>
-        Round(new HashSet<int>(), held => _volunteers = held, Keys.VolunteerStart, "", _times.Volunteer);
+        Round(new HashSet<int>(), held => _volunteers = held, Keys.VolunteerStart, "", TimesFor(PersonAlive()).Volunteer);
 
     private async Task<int> VoteRound(Seat accused)
     {
+        var times = TimesFor(PersonAlive(s => s != accused && !s.VoteBanned));
         var vote = await Round(new VoteState(accused.Id), held => _vote = held, Keys.StartVote, PlayerPayload(accused.Id),
-            _times.Vote + _times.VoteLateness);
+            times.Vote + times.VoteLateness);
         return vote.Voters.Count;
     }
 
@@ -144,9 +152,9 @@ public sealed partial class Match
         {
             if (!defender.IsAlive) continue;
             var cover = await OfferRound(defender, OfferKind.Cover);
-            await Turn(Keys.StartDefenderTurn, defender, _times.Defence, TurnKind.Other);
+            await Turn(Keys.StartDefenderTurn, defender, t => t.Defence, TurnKind.Other);
             if (cover is { } coverId && LivingSeat(coverId) is { } coverSeat)
-                await Turn(Keys.StartCoverTurn, coverSeat, _times.CoverTurn, TurnKind.Other);
+                await Turn(Keys.StartCoverTurn, coverSeat, t => t.CoverTurn, TurnKind.Other);
         }
 
         var tally = new List<(Seat Seat, int Votes)>();
@@ -160,7 +168,7 @@ public sealed partial class Match
         var voted = leaders[0].Seat;
         var target = await OfferRound(voted, OfferKind.Target);
         if (target is { } targetId && LivingSeat(targetId) is { } targetSeat)
-            await Turn(Keys.StartTargetTurn, targetSeat, _times.TargetTurn, TurnKind.Other);
+            await Turn(Keys.StartTargetTurn, targetSeat, t => t.TargetTurn, TurnKind.Other);
         await LeaveByVote(voted);
     }
 
@@ -169,7 +177,7 @@ public sealed partial class Match
     {
         if (!seat.IsAlive) return;
         Remove(seat, PlayerState.DieWithVote);
-        await Turn(Keys.StartWillTurn, seat, _times.Will, TurnKind.Other, lead: _times.WillAnnouncement);
+        await Turn(Keys.StartWillTurn, seat, t => t.Will, TurnKind.Other, will: true);
         Broadcast(Keys.ShowRole, new UserRole { Role = seat.Role, PlayerId = seat.Id });
         HunterShot(seat);
         EndIfDecided();
@@ -179,9 +187,10 @@ public sealed partial class Match
     private async Task<int?> OfferRound(Seat subject, OfferKind kind)
     {
         var offer = new OfferState(subject.Id, kind);
-        using var opening = kind == OfferKind.Target ? _timer.After(_times.TargetNotice, () => _strand.Post(() => offer.Open = true)) : null;
-        if (kind == OfferKind.Cover) await Round(offer, held => _offer = held, Keys.StartCover, Players(new[] { subject.Id }), _times.Cover);
-        else await Round(offer, held => _offer = held, Keys.StartTarget, PlayerPayload(subject.Id), _times.Target);
+        var times = TimesFor(IsPerson(subject) || PersonAlive(s => s != subject));
+        using var opening = kind == OfferKind.Target ? _timer.After(times.TargetNotice, () => _strand.Post(() => offer.Open = true)) : null;
+        if (kind == OfferKind.Cover) await Round(offer, held => _offer = held, Keys.StartCover, Players(new[] { subject.Id }), times.Cover);
+        else await Round(offer, held => _offer = held, Keys.StartTarget, PlayerPayload(subject.Id), times.Target);
         return offer.Chosen;
     }
 
@@ -202,13 +211,13 @@ public sealed partial class Match
         try
         {
             Announce(Keys.StartInvestigatorConfirmation, "");
-            await Wait(_times.InvestigatorConfirmation);
+            await Wait(TimesFor(IsPerson(_byId[investigatorId])).InvestigatorConfirmation);
             if (!investigation.Confirmed) return;
             Announce(Keys.StartInvestigator, Players(investigation.Candidates));
             await Wait(_times.InvestigatorPresentation);
             investigation.VoteOpen = true;
             Announce(Keys.StartInvestigatorVote, Players(investigation.Candidates));
-            await Wait(_times.InvestigatorVote);
+            await Wait(TimesFor(AdminWatches || PersonAlive(s => !investigation.Candidates.Contains(s.Id))).InvestigatorVote);
         }
         finally
         {
@@ -222,7 +231,7 @@ public sealed partial class Match
 
     private async Task DayStatusRound()
     {
-        var requests = await Round(new HashSet<int>(), held => _statusRequests = held, Keys.CheckDayStatus, "", _times.DayStatus);
+        var requests = await Round(new HashSet<int>(), held => _statusRequests = held, Keys.CheckDayStatus, "", TimesFor(PersonAlive()).DayStatus);
         if (requests.Count == 0) return;
         var status = WireJson.Encode(new CheckStatusModel
         {

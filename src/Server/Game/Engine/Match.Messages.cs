@@ -1,3 +1,4 @@
+using Mafia.Ui.Design;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
@@ -194,13 +195,17 @@ public sealed partial class Match
         EndIfDecided();
     }
 
-    /// <summary>An order for one living player, sent on to him; the voice mute itself is his client's.</summary>
+    /// <summary>
+    /// An order for one living player, sent on to him and back to the game master, whose client shows
+    /// that it holds; the voice mute itself is the player's client's.
+    /// </summary>
     private void AdminOrder(int playerId, string key, Player target, Action<Seat>? apply)
     {
         if (!IsAdmin(playerId, key)) return;
         if (LivingSeat(target.id) is not { } seat) { Refuse(playerId, key, "target not alive"); return; }
         apply?.Invoke(seat);
         Deliver(seat.Id, key, PlayerPayload(seat.Id));
+        Deliver(playerId, key, PlayerPayload(seat.Id));
     }
 
     private void AdminEndGame(int playerId)
@@ -209,9 +214,33 @@ public sealed partial class Match
         Finish(Keys.AdminEndGame, rewards: false);
     }
 
+    /// <summary>Emotes owned by each player who sent a paid one, read once: the shop is not open during a match.</summary>
+    private readonly Dictionary<int, IReadOnlySet<int>> _ownedEmotes = new();
+
+    /// <summary>Only the sender's own emote, one of the list, free or bought (the rate is the server's, per player).</summary>
     private void Emote(int playerId, EmoteSend emote)
     {
-        if (emote.userId != playerId || emote.emoteId < 0) { Refuse(playerId, Keys.EmoteSend, "not the sender's own emote"); return; }
-        Broadcast(Keys.EmoteSend, emote);
+        const string key = Keys.EmoteSend;
+        if (emote.userId != playerId) { Refuse(playerId, key, "not the sender's own emote"); return; }
+        if (emote.emoteId < 0 || emote.emoteId >= EmoteList.emoteItems.Count) { Refuse(playerId, key, $"no emote {emote.emoteId}"); return; }
+        if (EmoteList.emoteItems[emote.emoteId].price > 0 && !OwnsEmote(playerId, emote.emoteId)) { Refuse(playerId, key, $"emote {emote.emoteId} not owned"); return; }
+        RelayToAll(key, WireJson.Encode(emote));
+    }
+
+    private bool OwnsEmote(int playerId, int emoteId)
+    {
+        if (!_ownedEmotes.TryGetValue(playerId, out var owned))
+        {
+            try
+            {
+                _ownedEmotes[playerId] = owned = _accounts.OwnedEmotes(playerId);
+            }
+            catch (Exception error)
+            {
+                Log.Error($"match {Id}: emotes of {playerId} not read", error);
+                return false;
+            }
+        }
+        return owned.Contains(emoteId);
     }
 }

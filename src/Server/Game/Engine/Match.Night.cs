@@ -38,7 +38,7 @@ public sealed partial class Match
     private async Task RunNight()
     {
         LiftOrders();
-        var night = await Round(new NightState(), held => _night = held, Keys.StartNight, "", _times.Night);
+        var night = await Round(new NightState(), held => _night = held, Keys.StartNight, "", TimesFor(PersonAlive(HasNightAction)).Night);
         ResolveNight(night);
         await Wait(_times.NightResults);
     }

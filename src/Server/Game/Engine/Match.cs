@@ -111,21 +111,27 @@ public sealed partial class Match
 
     // ---- sending ----
 
-    private void Deliver(int playerId, string key, string payload)
+    private void Deliver(int playerId, string key, string payload, bool relayed = false)
     {
         if (_bots.TryGetValue(playerId, out var bot))
         {
             bot.Receive(key, payload);
             return;
         }
-        if (playerId == AdminId ? _adminConnected : _byId.TryGetValue(playerId, out var seat) && seat.Connected)
-            _link.Send(playerId, key, payload);
+        if (!(playerId == AdminId ? _adminConnected : _byId.TryGetValue(playerId, out var seat) && seat.Connected)) return;
+        if (relayed) _link.Relay(playerId, key, payload);
+        else _link.Send(playerId, key, payload);
     }
 
-    private void Broadcast(string key, string payload)
+    private void Broadcast(string key, string payload) => DeliverToAll(key, payload, relayed: false);
+
+    /// <summary>What a player chose to send to the others (an emote): left out for a link that is behind.</summary>
+    private void RelayToAll(string key, string payload) => DeliverToAll(key, payload, relayed: true);
+
+    private void DeliverToAll(string key, string payload, bool relayed)
     {
-        foreach (var seat in _seats) Deliver(seat.Id, key, payload);
-        if (AdminId is { } admin) Deliver(admin, key, payload);
+        foreach (var seat in _seats) Deliver(seat.Id, key, payload, relayed);
+        if (AdminId is { } admin) Deliver(admin, key, payload, relayed);
     }
 
     private void Broadcast<T>(string key, T record) => Broadcast(key, WireJson.Encode(record));
@@ -144,6 +150,22 @@ public sealed partial class Match
     private static string Players(IEnumerable<int> ids) => WireJson.Encode(ids.Select(id => new Player(id)).ToList());
 
     // ---- phase timing ----
+
+    /// <summary>
+    /// The lengths of a phase: whole (<see cref="GameSettings.PersonTimes"/>) when a person acts in it, so that
+    /// it lasts as long as his client's dialog; what people only wait through runs at the profile's pace.
+    /// </summary>
+    private PhaseTimes TimesFor(bool personActs) => personActs ? _settings.PersonTimes ?? _times : _times;
+
+    private static bool IsPerson(Seat seat) => !seat.IsBot && seat.Connected;
+
+    private bool AdminWatches => AdminId != null && _adminConnected;
+
+    /// <summary>A living person at the table (who <paramref name="may"/> act in the phase, if given) is there to act.</summary>
+    private bool PersonAlive(Func<Seat, bool>? may = null) => _seats.Any(s => s.IsAlive && IsPerson(s) && (may == null || may(s)));
+
+    /// <summary>The announcement before a turn's dialog: whole while people watch (the living at the table, the game master).</summary>
+    internal double TurnAnnouncement => TimesFor(AdminWatches || PersonAlive()).TurnAnnouncement;
 
     private sealed class PhaseWait
     {

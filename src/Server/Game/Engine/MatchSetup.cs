@@ -10,6 +10,9 @@ public interface IMatchLink
 {
     void Send(int playerId, string key, string payload);
 
+    /// <summary>Sends what another player chose to send (an emote): left out for a link that is behind, never the cause of its drop.</summary>
+    void Relay(int playerId, string key, string payload);
+
     /// <summary>The player no longer belongs to the match (removed for leaving, or the match is over).</summary>
     void SeatReleased(Match match, int playerId);
 

@@ -1,5 +1,6 @@
 using Mafia.Server.Game.Accounts;
 using Mafia.Server.Game.Net;
+using Mafia.Server.Text;
 using Project.Scripts.Core;
 using Project.Scripts.Model;
 using Keys = Project.Scripts.Game.TcpKeyList.Game;
@@ -20,17 +21,16 @@ public sealed class LobbyChat
 
     /// <summary>
     /// Keeps the line as it is sent on (the sender's own name and pictures from <paramref name="profile"/>, the
-    /// text cut to fit one block) and hands it to <paramref name="deliver"/>, in the order lines are kept.
+    /// text cleaned and cut to fit one block) and hands it to <paramref name="deliver"/>, in the order lines are
+    /// kept. False for a line that is not the sender's own or has nothing visible.
     /// </summary>
-    public void Post(int senderId, ChatMessage line, PlayerProfile? profile, Action<string> deliver)
+    public bool Post(int senderId, ChatMessage line, PlayerProfile? profile, Action<string> deliver)
     {
-        if (line.id != senderId || string.IsNullOrWhiteSpace(line.message))
-        {
-            Log.Info($"game server: refused {Keys.ChatReceive} from {senderId}: empty or not his own line");
-            return;
-        }
+        var visible = line.message == null ? "" : VisibleText.Clean(line.message).Trim();
+        if (line.id != senderId || visible.Length == 0) return false;
         var message = line with
         {
+            message = visible,
             name = profile?.Name ?? line.name,
             avatar = profile?.Avatar ?? line.avatar,
             avatarBorder = profile?.AvatarBorder ?? line.avatarBorder,
@@ -50,6 +50,7 @@ public sealed class LobbyChat
             while (_history.Count > _capacity) _history.RemoveFirst();
             deliver(payload);
         }
+        return true;
     }
 
     /// <summary>The most recent lines, oldest first, as many as fit one "GetLastChat" block.</summary>

@@ -15,16 +15,17 @@ namespace Mafia.Server.Game.Net;
 public sealed class GameConnection
 {
     private static long _nextNumber;
-    /// <summary>Closings for silence or a full queue, for all links together: an idle flood writes a few lines, not one per link.</summary>
-    private static readonly ThrottledLines Closings = new();
 
     private readonly TcpClient _client;
     private readonly NetworkStream _stream;
     private readonly LinkLimits _limits;
     private readonly Channel<byte[]> _outgoing;
     private readonly CancellationTokenSource _closing = new();
-    private readonly Dictionary<string, RateLimit> _rates;
+    private readonly ThrottledLines _closings;
     private int _closed;
+    /// <summary>When the write under way began (ticks), 0 while the writer waits for a block.</summary>
+    private long _writeSince;
+    private int _leftOut;
 
     public long Number { get; } = Interlocked.Increment(ref _nextNumber);
 
@@ -33,17 +34,22 @@ public sealed class GameConnection
 
     public bool IsOpen => Volatile.Read(ref _closed) == 0;
 
-    /// <summary>This link's lines about input the server refused, throttled.</summary>
-    public ThrottledLines Complaints { get; } = new();
+    /// <summary>Lines about input the server refused, throttled for every link of this address together.</summary>
+    public ThrottledLines Complaints { get; }
 
     public IPAddress Address { get; }
 
-    /// <param name="rates">How often this link may send each rate-limited key.</param>
-    public GameConnection(TcpClient client, LinkLimits limits, IReadOnlyDictionary<string, Rate> rates)
+    /// <summary>The link's place in the server's link count, where it proves its account.</summary>
+    public LinkSlot? Slot { get; init; }
+
+    /// <param name="complaints">The throttled lines of this link's address.</param>
+    /// <param name="closings">Closings for silence or a full queue, for all links together: an idle flood writes a few lines, not one per link.</param>
+    public GameConnection(TcpClient client, LinkLimits limits, ThrottledLines complaints, ThrottledLines closings)
     {
         _client = client;
         _limits = limits;
-        _rates = rates.ToDictionary(pair => pair.Key, pair => new RateLimit(pair.Value));
+        Complaints = complaints;
+        _closings = closings;
         _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(_limits.QueuedMessages)
         {
             SingleReader = true,
@@ -65,9 +71,6 @@ public sealed class GameConnection
         return true;
     }
 
-    /// <summary>False when this link has sent <paramref name="key"/> more often than its rate allows.</summary>
-    public bool MayAsk(string key) => !_rates.TryGetValue(key, out var rate) || rate.TryTake();
-
     /// <summary>
     /// Queues one message; refused (and logged) when it cannot travel in one block. A link whose queue
     /// is full is dropped. The block is a pooled array, given back once written.
@@ -84,9 +87,33 @@ public sealed class GameConnection
         if (IsOpen && _outgoing.Writer.TryWrite(block)) return true;
         ArrayPool<byte>.Shared.Return(block);
         if (!IsOpen) return false;
-        Closings.Error($"game server: link {Number} does not read ({_limits.QueuedMessages} messages waiting); closed");
+        _closings.Error($"game server: link {Number} does not read ({_limits.QueuedMessages} messages waiting); closed");
         Close();
         return false;
+    }
+
+    /// <summary>
+    /// Queues what another player sent (a chat line, an emote). Once half the queue is waiting, such lines
+    /// are left out for this link while it goes on reading, so that no other player can fill its queue;
+    /// a link whose writes have stopped moving does not read and is dropped.
+    /// </summary>
+    public void Relay(string key, string payload)
+    {
+        if (_outgoing.Reader.Count < _limits.QueuedMessages / 2)
+        {
+            Send(key, payload);
+            return;
+        }
+        var since = Volatile.Read(ref _writeSince);
+        if (since != 0 && Environment.TickCount64 - since >= _limits.StalledWriteSeconds * 1000)
+        {
+            if (!IsOpen) return;
+            _closings.Error($"game server: link {Number} does not read (a write waiting {_limits.StalledWriteSeconds} s); closed");
+            Close();
+            return;
+        }
+        var leftOut = Interlocked.Increment(ref _leftOut);
+        Complaints.Info($"game server: link {Number} is behind: {key} from another player left out ({leftOut} so far)");
     }
 
     /// <summary>Reads until the peer goes away; every block is handled before the next is read.</summary>
@@ -103,6 +130,7 @@ public sealed class GameConnection
             {
                 var read = await reader.ReadAsync(block, first, linked.Token).ConfigureAwait(false);
                 if (read == null) break;
+                if (first != null) Slot?.Spoke();
                 first = null;
                 if (!Block.TryDecode(read.Value.Span, out var key, out var payload))
                 {
@@ -114,7 +142,7 @@ public sealed class GameConnection
         }
         catch (TimeoutException timeout)
         {
-            Closings.Info($"game server: link {Number} closed: {timeout.Message}");
+            _closings.Info($"game server: link {Number} closed: {timeout.Message}");
         }
         catch (Exception error) when (error is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
         {
@@ -134,7 +162,9 @@ public sealed class GameConnection
             // dry. Close completes the queue, which ends this loop as surely.
             await foreach (var block in _outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
             {
+                Volatile.Write(ref _writeSince, Environment.TickCount64);
                 await _stream.WriteAsync(block.AsMemory(0, Block.Size), cancel).ConfigureAwait(false);
+                Volatile.Write(ref _writeSince, 0);
                 // Not given back when the write failed: the socket may still hold it.
                 ArrayPool<byte>.Shared.Return(block);
             }

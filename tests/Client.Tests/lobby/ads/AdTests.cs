@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Mafia.Ui;
 using Project.Scripts.Ad;
+using Project.Scripts.Core;
 using Project.Scripts.Http;
 using Answer = Mafia.Testing.LoopbackHttpServer.Answer;
 
@@ -24,15 +25,18 @@ public sealed class AdTests : IDisposable
     public void Dispose() => _lobby.Dispose();
 
     [Fact]
-    public void The_native_card_tries_again_every_second_and_shows_once_filled()
+    public void The_native_card_tries_again_by_the_one_retry_rule_and_shows_once_filled()
     {
         _lobby.Ads.NativeFailures = 3;
         _lobby.LoadMenu();
-        _lobby.Host.Run(4);
+        _lobby.Host.Run(6);
 
         var card = _lobby.Host.Screen.Content.FindAll<Node>().Single(n => n.GetBehaviour<NativeAdWithoutBanner>() != null).GetBehaviour<NativeAdWithoutBanner>()!;
         Assert.Equal(4, _lobby.Ads.NativeRequests.Count);
-        Assert.InRange(_lobby.Ads.NativeRequests[^1] - _lobby.Ads.NativeRequests[0], 3 * NativeAdWithoutBanner.RetrySeconds, 3 * NativeAdWithoutBanner.RetrySeconds + 0.1);
+        // The waits grow as every other fetch's do: 0.5 s, 1 s, 2 s, each with up to a fifth more.
+        var waits = _lobby.Ads.NativeRequests.Zip(_lobby.Ads.NativeRequests.Skip(1), (a, b) => b - a).ToList();
+        for (var i = 0; i < waits.Count; i++)
+            Assert.InRange(waits[i], Retry.DelayAfter(i + 1), Retry.DelayAfter(i + 1) * 1.2 + 0.1);
         Assert.True(card.adCard.Visible);
         Assert.Equal(("گردونه شانس", 1), (card.title.Text, card.Filled));
 

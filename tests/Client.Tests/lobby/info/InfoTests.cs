@@ -54,6 +54,19 @@ public sealed class InfoTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_about_dialog_instead_of_asking_to_quit()
+    {
+        // The splash covers everything while it shows.
+        _lobby.Host.Get<Node>("SplashScreen").Hide();
+        Assert.True(_lobby.Host.Press("About"));
+        _lobby.Host.Frame(0);
+        _lobby.Host.PressKey(Key.Escape);
+        _lobby.Host.Frame(0);
+        Assert.False(_lobby.Host.Exists("AboutUsModal"));
+        Assert.Equal(0, _lobby.Host.Count("ConfirmationModalCustom"));
+    }
+
+    [Fact]
     public void A_page_that_cannot_be_opened_says_so_under_the_dialog()
     {
         _lobby.Opener.Fails = true;

@@ -73,9 +73,52 @@ public sealed class GameMasterTests : IDisposable
         _match.Dialog<AdminModal>()!.Close();
         Assert.Null(_match.Dialog<AdminModal>());
 
-        _match.Host.Press("EndGame");
-        Assert.Equal("AdminEndGame&", _match.Sent());
+        // Ending the match for everybody asks first; saying no sends nothing.
+        foreach (var confirm in new[] { false, true })
+        {
+            Assert.True(_match.Host.Press("EndGame"));
+            _match.Host.Frame(0);
+            Assert.Contains(EndGameButton.Question, _match.Host.VisibleTexts());
+            Assert.True(_match.Host.Press(confirm ? "Confirm" : "Close"));
+            _match.Host.Frame(0);
+        }
+        _match.Connection.Sender.Send("Probe", "");
+        Assert.Equal(["AdminEndGame&", "Probe&"], new[] { _match.Sent(), _match.Sent() });
         Assert.False(_match.Host.Get<Button>("EndGame").Interactable);
+    }
+
+    [Fact]
+    public void The_game_master_sees_his_bar_and_mute_hold_until_the_night()
+    {
+        _match.LoadMatch(RoleGame.Admin);
+        var bar = _match.Screen.Get<BanVote>();
+        var mute = _match.Screen.Get<Project.Scripts.Game.AdminSystem.MuteVoice>();
+        // The server hands each order back to him once it holds.
+        _match.Server("BanVote", "{\"id\":4}");
+        _match.Server("MuteUser", "{\"id\":6}");
+        Assert.True(_match.ShowsToast(bar.Given.Done(4)) && _match.ShowsToast(mute.Given.Done(6)));
+        Assert.Equal("بازیکن ۴ تا شب از رای محروم شد", bar.Given.Done(4));
+        // He is neither barred nor muted himself.
+        Assert.False(bar.IsBan() || mute.IsMute());
+        Assert.DoesNotContain(_match.Signals, s => s.Contains("mute"));
+
+        // What the bar and mute buttons say when they no longer take an order ("" while they do).
+        string[] Orders(int id)
+        {
+            TileButton(id).Press();
+            _match.Host.Frame(0);
+            var dialog = _match.Dialog<AdminModal>()!;
+            var shown = new[] { "VoteBan", "Mute" }.Select(name => dialog.Node.Get<Button>(name))
+                .Select(b => b.Interactable ? "" : b.Label!.Text).ToArray();
+            dialog.Close();
+            return shown;
+        }
+        Assert.Equal([AdminModal.Barred, ""], Orders(4));
+        Assert.Equal(["", AdminModal.Muted], Orders(6));
+
+        _match.Server("StartNight");
+        Assert.Equal(["", ""], Orders(4));
+        Assert.Equal(["", ""], Orders(6));
     }
 
     [Fact]

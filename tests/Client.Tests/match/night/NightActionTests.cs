@@ -71,6 +71,27 @@ public sealed class NightActionTests : IDisposable
         { RoleGame.Mafia, [], [2, 3, 5, 6, 7, 8, 10] },
     };
 
+    [Fact]
+    public void The_nato_s_list_has_a_way_back_and_each_confirmation_names_the_choice()
+    {
+        var night = Night(RoleGame.Nato);
+        var list = Open<Project.Scripts.Game.PlayerSelector.MafiaModal>(night.button2!);
+        Assert.True(list.Node.Get<Button>(SelectionModal.BackName).Press());
+        _match.Host.Frame(0);
+        Assert.True(list.IsDestroyed);
+        Assert.True(night.button2!.IsVisibleInTree, "the guess is still to make");
+
+        list = Open<Project.Scripts.Game.PlayerSelector.MafiaModal>(night.button2!);
+        list._cards.Single(c => c.Key.id == 5).Value.Click();
+        _match.Host.Frame(0);
+        Assert.Contains(ConfirmationModal.Question(_match.Tile(5).UserData.userData.name!), _match.Host.VisibleTexts());
+        _match.Dialog<ConfirmationModal>()!.Confirm();
+        _match.Host.Frame(0);
+        _match.Dialog<RolePicker>()!.Click(RoleGame.Doctor);
+        _match.Host.Frame(0);
+        Assert.Contains(ConfirmationModal.Question("دکتر"), _match.Host.VisibleTexts());
+    }
+
     [Theory]
     [MemberData(nameof(Candidates))]
     public void Each_action_offers_only_the_players_it_may_take(RoleGame role, int[] dead, int[] offered)

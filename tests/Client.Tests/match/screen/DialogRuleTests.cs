@@ -104,6 +104,39 @@ public sealed class DialogRuleTests : IDisposable
     }
 
     [Fact]
+    public void Escape_closes_the_top_dialog_with_a_close_control_and_asks_to_quit_only_when_none_is_left()
+    {
+        _match.LoadMatch(RoleGame.Doctor);
+        _match.Run(10);
+        _match.Server("StartTurn", """{"time":30,"id":6}""");
+        _match.Run(6);
+        Assert.True(_match.Host.Press("Terms"));
+        Assert.True(_match.Host.Press("Terms"));
+        _match.Host.Frame(0);
+        Assert.Equal(2, _match.Host.Count("TermsModal"));
+
+        // One press, one dialog: the top one.
+        foreach (var left in new[] { 1, 0 })
+        {
+            _match.Host.PressKey(Mafia.Ui.Key.Escape);
+            _match.Host.Frame(0);
+            Assert.Equal(left, _match.Host.Count("TermsModal"));
+            Assert.Equal(0, _match.Host.Count("ConfirmationModalCustom"));
+        }
+
+        // The turn dialog has no close control: now Escape asks, and a second press while it asks changes nothing.
+        Assert.NotNull(_match.Dialog<Project.Scripts.Game.GameState.StartTurn.OtherTurnModal>());
+        for (var i = 0; i < 2; i++)
+        {
+            _match.Host.PressKey(Mafia.Ui.Key.Escape);
+            _match.Host.Frame(0);
+        }
+        Assert.Equal(1, _match.Host.Count("ConfirmationModalCustom"));
+        Assert.Contains(Project.Scripts.Core.ExitGame.Question, _match.Host.VisibleTexts());
+        Assert.Equal(0, _match.Host.Quit.Count);
+    }
+
+    [Fact]
     public void Closing_the_window_during_a_match_asks_first_and_in_the_lobby_quits()
     {
         _match.LoadMatch(RoleGame.Doctor);

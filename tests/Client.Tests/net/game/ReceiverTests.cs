@@ -151,11 +151,31 @@ public sealed class ReceiverTests
         _receiver.Register(_owner, "ChalengRequest", p => _calls.Add(p));
         _receiver.Register(_owner, "StartDay", p => _calls.Add(p));
 
-        Receive(Block(text));
+        Log.DebugEnabled = true;
+        try
+        {
+            Receive(Block(text));
+        }
+        finally
+        {
+            Log.DebugEnabled = false;
+        }
 
         Assert.True(_calls.Count == 0, why);
-        Assert.True(log.Has(LogLevel.Info, text));
+        Assert.True(log.Has(LogLevel.Debug, text));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains(text));
+    }
+
+    [Fact]
+    public void Received_blocks_are_Debug_lines_left_out_by_default()
+    {
+        using var log = new LogCapture();
+        _receiver.Register(_owner, "StartDay", p => _calls.Add(p));
+
+        for (var i = 0; i < 50; i++) Receive(Block($"StartDay&{i}"));
+
+        Assert.Equal(50, _calls.Count);
+        Assert.DoesNotContain(log.Lines, l => l.Line.Contains("StartDay&"));
     }
 
     [Fact]

@@ -25,4 +25,13 @@ public static class InfoGallery
         Menu.LobbyGallery.Lobby(host);
         host.App.Ui.Add(host.Screen.Get<AboutUs.Modal.Factory>().Create().Node);
     }
+
+    /// <summary>A social page the settings leave empty: the dialog says so.</summary>
+    public static void AboutLinkNotSet(HeadlessApp host)
+    {
+        Menu.LobbyGallery.Lobby(host);
+        var about = host.Screen.Get<AboutUs.Modal.Factory>().Create();
+        host.App.Ui.Add(about.Node);
+        host.Screen.Get<Lobby.LinkOpener>().Open("", about.Node);
+    }
 }

@@ -11,7 +11,8 @@ namespace Project.Scripts.Game.PlayerSelector;
 /// </summary>
 public sealed class ConfirmationModal : BaseModal
 {
-    public const string Question = "آیا از انتخاب خود مطمئن هستید؟";
+    /// <summary>The question, naming the choice: a player's name or a role's.</summary>
+    public static string Question(string chosen) => "آیا از انتخاب «" + chosen + "» مطمئن هستید؟";
 
     private readonly Action confirm;
 
@@ -34,10 +35,12 @@ public sealed class ConfirmationModal : BaseModal
 
     public sealed class Factory
     {
-        public ConfirmationModal Create(Action confirm)
+        public ConfirmationModal Create(string chosen, Action confirm)
         {
-            var (veil, box) = MatchLook.Covering(nameof(PlayerSelector) + "Confirmation", 480, 220);
-            MatchLook.Text(box, "question", Typography.Heading, text: Question).DockTop(48, 44);
+            var (veil, box) = MatchLook.Covering(nameof(PlayerSelector) + "Confirmation", 560, 220);
+            var question = MatchLook.Text(box, "question", Typography.Heading, text: Question(chosen));
+            question.Wrap = true;
+            question.Anchor(new Vector2(0, 0), new Vector2(1, 0), new Vector2(Metrics.Padding, 36), new Vector2(-Metrics.Padding, 124));
             var row = MatchLook.ButtonRow(box);
             MatchLook.Button(row, "Confirm", "بله", width: 160);
             MatchLook.Button(row, "Close", "خیر", Palette.Outline, 160);

@@ -29,7 +29,12 @@ public abstract class Modal : BaseModal
         this.count = count;
         this.onComplete = onComplete;
         cardParent = node.Get<Node>("cardParent");
+        // Back to the night dialog, whose button stays for another try.
+        node.Get<Mafia.Ui.Button>(BackName).OnClick += Close;
     }
+
+    public const string BackName = "Close";
+    public const string BackText = "بازگشت";
 
     public Node cardParent { get; }
 
@@ -57,7 +62,7 @@ public abstract class Modal : BaseModal
         Close();
     }
 
-    public void OnClick(Entry entry) => _hudSorter.AddHud(confirmationModalFactory.Create(() => Confirm(entry)));
+    public void OnClick(Entry entry) => _hudSorter.AddHud(confirmationModalFactory.Create(entry.userData.name ?? "", () => Confirm(entry)));
 
     protected Card AddCard(Entry entry, Node parent, Dictionary<UserData, Card> cards)
     {
@@ -77,6 +82,8 @@ public abstract class Modal : BaseModal
         var (veil, inner) = MatchLook.Covering(name, 800, height);
         box = inner;
         MatchLook.Text(box, "title", Typography.Heading, Palette.Gold, title, bold: true).DockTop(44, Metrics.Padding);
+        var back = MatchLook.Button(box, BackName, BackText, Palette.Outline, 120);
+        back.AnchorAt(new Vector2(0, 0), 120, 40, Metrics.Padding + 60, Metrics.Padding + 22);
         return veil;
     }
 

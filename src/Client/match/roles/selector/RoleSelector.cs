@@ -46,7 +46,7 @@ public sealed class Modal : BaseModal
 
     /// <summary>Asks to confirm the guess, as a night pick is confirmed; on confirmation hands it over and closes.</summary>
     public void Click(RoleGame roleGame) =>
-        _hudSorter.AddHud(_confirmations.Create(() =>
+        _hudSorter.AddHud(_confirmations.Create(_descriptions.Get(roleGame).name, () =>
         {
             onComplete?.Invoke(roleGame);
             Close();

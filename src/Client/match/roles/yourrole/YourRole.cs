@@ -55,7 +55,8 @@ public sealed class Modal : Behaviour
     {
         public Modal Create(RoleDescription description)
         {
-            var (veil, box) = MatchLook.Covering(nameof(Buttons.YourRole) + "Modal", 600, 360);
+            // As tall as the longest description (three lines) needs, no more.
+            var (veil, box) = MatchLook.Covering(nameof(Buttons.YourRole) + "Modal", 600, 276);
             box.Add(new Picture("roleIcon") { PreserveAspect = true }).AnchorAt(new Vector2(1, 0), 120, 120, -Metrics.Padding - 60, Metrics.Padding + 60);
             MatchLook.BesidePortrait(MatchLook.Text(box, "name", Typography.Heading, Palette.Gold, bold: true), Metrics.Padding, 44);
             var text = MatchLook.Text(box, "description", Typography.Body, Palette.Text);
@@ -63,7 +64,7 @@ public sealed class Modal : Behaviour
             text.Align = TextAlign.Start;
             // Read from just under the role's name, however long the text.
             text.VerticalAlign = VerticalAlign.Top;
-            MatchLook.BesidePortrait(text, Metrics.Padding + 56, 200);
+            MatchLook.BesidePortrait(text, Metrics.Padding + 56, 120);
             MatchLook.Button(MatchLook.ButtonRow(box), "Close", "بستن", width: 160);
             return new Modal(veil, description);
         }
