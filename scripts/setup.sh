@@ -25,6 +25,7 @@ APT_PACKAGES=(
   pulseaudio pulseaudio-utils               # null sink for the end-to-end voice tests
   iproute2                                  # network namespaces and netem for the voice-network harness
   dbus-daemon                               # a private session bus for the desktop notification tests
+  libnotify-bin                             # notify-send: the reminders the desktop's user timers show
   postgresql                                # the throw-away database server of the tests (scripts/postgres.sh)
   libgl1 libglx-mesa0 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6   # raylib's window
 )

@@ -18,6 +18,7 @@ public static class Program
         else if (args is ["gameserver-load", .. var rest]) return GameServer.GameServerLoad.RunAsync(rest).GetAwaiter().GetResult();
         else if (args is ["client-idle", .. var idle]) return Idle.ClientIdle.Run(idle);
         else if (args is ["siege", .. var attack]) return Siege.Siege.RunAsync(attack).GetAwaiter().GetResult();
+        else if (args is ["siege-client", .. var clientArgs]) return Siege.ClientSiege.RunAsync(clientArgs).GetAwaiter().GetResult();
         else if (args is ["startup", .. var launch]) return Startup.StartupBench.Run(launch);
         else if (args is ["backend-load", .. var load]) return BackendLoad.BackendLoad.RunAsync(load).GetAwaiter().GetResult();
         else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

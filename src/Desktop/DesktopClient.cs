@@ -35,7 +35,7 @@ public sealed class DesktopClient : IDisposable
     private double _lastPresent = double.NegativeInfinity;
     private double _pageTime;
     private readonly DesktopVoiceAudio _voice = DesktopVoiceAudio.OpenDefault();
-    private readonly DesktopNotifications _notifications = new();
+    private readonly DesktopNotifications _notifications;
     private readonly GameWindow _window;
 
     /// <param name="folders">Where preferences and the picture cache live; by default the user's XDG folders.</param>
@@ -53,6 +53,8 @@ public sealed class DesktopClient : IDisposable
         Graphics = graphics;
         _renderer = new FrameRenderer(graphics.Painter);
         _clock = _realTime;
+        // The user's own client keeps its reminders in the desktop's scheduler; one given its own folders (tests) keeps them itself.
+        _notifications = new DesktopNotifications(persistent: folders == null ? SystemdReminders.ForUser() : null);
         folders ??= AppFolders.FromEnvironment();
         var known = settings();
         using var _ = StartupTrace.Begin("app objects");
@@ -87,6 +89,7 @@ public sealed class DesktopClient : IDisposable
         _window = new GameWindow(Title);
         Graphics = graphics;
         _renderer = new FrameRenderer(graphics.Painter);
+        _notifications = new DesktopNotifications();
         _page = new HeadlessHost(width: _window.Space.Size.X, height: _window.Space.Size.Y);
         _clock = _page.Clock;
         App = _page.App;

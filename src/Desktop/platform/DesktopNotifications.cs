@@ -15,10 +15,12 @@ public interface IFreedesktopNotifications : IDBusObject
 }
 
 /// <summary>
-/// Local notifications on the desktop: the client keeps the schedule while it runs (the desktop has
-/// no scheduler of its own) and shows each reminder through the session bus's notification service
-/// when it falls due, then again a day later. A reminder scheduled under a known id replaces it.
-/// Without a session bus or a notification service it says so once in the log and goes on.
+/// Local notifications on the desktop. A daily reminder goes to the desktop's per-user scheduler
+/// (<see cref="SystemdReminders"/>) when there is one, so it comes while the client is closed;
+/// otherwise the client keeps the schedule while it runs and shows each reminder through the session
+/// bus's notification service when it falls due, then again a day later. A reminder scheduled under
+/// a known id replaces it. Without a session bus or a notification service it says so once in the
+/// log and goes on.
 /// </summary>
 public sealed class DesktopNotifications : INotifications, IDisposable
 {
@@ -27,6 +29,7 @@ public sealed class DesktopNotifications : INotifications, IDisposable
 
     private readonly string? _address;
     private readonly TimeProvider _time;
+    private readonly SystemdReminders? _persistent;
     private readonly object _gate = new();
     private readonly Dictionary<int, ITimer> _timers = new();
     private readonly Dictionary<int, uint> _shown = new();
@@ -35,10 +38,12 @@ public sealed class DesktopNotifications : INotifications, IDisposable
     private bool _unavailableSaid;
 
     /// <param name="address">The session bus; by default the one of DBUS_SESSION_BUS_ADDRESS.</param>
-    public DesktopNotifications(string? address = null, TimeProvider? time = null)
+    /// <param name="persistent">The desktop's scheduler that keeps reminders while the client is closed; none: the client keeps them.</param>
+    public DesktopNotifications(string? address = null, TimeProvider? time = null, SystemdReminders? persistent = null)
     {
         _address = address ?? Address.Session;
         _time = time ?? TimeProvider.System;
+        _persistent = persistent;
     }
 
     public void CreateChannel(string id, string name, string description, int importance) =>
@@ -46,6 +51,12 @@ public sealed class DesktopNotifications : INotifications, IDisposable
 
     public void Schedule(LocalNotification notification)
     {
+        if (_persistent?.TrySchedule(notification) == true)
+        {
+            lock (_gate)
+                if (_timers.Remove(notification.Id, out var kept)) kept.Dispose();
+            return;
+        }
         var due = notification.FireTime - _time.GetUtcNow();
         if (due < TimeSpan.Zero) due = TimeSpan.Zero;
         lock (_gate)

@@ -21,8 +21,8 @@ public sealed record BackendSettings
     public TimeSpan DailyRewardInterval { get; init; } = TimeSpan.FromDays(1);
 
     public int NameMaxLength { get; init; } = 24;
-    public int MinimumAge { get; init; } = 15;
-    public int MaximumAge { get; init; } = 120;
+    public int MinimumAge { get; init; } = Project.Scripts.Login.AgeRule.MinimumAge;
+    public int MaximumAge { get; init; } = Project.Scripts.Login.AgeRule.MaximumAge;
     public int ReportReasonLimit { get; init; } = 100;
     public int RankListLength { get; init; } = 50;
     public int PlayersPerLookup { get; init; } = 50;

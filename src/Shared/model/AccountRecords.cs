@@ -152,4 +152,7 @@ public record struct HouseAd
     public string? picture { get; set; }
 
     public int seconds { get; set; }
+
+    /// <summary>The lobby place the advertisement leads to when pressed ("Wheel", "Rooms", "Play"); none for an outside one.</summary>
+    public string? place { get; set; }
 }

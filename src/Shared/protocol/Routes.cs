@@ -36,6 +36,9 @@ public static class Routes
 
     public static string GetCustomRoom(string key) => "GetCustomRoom?key=" + Escape(key);
 
+    /// <summary>A house advertisement was shown in a native card: the stack counts its views.</summary>
+    public static string HouseAdSeen(int id) => "Ads/House/Seen?id=" + Number(id);
+
     public static string CreateCustomRoom(int id, bool withAdmin) =>
         "CreateCustomRoom?id=" + Number(id) + "&with_admin=" + (withAdmin ? "1" : "0");
 

@@ -90,14 +90,25 @@ public sealed class LobbyHost : IDisposable
     {
         var screen = Host.Load(MenuScreen.Name);
         Host.Frame(0);
-        if (connected)
-        {
-            Connection.Connect();
-            var peer = Task.Run(_gameServer.Accept);
-            PumpUntil(() => peer.IsCompleted && Connection.IsConnect(), "the game link");
-            _gamePeer = peer.Result;
-        }
+        if (connected) ConnectGame();
         return screen;
+    }
+
+    /// <summary>Brings the game link up (again) and takes it as the scripted server's peer.</summary>
+    public void ConnectGame()
+    {
+        Connection.Connect();
+        var peer = Task.Run(_gameServer.Accept);
+        PumpUntil(() => peer.IsCompleted && Connection.IsConnect(), "the game link");
+        _gamePeer?.Dispose();
+        _gamePeer = peer.Result;
+    }
+
+    /// <summary>The server side drops the game link; returns once the client noticed.</summary>
+    public void DropGameLink()
+    {
+        _gamePeer!.Dispose();
+        PumpUntil(() => !Connection.IsConnect(), "the dropped game link");
     }
 
     /// <summary>Runs frames without moving the clock until <paramref name="condition"/> holds.</summary>
@@ -200,8 +211,20 @@ public sealed class RecordingAds : IAdNetwork
         else onResponse("native-1");
     }
 
-    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError) =>
-        onShown(new NativeAdContent("گردونه شانس", "هر روز بچرخان", null));
+    /// <summary>The lobby places the shown native advertisements lead to, in turn; the last one stays. None by default.</summary>
+    public Queue<string> NativePlaces { get; } = new();
+
+    /// <summary>Every view registration, as "response: view names".</summary>
+    public List<string> RegisteredViews { get; } = new();
+
+    public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError)
+    {
+        var place = NativePlaces.Count > 1 ? NativePlaces.Dequeue() : NativePlaces.FirstOrDefault();
+        onShown(new NativeAdContent(place == "Rooms" ? "اتاق خصوصی" : "گردونه شانس", "هر روز بچرخان", null, place));
+    }
+
+    public void RegisterViews(string responseId, IReadOnlyList<Node> views) =>
+        RegisteredViews.Add(responseId + ": " + string.Join(",", views.Select(v => v.Name)));
 }
 
 public sealed class RecordingAnalytics : IAnalytics

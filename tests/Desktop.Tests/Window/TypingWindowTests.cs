@@ -20,16 +20,16 @@ public sealed class TypingWindowTests
         rig.Frames(2);
         Assert.True(field.IsFocused, "a click on the field focuses it");
 
-        foreach (var c in "سلام 12") TypeCharacter(rig, c);
+        foreach (var c in "سلام 12") rig.TypeCharacter(c);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 12", 3), $"typed \"{field.Text}\"");
 
-        Press(rig, XTest.BackspaceKey);
+        rig.Press(XTest.BackspaceKey);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 1", 3), $"after Backspace \"{field.Text}\"");
 
         Raylib.SetClipboardText("دنیا");
         rig.Frames(2);
         x.KeyDown(XTest.ControlKey);
-        Press(rig, XTest.VKey);
+        rig.Press(XTest.VKey);
         x.KeyUp(XTest.ControlKey);
         Assert.True(rig.RunUntil(() => field.Text == "سلام 1دنیا", 3), $"after Ctrl+V \"{field.Text}\"");
         Assert.Equal(field.Text.Length, field.Caret);
@@ -52,7 +52,7 @@ public sealed class TypingWindowTests
         x.KeyUp(XTest.AKey);
         x.KeyUp(XTest.ControlKey);
         rig.Frames(2);
-        Press(rig, XTest.BackspaceKey);
+        rig.Press(XTest.BackspaceKey);
         Assert.True(rig.RunUntil(() => field.Text == "", 3), $"after a quick Ctrl+A and Backspace \"{field.Text}\"");
     }
 
@@ -84,7 +84,7 @@ public sealed class TypingWindowTests
         rig.X.Button(down: true);
         rig.X.Button(down: false);
         Assert.True(rig.RunUntil(() => field.IsFocused, 3), "a quick click on the field did not focus it");
-        foreach (var c in text) TypeCharacter(rig, c);
+        foreach (var c in text) rig.TypeCharacter(c);
         Assert.True(rig.RunUntil(() => field.Text == text, 3), $"typed \"{field.Text}\"");
         return field;
     }
@@ -103,23 +103,5 @@ public sealed class TypingWindowTests
         rig.X.MoveTo((int)(position.X + centre.X * scale), (int)(position.Y + centre.Y * scale));
         rig.Frames(2);
         return field;
-    }
-
-    private static void TypeCharacter(WindowRig rig, char c)
-    {
-        rig.X.BindSpareKey(c);
-        rig.Frames(2);
-        rig.X.SpareKey(down: true);
-        rig.Frames(2);
-        rig.X.SpareKey(down: false);
-        rig.Frames(2);
-    }
-
-    private static void Press(WindowRig rig, ulong key)
-    {
-        rig.X.KeyDown(key);
-        rig.Frames(2);
-        rig.X.KeyUp(key);
-        rig.Frames(2);
     }
 }

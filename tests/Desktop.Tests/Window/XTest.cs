@@ -10,6 +10,7 @@ internal sealed partial class XTest : IDisposable
 {
     public const ulong EscapeKey = 0xFF1B;
     public const ulong BackspaceKey = 0xFF08;
+    public const ulong ReturnKey = 0xFF0D;
     public const ulong ControlKey = 0xFFE3;
     public const ulong VKey = 0x0076;
     public const ulong AKey = 0x0061;

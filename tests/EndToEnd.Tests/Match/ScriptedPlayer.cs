@@ -19,6 +19,11 @@ public sealed class ScriptedPlayer : IAsyncDisposable
 
     public int Id { get; }
 
+    /// <summary>True once the server has closed the link.</summary>
+    public bool IsClosed => _reading.IsCompleted;
+
+    private TaskCompletionSource _rejoinAnswer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     public static async Task<ScriptedPlayer> QueueAsync(int port, int id)
     {
         var player = new ScriptedPlayer(id);
@@ -34,14 +39,33 @@ public sealed class ScriptedPlayer : IAsyncDisposable
         lock (_client) _stream.Write(Block.TryEncode(key, payload)!);
     }
 
+    /// <summary>Sends one block <paramref name="times"/> times, as fast as the link takes them.</summary>
+    public void Flood(string key, string payload, int times)
+    {
+        var burst = Enumerable.Repeat(Block.TryEncode(key, payload)!, 1_000).SelectMany(b => b).ToArray();
+        lock (_client)
+            for (var sent = 0; sent < times; sent += 1_000) _stream.Write(burst);
+    }
+
+    /// <summary>Asks to rejoin and waits for the answer: everything the server queued for this link before it has arrived.</summary>
+    public async Task AskRejoinAsync()
+    {
+        _rejoinAnswer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Send(Keys.RequestReJoin, WireJson.Encode(new Player(Id)));
+        await _rejoinAnswer.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
     private async Task ReadAsync()
     {
         var reader = new BlockReader(_stream);
         try
         {
             while (await reader.ReadAsync(CancellationToken.None) is { } block)
-                if (Block.TryDecode(block.Span, out var key, out var payload) && TurnKeys.Contains(key) && WireJson.Decode<StartTurn>(payload).id == Id)
-                    Send(Keys.NextTurn, "");
+            {
+                if (!Block.TryDecode(block.Span, out var key, out var payload)) continue;
+                if (TurnKeys.Contains(key) && WireJson.Decode<StartTurn>(payload).id == Id) Send(Keys.NextTurn, "");
+                else if (key is Keys.RequestReJoin or Keys.RequestReJoinFail) _rejoinAnswer.TrySetResult();
+            }
         }
         catch (Exception error) when (error is IOException or ObjectDisposedException or SocketException)
         {

@@ -84,6 +84,13 @@ public class RewardAndReportTests
 
         Assert.Equal([1, 2, 3, 1], ads.Select(a => a.id));
         Assert.All(ads, ad => Assert.True(ad.seconds > 0 && ad.title is { Length: > 0 } && ad.picture is { Length: > 0 }));
+        Assert.Equal(["Wheel", "Play", "Rooms"], ads.Take(3).Select(a => a.place));
+
+        // A native card's view reports are counted per advertisement.
+        Assert.Equal((HttpStatusCode.OK, "1"), await host.GetAsync("Ads/House/Seen?id=2"));
+        Assert.Equal((HttpStatusCode.OK, "2"), await host.GetAsync("Ads/House/Seen?id=2"));
+        Assert.Equal((HttpStatusCode.OK, "1"), await host.GetAsync("Ads/House/Seen?id=3"));
+        Assert.Equal(HttpStatusCode.NotFound, (await host.GetAsync("Ads/House/Seen?id=9")).Status);
     }
 
     [EngineFact]

@@ -20,6 +20,8 @@ public class RoomTests
         var byKey = WireJson.Decode<CustomRoomData>((await host.GetAsync("GetCustomRoom?key=" + key)).Body);
         Assert.Equal((id, key, 1), (byKey.creator, byKey.token, byKey.with_admin));
         Assert.Equal(byKey, WireJson.Decode<CustomRoomData>((await host.GetAsync($"GetCustomRoomByCreator?id={id}")).Body));
+        // As typed: lower case, spaces around it.
+        Assert.Equal(byKey, WireJson.Decode<CustomRoomData>((await host.GetAsync("GetCustomRoom?key=%20" + key.ToLowerInvariant() + "%20")).Body));
         // One open room per creator.
         Assert.Equal(HttpStatusCode.Conflict, (await host.GetAsync($"CreateCustomRoom?id={id}&with_admin=0")).Status);
         Assert.Equal(70, (await host.StatusAsync(id)).gem);

@@ -59,6 +59,16 @@ public sealed class NightPickTests
     }
 
     [Fact]
+    public async Task A_refused_pick_spends_nothing_the_investigator_names_his_pair_after_naming_the_game_master()
+    {
+        await Night(1);
+        await _rig.Send(Investigator, Keys.InvestigatorSelect, new List<Player> { new(Master), new(Citizen1) });
+        await _rig.Send(Investigator, Keys.InvestigatorSelect, new List<Player> { new(Citizen1), new(Citizen2) });
+        Assert.Equal([Citizen1, Citizen2], (await Morning(1)).Where(a => a.Sender == Investigator).Select(a => a.Shot));
+        await _rig.RunUntil(() => _rig.To(Investigator, Keys.StartInvestigatorConfirmation).Count > 0, "his confirmation");
+    }
+
+    [Fact]
     public async Task The_doctor_saves_himself_once_a_match_and_the_rejoin_record_counts_it()
     {
         await Night(1);

@@ -38,6 +38,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
 
+    public void Delete(string key)
+    {
+        if (_values.Remove(key)) Save();
+    }
+
     private void Set(string key, JsonNode node)
     {
         _values[key] = node;

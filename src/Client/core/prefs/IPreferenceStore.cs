@@ -10,4 +10,7 @@ public interface IPreferenceStore
     string GetString(string key, string defaultValue);
 
     void SetString(string key, string value);
+
+    /// <summary>Forgets the key; reading it gives the default again.</summary>
+    void Delete(string key);
 }

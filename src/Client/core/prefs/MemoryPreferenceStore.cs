@@ -12,4 +12,6 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public string GetString(string key, string defaultValue) => _values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
 
     public void SetString(string key, string value) => _values[key] = value;
+
+    public void Delete(string key) => _values.Remove(key);
 }

@@ -41,5 +41,12 @@ public sealed class StoredPreferences
         set => _store.SetString(LastShowAdRewardKey, Format(value));
     }
 
+    /// <summary>Forgets the signed-in account on this machine: the next start asks for a number again.</summary>
+    public void SignOut()
+    {
+        _store.Delete(IdKey);
+        _store.Delete(NameKey);
+    }
+
     private static string Format(DateTime time) => time.ToString("o", CultureInfo.InvariantCulture);
 }

@@ -22,8 +22,12 @@ public static class AdGallery
     public static void NativeCard(HeadlessApp host)
     {
         Menu.LobbyGallery.Lobby(host);
-        var card = host.App.Ui.Children[^1].Add(NativeAdWithoutBanner.Template());
-        card.AnchorAt(new System.Numerics.Vector2(1, 0.5f), 340, 130, -Mafia.Ui.Design.Metrics.Padding - 170, -20);
+        FillSample(NativeAdWithoutBanner.PlaceOn(host.App.Ui.Children[^1]));
+    }
+
+    /// <summary>The card as a shown house advertisement fills it.</summary>
+    public static void FillSample(Node card)
+    {
         card.Get<TextView>("title").Text = Sample.title!;
         card.Get<TextView>("description").Text = Sample.text!;
         card.Get<Picture>("iconImage").Image = ImageRef.Asset(Sample.picture!);

@@ -8,11 +8,13 @@ namespace Project.Scripts.Ad;
 /// <summary>
 /// The desktop's advertisement network: the local stack's house advertisements. A rewarded one
 /// fills the window for its length with a countdown and pays only when watched to the end; closing
-/// it early pays nothing. Native cards show the same advertisements. Nothing leaves the machine.
+/// it early pays nothing. Native cards show the same advertisements, and their views are reported to
+/// the stack. Nothing leaves the machine.
 /// </summary>
 public sealed class HouseAdNetwork(BackendApi api, Node window, Scheduler scheduler, Lifetime owner) : IAdNetwork
 {
     private readonly Dictionary<string, HouseAd> _answered = new();
+    private readonly Dictionary<string, int> _shownNative = new();
 
     public void Initialize(string appKey, Action onSuccess, Action<string> onFailure) => onSuccess();
 
@@ -38,7 +40,14 @@ public sealed class HouseAdNetwork(BackendApi api, Node window, Scheduler schedu
             onError("no advertisement " + responseId);
             return;
         }
-        onShown(new NativeAdContent(ad.title ?? "", ad.text ?? "", ad.picture is { } key ? ImageRef.Asset(key) : null));
+        _shownNative[responseId] = ad.id;
+        onShown(new NativeAdContent(ad.title ?? "", ad.text ?? "", ad.picture is { } key ? ImageRef.Asset(key) : null, ad.place));
+    }
+
+    public void RegisterViews(string responseId, IReadOnlyList<Node> views)
+    {
+        if (!_shownNative.Remove(responseId, out var id)) return;
+        api.ReportHouseAdSeen(owner, id, (error, status) => Log.Info($"House advertisement {id}: view report failed ({status} {error})"));
     }
 
     private void Request(Action<string> onResponse, Action<string> onError) =>

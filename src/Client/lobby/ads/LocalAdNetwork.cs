@@ -25,6 +25,8 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     public void ShowNative(string responseId, Action<NativeAdContent> onShown, Action<string> onError) => Refuse("native show", responseId, onError);
 
+    public void RegisterViews(string responseId, IReadOnlyList<Mafia.Ui.Node> views) => Log.Info($"Ad native views {responseId}: {views.Count}");
+
     private static void Refuse(string what, string id, Action<string> onError)
     {
         Log.Info($"Ad {what} {id}: {NoAdvertisement}");

@@ -43,10 +43,11 @@ public sealed class Page : Behaviour
     {
         foreach (var line in _services.Manager.GetMessage()) Add(line);
         _services.Manager.OnMessageReceived += Add;
-        input.OnEndEdit += _ => SendMessage();
+        // Only Enter sends: a focus lost to the close control, a sender's picture or the list keeps the half-typed line.
+        input.OnSubmit += _ => SendMessage();
     }
 
-    /// <summary>Posts the input as the player's line; the line shows once the server sends it back.</summary>
+    /// <summary>Posts the input as the player's line (Enter or the send control); the line shows once the server sends it back. A line of only spaces is not sent.</summary>
     public void SendMessage()
     {
         if (IsDestroyed) return;
@@ -59,7 +60,7 @@ public sealed class Page : Behaviour
             avatar = owner?.avatar ?? 0,
             avatarBorder = owner?.avatarBorder ?? 0,
         };
-        if (string.IsNullOrEmpty(line.message)) return;
+        if (string.IsNullOrWhiteSpace(line.message)) return;
         var payload = WireJson.Encode(line);
         if (!BlockFormat.Fits(TcpKeyList.Game.ChatReceive, payload))
         {
@@ -107,6 +108,7 @@ public sealed class Page : Behaviour
         var field = card.Add(new InputField("ChatInput")
         {
             Placeholder = "پیام خود را بنویسید",
+            KeepsFocusOnSubmit = true,
             FontSize = Typography.Body,
             FillColor = Palette.SurfaceRaised,
             CornerRadius = Metrics.SmallCornerRadius,

@@ -20,8 +20,11 @@ public sealed class Installer : IInstaller
         var menu = context.Get<LobbyMenu>();
         var connection = context.Get<Connector>();
         var admins = context.Bind(new AdminModal.Factory());
-        var panel = new LoadingMatchMaker(menu.Lobby.Add(LoadingMatchMaker.Template()), connection.Receiver, context.Scheduler);
-        var manager = new Manager(menu.Play, connection, context.Get<UserDataFetcher>(), panel, context.Get<Toast.Factory>(), admins,
+        // Under the hud with the other dialogs: the lobby's cards stay under its dimming.
+        var status = context.Get<UserDataFetcher>();
+        var panel = new LoadingMatchMaker(context.Hud.Add(LoadingMatchMaker.Template()), connection.Receiver, context.Scheduler,
+            () => status.GetUserData());
+        var manager = new Manager(menu.Play, connection, status, panel, context.Get<Toast.Factory>(), admins,
             context.Hud, menu.EntryPrice, context.Get<StoredPreferences>(), context.App.Screens, context.Signals, context.Scheduler,
             () => EventManager.EventActive(platform.Time.GetLocalNow().TimeOfDay));
         context.Bind(manager);

@@ -10,18 +10,20 @@ using Project.Scripts.Model;
 namespace Project.Scripts.MatchMaking;
 
 /// <summary>
-/// The waiting panel while queued: one picture per seat, shown for each player gathered so far,
-/// an animated status line and the leave control.
+/// The waiting panel while queued: one picture per seat, shown for each player gathered so far (the
+/// player's own seat with his own picture), an animated status line and the leave control.
 /// </summary>
 public sealed class LoadingMatchMaker : Behaviour
 {
     private readonly Receiver _receiver;
     private readonly Scheduler _scheduler;
+    private readonly Func<OwnerUserData?> _account;
 
-    public LoadingMatchMaker(Node backGround, Receiver receiver, Scheduler scheduler) : base(backGround)
+    public LoadingMatchMaker(Node backGround, Receiver receiver, Scheduler scheduler, Func<OwnerUserData?> account) : base(backGround)
     {
         _receiver = receiver;
         _scheduler = scheduler;
+        _account = account;
         users = Enumerable.Range(0, EntryRule.PlayersPerMatch).Select(i => backGround.Get<Picture>("User" + i)).ToList();
         matchText = backGround.Get<TextView>("MatchText");
         LeaveButton = backGround.Get<Button>("Leave");
@@ -42,10 +44,13 @@ public sealed class LoadingMatchMaker : Behaviour
 
     public void Action(string payload)
     {
-        var joined = WireJson.Decode<UserAdd>(payload).ids?.Count ?? 0;
+        var ids = WireJson.Decode<UserAdd>(payload).ids ?? [];
         backGround.Show();
         foreach (var user in users) user.Hide();
-        foreach (var user in users.Take(joined)) user.Show();
+        foreach (var user in users.Take(ids.Count)) user.Show();
+        for (var seat = 0; seat < users.Count; seat++) users[seat].Image = ImageRef.Asset(AssetKeys.Avatar(seat));
+        if (_account() is { } own && ids.IndexOf(own.id) is var mine and >= 0 && mine < users.Count)
+            users[mine].Image = ImageRef.Asset(AssetKeys.Avatar(own.avatar));
     }
 
     public void Cancel(string payload)

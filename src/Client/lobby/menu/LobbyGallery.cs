@@ -10,7 +10,7 @@ namespace Project.Scripts.Menu;
 /// </summary>
 public static class LobbyGallery
 {
-    private static readonly OwnerUserData Sample = new()
+    public static readonly OwnerUserData Sample = new()
     {
         // The longest name the name dialog allows, to show it fits the header.
         id = 12, name = "امیرحسین شاه‌محمدیان", avatar = 5, avatarBorder = 3, coin = 1250, gem = 40, cup = 318,

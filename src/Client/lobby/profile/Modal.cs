@@ -11,7 +11,8 @@ namespace Project.Scripts.Profile;
 
 /// <summary>
 /// A player's name, pictures, wins, losses and cups. On the player's own account it also renames
-/// for <see cref="Rename.Gems"/> gems and opens the shop on a tab; on another player it only shows.
+/// for <see cref="Rename.Gems"/> gems, opens the shop on a tab and signs out (to switch account); on
+/// another player it only shows.
 /// </summary>
 public sealed class Modal : Behaviour
 {
@@ -21,7 +22,7 @@ public sealed class Modal : Behaviour
     public const string Renamed = "نام شما با موفقیت تغییر یافت";
     public const string RenameFailed = "مشکل در تغییر نام لطفا دوباره امتحان کنید";
 
-    private const float Width = 760, OwnHeight = 460, OtherHeight = 200;
+    private const float Width = 760, OwnHeight = 470, OtherHeight = 200;
 
     private readonly Factory _services;
     private readonly Shop.Opener? _shop;
@@ -45,6 +46,7 @@ public sealed class Modal : Behaviour
         node.Get<Button>("ShopEmote").OnClick += () => OpenShop(Shop.Tab.Emote);
         node.Get<Button>("ShopGem").OnClick += () => OpenShop(Shop.Tab.Gem);
         node.Get<Button>("Close").OnClick += Close;
+        node.Get<Button>("SignOut").OnClick += SignOut;
     }
 
     public UserData? Other { get; }
@@ -67,6 +69,7 @@ public sealed class Modal : Behaviour
         else if (Other is { } other) Show(other.name, other.avatar, other.avatarBorder, other.win, other.lose, other.cup);
         var mine = Own != null;
         RenameArea.Visible = mine;
+        Node.Get<Node>("SignOut").Visible = mine;
         Node.Get<Node>("ShopArea").Visible = mine && _shop != null;
         // Only the name, pictures and counts: a shorter card.
         if (!mine) Node.Get<Node>("Card").Center(Width, OtherHeight);
@@ -113,6 +116,13 @@ public sealed class Modal : Behaviour
 
     public void Close() => Node.Destroy();
 
+    /// <summary>Asks first: signing out ends the lobby of this account on this machine.</summary>
+    public void SignOut()
+    {
+        if (Own == null) return;
+        Parent.Add(_services.Confirmations.Create(Login.SignOut.Question, _services.SignOut.Run).Node);
+    }
+
     private void Toast(string text) => Parent.Add(_services.Toasts.Create(text).Node);
 
     private void Show(string? playerName, int avatarIndex, int borderIndex, int wins, int losses, int cups)
@@ -154,6 +164,12 @@ public sealed class Modal : Behaviour
         send.Label.FontSize = Typography.Button;
         send.AnchorAt(new Vector2(1, 0), 200, Metrics.InputHeight, -DialogFrame.FieldWidth - Metrics.Gap - 100, 32 + Metrics.InputHeight / 2);
 
+        var signOut = card.Add(new Button("SignOut", "خروج از حساب") { FillColor = Palette.SurfaceRaised, CornerRadius = Metrics.SmallCornerRadius, BorderColor = Palette.Danger, BorderWidth = 1 });
+        signOut.Label!.Color = Palette.Danger;
+        signOut.Label.Align = TextAlign.Center;
+        signOut.Label.FontSize = Typography.Body;
+        signOut.AnchorAt(new Vector2(1, 0), 240, Metrics.ButtonHeight, -Metrics.Padding - 120, 310 + Metrics.ButtonHeight / 2);
+
         var shop = card.Add(new HorizontalList("ShopArea") { RightToLeft = true, Spacing = Metrics.Gap });
         shop.Anchor(new Vector2(0, 1), new Vector2(1, 1), new Vector2(Metrics.Padding, -Metrics.Padding - Metrics.ButtonHeight), new Vector2(-Metrics.Padding, -Metrics.Padding));
         foreach (var (buttonName, label) in new[] { ("ShopAvatar", "آواتار و قاب"), ("ShopEmote", "شکلک"), ("ShopGem", "سکه و هدیه") })
@@ -179,8 +195,9 @@ public sealed class Modal : Behaviour
 
     /// <summary>Makes profiles; exactly one of the two data records is given. The caller places each under a container.</summary>
     public sealed class Factory(BackendApi api, Lifetime lifetime, StoredPreferences preferences, SignalBus signals, Toast.Factory toasts,
-        ConfirmationModalCustom.Factory confirmations, Func<OwnerUserData?> account, EventTracker tracker)
+        ConfirmationModalCustom.Factory confirmations, Func<OwnerUserData?> account, EventTracker tracker, Login.SignOut signOut)
     {
+        internal Login.SignOut SignOut { get; } = signOut;
         internal BackendApi Api { get; } = api;
         internal Lifetime Lifetime { get; } = lifetime;
         internal StoredPreferences Preferences { get; } = preferences;

@@ -24,7 +24,7 @@ public sealed class Installer : IInstaller
             context.App.Platform.Clipboard, LobbyPlatform.Of(context.App).Tracker, context.Scheduler)));
         var joins = context.Bind(new JoinRoomModal.Factory(new JoinRoomModal.Services(
             api, preferences, context.Get<UserDataFetcher>(), context.Signals, rooms,
-            context.Get<ConfirmationModalCustom.Factory>(), context.Hud, toasts)));
+            context.Get<ConfirmationModalCustom.Factory>(), context.Hud, toasts, context.Lifetime)));
         context.Bind(new Button(context.Get<LobbyMenu>().Claim("Rooms"), joins, context.Hud));
     }
 }

@@ -10,12 +10,15 @@ namespace Project.Scripts.CustomRoom;
 
 /// <summary>
 /// The way into a private room: straight to the player's own room if he has one, otherwise create
-/// one for gems (with or without a game master) or join one by its key.
+/// one for gems (with or without a game master) or join one by its key. A room being created
+/// outlives the dialog: the gems are spent on the server, so its answer opens the room and refreshes
+/// the header even when the dialog was closed meanwhile.
 /// </summary>
 public sealed class JoinRoomModal : Behaviour
 {
     public const string CreateQuestion = "ایا از ایجاد بازی جدید با هزینه 50 الماس اطمینان دارید؟";
     public const string NotEnoughGemsToast = "الماس کافی ندارید";
+    public const string NotFoundToast = "اتاقی با این کد پیدا نشد";
 
     private readonly Services _services;
 
@@ -58,35 +61,39 @@ public sealed class JoinRoomModal : Behaviour
                 beside.Add(_services.Toasts.Create(NotEnoughGemsToast).Node);
                 return;
             }
-            _services.Api.CreateCustomRoom(Lifetime, _services.Preferences.Id, withAdmin.Visible, key =>
+            _services.Api.CreateCustomRoom(_services.Screen, _services.Preferences.Id, withAdmin.Visible, key =>
             {
-                GetRoom(key);
+                _services.Api.GetCustomRoom(_services.Screen, key, OpenRoom);
                 _services.Signals.Fire(new FetchProducts());
             });
         }).Node);
     }
 
-    /// <summary>Looks the typed key up; a key of another length does nothing.</summary>
+    /// <summary>Looks the typed key up, trimmed and in any case; a key of another length does nothing.</summary>
     public void Join()
     {
-        if (RoomRule.IsKeyLength(_inputField.Text)) GetRoom(_inputField.Text);
+        var key = RoomRule.NormalizeKey(_inputField.Text);
+        if (RoomRule.IsKeyLength(key)) GetRoom(key);
     }
 
     public void Close() => Node.Destroy();
 
-    public void GetRoom(string token) => _services.Api.GetCustomRoom(Lifetime, token, OpenRoom);
+    /// <summary>Opens the room of the key; no open room under it (a wrong key, or its match began) is said.</summary>
+    public void GetRoom(string token) => _services.Api.GetCustomRoom(Lifetime, token, OpenRoom, (_, status) =>
+    {
+        if (status == 404) (Node.Parent ?? _services.Hud).Add(_services.Toasts.Create(NotFoundToast).Node);
+    });
 
     private void OpenRoom(RoomRecord room)
     {
-        if (IsDestroyed) return;
         _services.Hud.Add(_services.Rooms.Create(room).Node);
-        Close();
+        if (!IsDestroyed) Close();
     }
 
     /// <summary>What every join dialog works with.</summary>
     public sealed record Services(
         BackendApi Api, StoredPreferences Preferences, UserDataFetcher Status, SignalBus Signals, MatchMakeModal.Factory Rooms,
-        ConfirmationModalCustom.Factory Confirmations, Node Hud, Toast.Factory Toasts);
+        ConfirmationModalCustom.Factory Confirmations, Node Hud, Toast.Factory Toasts, Lifetime Screen);
 
     public sealed class Factory(Services services)
     {

@@ -15,18 +15,25 @@ namespace Project.Scripts.CustomRoom;
 /// <summary>
 /// A joined room while it fills: the members in their slots, the game master in his own, the key
 /// with a copy control. It follows the server's member lists, game-master changes and departures,
-/// and loads the match screen when a full room is assigned its roles.
+/// and loads the match screen when a full room is assigned its roles. When the game link drops and
+/// comes back, the server has let the player out of the room: the dialog joins it again, and closes
+/// saying so when the server does not take him back.
 /// </summary>
 public sealed class MatchMakeModal : Behaviour
 {
     public const string CopiedToast = "کد کپی شد";
+    public const string RejoinFailedToast = "اتصال قطع شد و بازگشت به اتاق ممکن نشد";
+
+    /// <summary>How long a join sent again on a new link waits for a member list that names the player.</summary>
+    public const double RejoinSeconds = 10;
     public const int SlotCount = RoomRule.Seats;
 
     private readonly RoomRecord _data;
     private readonly Services _services;
     private readonly UserCard[] _userCards;
-    private readonly Retry _memberRetry, _adminRetry;
+    private readonly Retry _memberRetry, _adminRetry, _heldRetry;
     private UserAdd? _userAdd;
+    private ScheduledCall? _rejoinDeadline;
 
     private MatchMakeModal(Node node, RoomRecord data, Services services) : base(node)
     {
@@ -39,6 +46,7 @@ public sealed class MatchMakeModal : Behaviour
         node.Get<Mafia.Ui.Button>("LeaveRoom").OnClick += Left;
         _memberRetry = new Retry(services.Scheduler, Lifetime, "room member fetch");
         _adminRetry = new Retry(services.Scheduler, Lifetime, "room game master fetch");
+        _heldRetry = new Retry(services.Scheduler, Lifetime, "room join on a new link");
     }
 
     public RoomRecord Data => _data;
@@ -54,13 +62,36 @@ public sealed class MatchMakeModal : Behaviour
     protected override void Start()
     {
         roomId.Text = _data.token ?? "";
-        Send(TcpKeyList.Game.JoinCustomRoom, WireJson.Encode(new CustomMatch { id = _data.token, player = new Player(OwnId) }));
+        Join();
         var receiver = _services.Connection.Receiver;
         receiver.Register(Lifetime, TcpKeyList.Game.JoinCustomRoom, AddUser);
         receiver.Register(Lifetime, TcpKeyList.Game.JoinAdminCustomRoom, AddAdmin);
         receiver.Register(Lifetime, TcpKeyList.Game.CancelGame, Cancel);
         receiver.Register(Lifetime, TcpKeyList.Game.AssignRole, StartGame);
+        receiver.Register(Lifetime, TcpKeyList.Game.PlayerIdHeld, JoinHeld);
+        _services.Connection.OnConnected.Subscribe(Lifetime, Rejoin);
         if (_data.with_admin != 1) adminCard.Node.Hide();
+    }
+
+    private void Join() => Send(TcpKeyList.Game.JoinCustomRoom, WireJson.Encode(new CustomMatch { id = _data.token, player = new Player(OwnId) }));
+
+    /// <summary>A new game link: the server let the player out with the old one, so he joins again and waits to be listed.</summary>
+    private void Rejoin()
+    {
+        Join();
+        _rejoinDeadline?.Dispose();
+        _rejoinDeadline = _services.Scheduler.After(RejoinSeconds, () =>
+        {
+            Log.Info($"Room {_data.token}: not taken back after the link came back; the room dialog closes");
+            _services.Hud.Add(_services.Toasts.Create(RejoinFailedToast).Node);
+            Node.Destroy();
+        }, Lifetime);
+    }
+
+    /// <summary>The server still held the old link when the join came again: it goes again until the server takes it.</summary>
+    private void JoinHeld(string refusedKey)
+    {
+        if (refusedKey == TcpKeyList.Game.JoinCustomRoom && _rejoinDeadline is { IsCancelled: false }) _heldRetry.Again(Join);
     }
 
     /// <summary>The room's member list: slots of members who left empty, new members are fetched and fill the first free slots.</summary>
@@ -69,6 +100,11 @@ public sealed class MatchMakeModal : Behaviour
         var members = WireJson.Decode<UserAdd>(payload);
         _userAdd = members;
         var ids = members.ids ?? new List<int>();
+        if (ids.Contains(OwnId) || adminCard.id == OwnId)
+        {
+            _rejoinDeadline?.Dispose();
+            _heldRetry.Succeeded();
+        }
         foreach (var card in _userCards)
             if (card.id is { } shown && !ids.Contains(shown)) card.Clear();
         foreach (var id in ids.Distinct())
@@ -214,8 +250,9 @@ public sealed class MatchMakeModal : Behaviour
         var picture = slot.Add(new Picture("AvatarBorder", ImageRef.Asset(AssetKeys.Border(0))));
         picture.AnchorAt(new Vector2(0.5f, 1), 104, 104, 0, -52 - 42 - 8);
         picture.Add(new Mafia.Ui.Button("Choose") { FillColor = Color.Transparent }).Fill();
-        slot.Add(new TextView("Name", UserCard.EmptyName) { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center })
-            .DockBottom(40, 6);
+        // Inside the slot's border with room to spare: a long name shrinks rather than touching it.
+        slot.Add(new TextView("Name", UserCard.EmptyName) { FontSize = Typography.Small, Color = Palette.Text, Align = TextAlign.Center, ShrinkToFit = true })
+            .Anchor(new Vector2(0, 1), Vector2.One, new Vector2(12, -46), new Vector2(-12, -6));
         return slot;
     }
 }

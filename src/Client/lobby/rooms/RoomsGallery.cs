@@ -10,7 +10,7 @@ public static class RoomsGallery
 {
     private static readonly string[] Names =
     [
-        "سارا", "آرش", "مریم", "Ali_92", "نگار", "کوروش", "زهره ۱۳۷۰", "بهرام", "لیلا", "امید", "فرهاد",
+        "سارا", "آرش", "مریم", "Ali_92", "نگار", "کوروش", "زهرا سادات میرحسینی‌نژاد", "بهرام", "لیلا", "امید", "فرهاد",
     ];
 
     public static void Join(HeadlessApp host) => Open(host, c => c.Get<JoinRoomModal.Factory>().Create().Node);

@@ -34,6 +34,7 @@ public sealed class Modal : Behaviour, IVoiceSetting
         on.SetWithoutNotify(true);
         off.SetWithoutNotify(false);
         isVoiceOn = true;
+        MarkChosen();
     }
 
     public void ClickOnOff()
@@ -41,6 +42,22 @@ public sealed class Modal : Behaviour, IVoiceSetting
         off.SetWithoutNotify(true);
         on.SetWithoutNotify(false);
         isVoiceOn = false;
+        MarkChosen();
+    }
+
+    /// <summary>The chosen switch stands out (gold frame and label); the other one recedes.</summary>
+    private void MarkChosen()
+    {
+        foreach (var (togle, chosen) in new[] { (on, isVoiceOn), (off, !isVoiceOn) })
+        {
+            var frame = togle.Get<Panel>("Frame");
+            frame.BorderColor = chosen ? Palette.Gold : Palette.Outline;
+            frame.BorderWidth = chosen ? Metrics.BorderWidth : 1;
+            frame.FillColor = chosen ? Palette.SurfaceRaised : Palette.Surface;
+            var label = togle.Get<TextView>("Label");
+            label.Color = chosen ? Palette.Gold : Palette.TextMuted;
+            label.Bold = chosen;
+        }
     }
 
     public bool IsVoiceOn() => isVoiceOn;

@@ -65,6 +65,9 @@ public sealed class Connector : IDisposable
         _ = Task.Run(Attempt);
     }
 
+    /// <summary>Ends the current link (a link speaks for the one account it named first); the watcher connects anew.</summary>
+    public void Drop() => _link?.Close();
+
     public void Dispose()
     {
         if (_disposed) return;

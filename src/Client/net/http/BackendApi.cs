@@ -68,6 +68,10 @@ public sealed class BackendApi
     public void GetHouseAd(Lifetime owner, Action<HouseAd> onComplete, Action<string, int>? onError) =>
         Get(owner, Routes.HouseAd, Decoded(onComplete), onError);
 
+    /// <summary>A house advertisement was shown in a native card.</summary>
+    public void ReportHouseAdSeen(Lifetime owner, int id, Action<string, int>? onError) =>
+        Get(owner, Routes.HouseAdSeen(id), _ => { }, onError);
+
     public void Report(Lifetime owner, ReportData report, Action? onComplete, Action<string, int>? onError) =>
         Post(owner, Routes.Report, report, Ignore(onComplete), onError);
 

@@ -107,7 +107,7 @@ public sealed class UiInput
         {
             case Key.Backspace: field.Backspace(); break;
             case Key.Delete: field.Delete(); break;
-            case Key.Enter: field.Blur(); break;
+            case Key.Enter: field.Submit(); break;
             case Key.Left: field.MoveCaretVisually(-1, shift); break;
             case Key.Right: field.MoveCaretVisually(+1, shift); break;
             case Key.Home: field.MoveCaretTo(0, shift); break;

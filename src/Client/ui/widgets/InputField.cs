@@ -14,8 +14,8 @@ public enum ContentType
 /// <summary>
 /// A one-line text entry. The caret is a logical index into <see cref="Text"/> that always stands on a
 /// text-element boundary; the renderer maps it to a visual x with its bidi engine. The selection runs
-/// between <see cref="SelectionAnchor"/> and <see cref="Caret"/>. <see cref="OnEndEdit"/> fires on Enter
-/// and when the field loses focus.
+/// between <see cref="SelectionAnchor"/> and <see cref="Caret"/>. <see cref="OnSubmit"/> fires on Enter only;
+/// <see cref="OnEndEdit"/> fires whenever the field loses focus, Enter included.
 /// </summary>
 public class InputField : Panel
 {
@@ -64,8 +64,22 @@ public class InputField : Panel
 
     public bool IsFocused => Root?.Focused == this;
 
+    /// <summary>Whether Enter leaves the focus in the field (a chat input takes the next line at once).</summary>
+    public bool KeepsFocusOnSubmit { get; set; }
+
     public event Action<string>? OnValueChanged;
     public event Action<string>? OnEndEdit;
+
+    /// <summary>The player pressed Enter: the text is meant to go, unlike a focus lost to a click elsewhere.</summary>
+    public event Action<string>? OnSubmit;
+
+    /// <summary>Enter: reports the text as submitted, then drops the focus unless the field keeps it.</summary>
+    public void Submit()
+    {
+        if (IsDestroyed) return;
+        if (_interactable) OnSubmit?.Invoke(_text);
+        if (!KeepsFocusOnSubmit) Blur();
+    }
 
     /// <summary>Replaces the text without reporting a change; the caret goes to the end.</summary>
     public bool SetTextWithoutNotify(string? text)

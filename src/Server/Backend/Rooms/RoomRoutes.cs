@@ -12,9 +12,12 @@ internal sealed class RoomRoutes(GameData data, BackendSettings settings)
     public void Map(IEndpointRouteBuilder app)
     {
         app.MapGet("/GetCustomRoomByCreator", (int id) => Found(_data.Rooms.FindByCreator(id)));
-        app.MapGet("/GetCustomRoom", (string? key) => Found(key is { Length: RoomKeys.Length } ? _data.Rooms.FindByKey(key) : null));
+        app.MapGet("/GetCustomRoom", (string? key) => Found(FindByKey(Project.Scripts.CustomRoom.RoomRule.NormalizeKey(key))));
         app.MapGet("/CreateCustomRoom", (int id, int with_admin) => Create(id, with_admin));
     }
+
+    /// <summary>Keys are made of upper-case letters and digits; a key typed in lower case or with spaces around it finds its room.</summary>
+    private Room? FindByKey(string key) => key.Length == RoomKeys.Length ? _data.Rooms.FindByKey(key) : null;
 
     private IResult Create(int id, int withAdmin)
     {

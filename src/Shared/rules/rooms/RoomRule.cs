@@ -12,4 +12,7 @@ public static class RoomRule
     public static bool CanCreate(int gems) => gems >= CreationGems;
 
     public static bool IsKeyLength(string? key) => key?.Length == KeyLength;
+
+    /// <summary>A key as typed or pasted, spaces around it dropped and in the keys' own upper case: keys match without case.</summary>
+    public static string NormalizeKey(string? key) => (key ?? "").Trim().ToUpperInvariant();
 }

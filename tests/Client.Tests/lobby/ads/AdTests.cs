@@ -12,8 +12,8 @@ public sealed class AdTests : IDisposable
 {
     private readonly LobbyHost _lobby = new(request =>
         request.Target == "/Ads/House"
-            ? Answer.Text(200, "{\"id\":2,\"title\":\"جشنواره رایگان\",\"text\":\"رایگان بازی کن\",\"picture\":\"icon/coin\",\"seconds\":3}")
-            : Answer.Text(404, ""));
+            ? Answer.Text(200, "{\"id\":2,\"title\":\"جشنواره رایگان\",\"text\":\"رایگان بازی کن\",\"picture\":\"icon/coin\",\"seconds\":3,\"place\":\"Play\"}")
+            : request.Target.StartsWith("/Ads/House/Seen") ? Answer.Text(200, "1") : Answer.Text(404, ""));
 
     public AdTests()
     {
@@ -44,6 +44,67 @@ public sealed class AdTests : IDisposable
         _lobby.Host.Run(3);
         Assert.False(card.adCard.Visible);
         Assert.Equal(4, _lobby.Ads.NativeRequests.Count);
+    }
+
+    [Fact]
+    public void The_card_registers_its_views_opens_the_wheel_it_advertises_and_gives_way_once_the_spin_is_used()
+    {
+        _lobby.Ads.NativeFailures = 0;
+        _lobby.Ads.NativePlaces.Enqueue("Wheel");
+        _lobby.Ads.NativePlaces.Enqueue("Rooms");
+        // The wheel's place is on offer (a spin is due) before the card asks for its first advertisement.
+        _lobby.Host.Load(Project.Scripts.Core.MenuScreen.Name);
+        var signals = _lobby.Host.App.Signals;
+        signals.Fire(new Project.Scripts.Core.OnFetchDataSuccesses(new Project.Scripts.Model.OwnerUserData { id = 7, dailyReward = "" }));
+        _lobby.Host.Frame(0);
+        var card = _lobby.Host.Get<Node>("NativeAd").GetBehaviour<NativeAdWithoutBanner>()!;
+        Assert.True(card.adCard.Visible);
+        Assert.Equal("گردونه شانس", card.title.Text);
+        Assert.Equal(["native-1: iconImage,title,description"], _lobby.Ads.RegisteredViews);
+
+        card.Open();
+        _lobby.Host.Frame(0);
+        Assert.True(_lobby.Host.Exists("DailyRewardModal"));
+        _lobby.Host.Get<Node>("DailyRewardModal").Destroy();
+
+        // The day's spin is used: the wheel's place goes, and so does its advertisement. The next
+        // advertisement is for the wheel again: not shown, the card asks for another.
+        _lobby.Ads.NativePlaces.Clear();
+        _lobby.Ads.NativePlaces.Enqueue("Wheel");
+        _lobby.Ads.NativePlaces.Enqueue("Rooms");
+        signals.Fire(new Project.Scripts.Core.OnFetchDataSuccesses(new Project.Scripts.Model.OwnerUserData
+        {
+            id = 7, dailyReward = Project.Scripts.DailyReward.ClaimTime.Write(_lobby.Time.GetUtcNow()),
+        }));
+        _lobby.Host.Frame(0);
+        Assert.False(card.adCard.Visible);
+        _lobby.Host.Run(Project.Scripts.Core.Retry.FirstDelay * 1.3);
+        Assert.True(card.adCard.Visible);
+        Assert.Equal(("اتاق خصوصی", 2), (card.title.Text, card.Filled));
+        Assert.Equal(2, _lobby.Ads.RegisteredViews.Count);
+        card.Open();
+        _lobby.Host.Frame(0);
+        Assert.True(_lobby.Host.Exists("JoinRoomModal"));
+    }
+
+    [Fact]
+    public void A_house_card_names_its_place_and_reports_its_view_to_the_stack_once()
+    {
+        _lobby.LoadMenu();
+        var screen = _lobby.Host.Screen;
+        var network = new HouseAdNetwork(screen.Get<BackendApi>(), _lobby.Host.App.Ui, screen.Scheduler, screen.Lifetime);
+        NativeAdContent? shown = null;
+        network.RequestNative("zone", id => network.ShowNative(id, content =>
+        {
+            shown = content;
+            network.RegisterViews(id, []);
+            network.RegisterViews(id, []);
+        }, error => throw new InvalidOperationException(error)), error => throw new InvalidOperationException(error));
+        _lobby.PumpUntil(() => shown != null, "the house advertisement");
+        _lobby.Settle();
+
+        Assert.Equal("Play", shown!.Value.place);
+        Assert.Equal(["Ads/House/Seen?id=2"], _lobby.Routes.Where(r => r.StartsWith("Ads/House/Seen")));
     }
 
     [Theory]

@@ -12,6 +12,7 @@ public sealed class ChatTests : IDisposable
 {
     private readonly LobbyHost _lobby;
     private bool _profileFails;
+    private int _accountId = 7;
 
     public ChatTests()
     {
@@ -26,7 +27,7 @@ public sealed class ChatTests : IDisposable
     {
         var target = request.Target;
         if (target.StartsWith("/GetPlayerStatus"))
-            return LoopbackHttpServer.Answer.Text(200, "{\"id\":7,\"name\":\"سارا\",\"avatar\":3,\"avatarBorder\":2,\"coin\":100,\"banDate\":\"\"}");
+            return LoopbackHttpServer.Answer.Text(200, "{\"id\":" + _accountId + ",\"name\":\"سارا\",\"avatar\":3,\"avatarBorder\":2,\"coin\":100,\"banDate\":\"\"}");
         if (target.StartsWith("/GetPlayerById?id="))
             return _profileFails ? LoopbackHttpServer.Answer.Text(500, "") : LoopbackHttpServer.Answer.Text(200, "{\"id\":4,\"name\":\"آرش\",\"cup\":12}");
         return LoopbackHttpServer.Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}");
@@ -53,6 +54,13 @@ public sealed class ChatTests : IDisposable
 
     private static List<Message> Lines(Page page) => page.parent.Children.Select(n => n.GetBehaviour<Message>()!).ToList();
 
+    private void ClickOn(Node node)
+    {
+        var centre = System.Numerics.Vector2.Transform(node.Bounds.Center, node.WorldTransform);
+        _lobby.Host.App.Input.PointerDown(centre);
+        _lobby.Host.App.Input.PointerUp(centre);
+    }
+
     private Page Open()
     {
         Assert.True(_lobby.Host.Press("Chat"));
@@ -61,7 +69,7 @@ public sealed class ChatTests : IDisposable
     }
 
     [Fact]
-    public void History_answers_append_and_an_account_fetch_starts_over()
+    public void History_answers_append_a_fetch_of_the_same_account_keeps_them_and_another_account_starts_over()
     {
         InLobby(Line(4, "اول"), Line(7, "دوم"));
 
@@ -69,11 +77,47 @@ public sealed class ChatTests : IDisposable
         _lobby.PumpUntil(() => Manager.GetMessage().Count == 3, "the second history");
         Assert.Equal(["اول", "دوم", "سوم"], Manager.GetMessage().Select(m => m.message));
 
+        // A purchase, a rename or a wheel claim fetches the same account again: the chat stays.
+        var fetches = _lobby.Signals.Count(s => s.StartsWith("OnFetchDataSuccesses"));
+        _lobby.Host.App.Signals.Fire(new FetchProducts());
+        _lobby.PumpUntil(() => _lobby.Signals.Count(s => s.StartsWith("OnFetchDataSuccesses")) == fetches + 1, "the second fetch");
+        Assert.Equal(["اول", "دوم", "سوم"], Manager.GetMessage().Select(m => m.message));
+
+        // Another account signed in: its chat starts afresh from the server's history.
+        _accountId = 9;
         _lobby.Host.App.Signals.Fire(new FetchProducts());
         _lobby.PumpUntil(() => Manager.GetMessage().Count == 0, "the emptied history");
+        Assert.Equal("GetLastChat&", _lobby.FromGame());
+        _lobby.ToGame("GetLastChat", WireJson.Encode(new List<ChatMessage> { Line(5, "سوم") }));
         Receive(Line(5, "تازه"));
-        _lobby.PumpUntil(() => Manager.GetMessage().Count == 1, "the new line");
-        Assert.Equal(["تازه"], Lines(Open()).Select(l => l.text.Text));
+        _lobby.PumpUntil(() => Manager.GetMessage().Count == 2, "the new account's history and line");
+        Assert.Equal(["سوم", "تازه"], Lines(Open()).Select(l => l.text.Text));
+    }
+
+    [Fact]
+    public void A_line_is_held_once_when_the_history_answer_repeats_it()
+    {
+        // A line posted in the first half second of the link arrives live and again in the history.
+        _lobby.LoadMenu(connected: true);
+        _lobby.PumpUntil(() => _lobby.Signals.Contains("OnFetchDataSuccesses 7"), "the status");
+        Receive(Line(4, "زود"));
+        _lobby.PumpUntil(() => Manager.GetMessage().Count == 1, "the early line");
+        _lobby.Host.Frame(Manager.HistoryDelay);
+        Assert.Equal("GetLastChat&", _lobby.FromGame());
+        _lobby.ToGame("GetLastChat", WireJson.Encode(new List<ChatMessage> { Line(5, "قدیمی"), Line(4, "زود") }));
+        Receive(Line(6, "بعدی"));
+        _lobby.PumpUntil(() => Manager.GetMessage().Any(m => m.message == "بعدی"), "the next line");
+        Assert.Equal(["قدیمی", "زود", "بعدی"], Manager.GetMessage().Select(m => m.message));
+
+        // The link drops and comes back: the new history repeats what is held and brings one more.
+        _lobby.DropGameLink();
+        _lobby.ConnectGame();
+        _lobby.Host.Frame(Manager.HistoryDelay);
+        Assert.Equal("GetLastChat&", _lobby.FromGame());
+        _lobby.ToGame("GetLastChat", WireJson.Encode(new List<ChatMessage> { Line(4, "زود"), Line(6, "بعدی"), Line(8, "تازه") }));
+        _lobby.PumpUntil(() => Manager.GetMessage().Count >= 4, "the second history");
+        Assert.Equal(["قدیمی", "زود", "بعدی", "تازه"], Manager.GetMessage().Select(m => m.message));
+        Assert.Equal(["قدیمی", "زود", "بعدی", "تازه"], Lines(Open()).Select(l => l.text.Text));
     }
 
     [Fact]
@@ -135,6 +179,40 @@ public sealed class ChatTests : IDisposable
         Assert.Equal("ChatReceive&{\"id\":7,\"message\":\"سلام ساعت 9 بازی؟\",\"name\":\"سارا\",\"avatarBorder\":2,\"avatar\":3}", _lobby.FromGame());
         Assert.Equal("", page.input.Text);
         Assert.Empty(page.parent.Children);
+
+        // The input keeps the focus after Enter: the next line is typed straight in, and the send control posts it.
+        Assert.True(page.input.IsFocused);
+        _lobby.Host.App.Input.TextInput("دومی");
+        Assert.True(_lobby.Host.Press("Send"));
+        Assert.StartsWith("ChatReceive&{\"id\":7,\"message\":\"دومی\"", _lobby.FromGame());
+    }
+
+    [Theory]
+    [InlineData("focus taken by the list")]
+    [InlineData("a sender's picture pressed")]
+    [InlineData("only spaces, sent with Enter")]
+    [InlineData("only spaces, sent with the control")]
+    [InlineData("the chat closed")]
+    public void A_line_goes_only_on_enter_or_the_send_control_and_never_blank(string how)
+    {
+        InLobby(Line(4, "سلام"));
+        var page = Open();
+        var typed = how.StartsWith("only spaces") ? "   " : "نیمه";
+        _lobby.Host.TypeInto("ChatInput", typed);
+        switch (how)
+        {
+            case "focus taken by the list": _lobby.Host.App.Input.PointerDown(new(640, 300)); break;
+            case "a sender's picture pressed": ClickOn(page.parent.Get<Node>("Profile")); break;
+            case "only spaces, sent with Enter": _lobby.Host.PressKey(Key.Enter); break;
+            case "only spaces, sent with the control": _lobby.Host.Press("Send"); break;
+            case "the chat closed": ClickOn(page.Node.Get<Node>("Close")); break;
+        }
+        _lobby.Settle();
+
+        // The next message the server sees is the marker: nothing went before it.
+        _lobby.Connection.Sender.Send("GetLastChat", "");
+        Assert.Equal("GetLastChat&", _lobby.FromGame());
+        if (!page.IsDestroyed) Assert.Equal(typed, page.input.Text);
     }
 
     [Fact]

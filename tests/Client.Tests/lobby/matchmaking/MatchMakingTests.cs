@@ -14,12 +14,13 @@ public sealed class MatchMakingTests : IDisposable
     private int _coins = 50;
     private int _isAdmin;
     private bool _statusFails;
+    private int _avatar;
 
     public MatchMakingTests()
     {
         _lobby = new LobbyHost(new ScriptedBackend()
             .On(Routes.GetPlayerStatus(0), _ => _statusFails ? Answer.Text(500, "")
-                : Answer.Text(200, $"{{\"id\":7,\"name\":\"سارا\",\"isAdmin\":{_isAdmin},\"coin\":{_coins},\"banDate\":\"\"}}"))
+                : Answer.Text(200, $"{{\"id\":7,\"name\":\"سارا\",\"avatar\":{_avatar},\"isAdmin\":{_isAdmin},\"coin\":{_coins},\"banDate\":\"\"}}"))
             .Otherwise(_ => Answer.Text(200, "{\"versionString\":\"1.0.0\",\"isForce\":false}")));
         _lobby.Store.SetInt("Id", 7);
         _lobby.Store.SetString("Name", "سارا");
@@ -166,6 +167,34 @@ public sealed class MatchMakingTests : IDisposable
         Assert.Equal([true, true, true, true, false], Enumerable.Range(0, 5).Select(i => _lobby.Shows("User" + i)));
         _lobby.ToGame("CancelGame", "{\"id\":3}");
         _lobby.PumpUntil(() => ShownSeats == 3, "three pictures");
+    }
+
+    [Fact]
+    public void The_own_seat_shows_the_own_picture_and_the_lobby_cards_stay_under_the_panel()
+    {
+        _avatar = 9;
+        SignedIn();
+        PlayWithoutRunningMatch();
+        Assert.Equal("MatchMakeRequest&{\"id\":7}", _lobby.FromGame());
+
+        _lobby.ToGame("PlayerJoinMatchMaker", WireJson.Encode(new UserAdd { ids = [3, 7, 5] }));
+        _lobby.PumpUntil(() => ShownSeats == 3, "three pictures");
+        Assert.Equal(["asset:avatar/0", "asset:avatar/9", "asset:avatar/2"],
+            Enumerable.Range(0, 3).Select(i => _lobby.Host.Get<Picture>("User" + i).Image!.Id));
+
+        // Whatever the lobby shows beside the play control is drawn before the panel, under its dimming.
+        var drawn = DrawOrder(_lobby.Host.App.Ui).ToList();
+        var panel = drawn.IndexOf(_lobby.Host.Get<Node>("LoadingMatchMaker"));
+        foreach (var card in new[] { "EventCard", "NativeAd" })
+            Assert.True(drawn.IndexOf(_lobby.Host.Get<Node>(card)) < panel, $"{card} is drawn over the waiting panel");
+    }
+
+    /// <summary>The tree as the renderer paints it: a node, then its children in order.</summary>
+    private static IEnumerable<Node> DrawOrder(Node node)
+    {
+        yield return node;
+        foreach (var child in node.Children)
+            foreach (var inner in DrawOrder(child)) yield return inner;
     }
 
     [Fact]

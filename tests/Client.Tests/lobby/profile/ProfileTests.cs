@@ -71,6 +71,30 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
+    public void Signing_out_forgets_the_account_on_this_machine_drops_its_link_and_asks_for_a_number()
+    {
+        _lobby.LoadMenu(connected: true);
+        _lobby.PumpUntil(() => _lobby.Signals.Contains("OnFetchDataSuccesses 7"), "the status");
+        Assert.True(Host.Press("Profile"));
+        Host.Frame(0);
+        Assert.True(Host.IsShown("SignOut"));
+
+        Assert.True(Host.Press("SignOut"));
+        var question = Host.Get<Node>("ConfirmationModalCustom");
+        Assert.Equal("آیا می‌خواهید از حساب خود خارج شوید؟", question.Get<TextView>("Text").Text);
+        question.Get<Mafia.Ui.Button>("Confirm").Press();
+        _lobby.PumpUntil(() => !_lobby.Connection.IsConnect(), "the dropped game link");
+        Host.Run(2);
+
+        Assert.Equal(StoredPreferences.SignedOut, _lobby.Preferences.IdForSignInCheck);
+        Assert.Equal("", _lobby.Preferences.Name);
+        Assert.True(Host.IsShown("EnterNumber"));
+        Assert.False(Host.Exists("ProfileModal"));
+        // The next account gets a link of its own.
+        _lobby.ConnectGame();
+    }
+
+    [Fact]
     public void The_own_profile_shows_the_account_and_offers_renaming()
     {
         var profile = OwnProfile();
@@ -205,6 +229,7 @@ public sealed class ProfileTests : IDisposable
         var profile = Host.Get<Node>("Profiles").Get<Node>("ProfileModal").GetBehaviour<ProfileModal>()!;
         Assert.Equal(("بازیکن 2", "asset:avatar/2"), (profile.name.Text, profile.avatar.Image!.Id));
         Assert.False(Host.IsShown("RenameArea"));
+        Assert.False(Host.IsShown("SignOut"));
         profile.OpenShop(Tab.Avatar);
         Host.Frame(0);
         Assert.False(Host.Exists("ShopModal"));

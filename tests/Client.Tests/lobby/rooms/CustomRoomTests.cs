@@ -15,6 +15,7 @@ public sealed class CustomRoomTests : IDisposable
     private bool _ownsRoom;
     private int _creator = 7, _withAdmin;
     private readonly HashSet<int> _failingPlayers = new();
+    private ManualResetEventSlim? _creationHeld;
 
     public CustomRoomTests()
     {
@@ -37,7 +38,10 @@ public sealed class CustomRoomTests : IDisposable
         if (target.StartsWith("/GetCustomRoom?key="))
             return target == "/GetCustomRoom?key=" + Key ? LoopbackHttpServer.Answer.Text(200, RoomJson) : LoopbackHttpServer.Answer.Text(404, "no such room");
         if (target.StartsWith("/CreateCustomRoom"))
+        {
+            _creationHeld?.Wait(TimeSpan.FromSeconds(20));
             return LoopbackHttpServer.Answer.Text(200, Key);
+        }
         if (target.StartsWith("/GetPlayerById?id="))
         {
             var id = int.Parse(target["/GetPlayerById?id=".Length..]);
@@ -103,7 +107,9 @@ public sealed class CustomRoomTests : IDisposable
     [InlineData("ABCDEFGHJ", false)]
     [InlineData("ABCDEFGHJKL", false)]
     [InlineData(Key, true)]
-    public void Only_a_ten_character_key_is_looked_up(string typed, bool looked)
+    [InlineData("abcdefghjk", true)]
+    [InlineData("  AbCdEfGhJk ", true)]
+    public void Only_a_ten_character_key_is_looked_up_trimmed_and_in_any_case(string typed, bool looked)
     {
         SignedIn();
         var join = OpenJoinDialog();
@@ -115,6 +121,84 @@ public sealed class CustomRoomTests : IDisposable
         Assert.Equal(looked ? ["GetCustomRoom?key=" + Key] : [], RoomRequests);
         Assert.Equal(looked, _lobby.Host.Exists("MatchMakeModal"));
         Assert.Equal(!looked, _lobby.Host.Exists("JoinRoomModal"));
+    }
+
+    [Fact]
+    public void A_key_without_an_open_room_is_answered_and_the_dialog_stays()
+    {
+        SignedIn();
+        var join = OpenJoinDialog();
+
+        _lobby.Host.TypeInto("RoomKey", "ZZZZZZZZZZ"); // a wrong key, or a room whose match began (no longer open)
+        join.Join();
+        _lobby.PumpUntil(() => _lobby.ShowsToast("اتاقی با این کد پیدا نشد"), "the not-found answer");
+
+        Assert.True(_lobby.Host.Exists("JoinRoomModal"));
+        Assert.False(_lobby.Host.Exists("MatchMakeModal"));
+    }
+
+    [Fact]
+    public void A_room_being_created_opens_and_refreshes_the_header_after_its_dialog_was_closed()
+    {
+        SignedIn();
+        _creationHeld = new ManualResetEventSlim(false);
+        var join = OpenJoinDialog();
+        join.Create();
+        _lobby.Host.Press("Confirm");
+        _lobby.PumpUntil(() => RoomRequests.Contains("CreateCustomRoom?id=7&with_admin=0"), "the creation request");
+
+        join.Close();
+        var fetches = _lobby.Signals.Count(s => s == "FetchProducts");
+        _creationHeld.Set();
+        _lobby.PumpUntil(() => _lobby.Host.Exists("MatchMakeModal"), "the new room, though its dialog is gone");
+
+        Assert.Equal(fetches + 1, _lobby.Signals.Count(s => s == "FetchProducts"));
+        Assert.Equal($"JoinCustomRoom&{{\"id\":\"{Key}\",\"player\":{{\"id\":7}}}}", _lobby.FromGame());
+    }
+
+    [Theory]
+    [InlineData("takes him back")]
+    [InlineData("held the old link, then takes him back")]
+    [InlineData("does not take him back")]
+    public void A_member_whose_link_came_back_joins_the_room_again_or_is_told(string server)
+    {
+        SignedIn();
+        var room = EnterRoom();
+        Members(7, 2);
+        _lobby.PumpUntil(() => Shown(room).Contains(2), "member 2");
+
+        _lobby.DropGameLink();
+        _lobby.ConnectGame();
+        var join = $"JoinCustomRoom&{{\"id\":\"{Key}\",\"player\":{{\"id\":7}}}}";
+        Assert.Equal(join, FromGameButRejoinRequests());
+        if (server.StartsWith("held"))
+        {
+            _lobby.ToGame("PlayerIdHeld", "JoinCustomRoom");
+            _lobby.Settle();
+            _lobby.Host.Frame(Retry.FirstDelay * 1.3);
+            Assert.Equal(join, FromGameButRejoinRequests());
+        }
+        if (server.EndsWith("takes him back"))
+        {
+            Members(2, 7, 3);
+            _lobby.PumpUntil(() => Shown(room).Contains(3), "the list with him again");
+        }
+        _lobby.Host.Frame(MatchMakeModal.RejoinSeconds);
+        _lobby.Settle();
+
+        var told = server == "does not take him back";
+        Assert.Equal(told, room.IsDestroyed);
+        Assert.Equal(told, _lobby.ShowsToast("اتصال قطع شد و بازگشت به اتاق ممکن نشد"));
+    }
+
+    /// <summary>The next block to the game server, past the lobby's own rejoin and history requests on a new link.</summary>
+    private string FromGameButRejoinRequests()
+    {
+        while (true)
+        {
+            var block = _lobby.FromGame();
+            if (!block.StartsWith("RequestReJoin&") && block != "GetLastChat&") return block;
+        }
     }
 
     [Fact]
@@ -264,13 +348,13 @@ public sealed class CustomRoomTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_cancels_and_removes_the_four_registrations()
+    public void Leaving_cancels_and_removes_the_registrations()
     {
         SignedIn();
         var receiver = _lobby.Connection.Receiver;
         var before = receiver.Count;
         var room = EnterRoom();
-        Assert.Equal(before + 4, receiver.Count);
+        Assert.Equal(before + 5, receiver.Count); // the four room keys, and a join refused while the old link is held
 
         _lobby.Host.Get<Node>("MatchMakeModal").Get<Mafia.Ui.Button>("LeaveRoom").Press();
 

@@ -318,7 +318,8 @@ public sealed class ShopTests : IDisposable
 
         if (!offered)
         {
-            Assert.True(_lobby.ShowsToast(CurrencyTab.AdTooSoon));
+            // The refusal names the rule's four hours.
+            Assert.True(_lobby.ShowsToast("شما در چهار ساعت گذشته جایزه خود را دریافت کرده اید"));
             Assert.Empty(_lobby.Ads.RewardedRequests);
             return;
         }

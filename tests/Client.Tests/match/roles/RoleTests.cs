@@ -103,7 +103,7 @@ public sealed class RoleTests : IDisposable
         Assert.Equal("role/" + role, description.icon.Key);
     }
 
-    /// <summary>The server's armour takes the first night shot only, and a right nato guess goes through it: the description says so.</summary>
+    /// <summary>The server's armour takes the first night shot only, and a right nato guess goes through it: the role's own text says so.</summary>
     [Fact]
     public void The_invulnerables_description_tells_his_armour_takes_only_the_first_shot_and_not_the_natos_guess()
     {

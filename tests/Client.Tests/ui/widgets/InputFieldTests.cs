@@ -117,13 +117,24 @@ public class InputFieldTests
         var (host, field) = FieldOnMenu();
         using var _ = host;
         var ended = new List<string>();
+        var submitted = new List<string>();
         field.OnEndEdit += ended.Add;
+        field.OnSubmit += submitted.Add;
         host.TypeInto("Field", "علی");
         host.PressKey(Key.Enter);
         Assert.False(field.IsFocused);
         host.TypeInto("Field", "رضا");
         host.App.Input.PointerDown(new(900, 600));   // somewhere else
         Assert.Equal(new[] { "علی", "علیرضا" }, ended);
+        Assert.Equal(new[] { "علی" }, submitted);    // only Enter submits
+
+        field.KeepsFocusOnSubmit = true;
+        host.TypeInto("Field", "!");
+        host.PressKey(Key.Enter);
+        Assert.True(field.IsFocused);
+        Assert.Equal(new[] { "علی", "علیرضا!" }, submitted);
+        field.Blur();
+        Assert.Equal(3, ended.Count);
 
         host.Run(SplashScreen.Duration + 0.1);        // the splash takes the pointer until it hides
         host.Click("Field");
@@ -131,7 +142,7 @@ public class InputFieldTests
         host.Screen.Hud.Add(field);                   // moving it keeps the focus
         Assert.True(field.IsFocused);
         field.Destroy();                              // a destroyed field reports nothing
-        Assert.Equal(2, ended.Count);
+        Assert.Equal(3, ended.Count);
         Assert.Null(host.App.Ui.Focused);
     }
 

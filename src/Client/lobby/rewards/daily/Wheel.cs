@@ -126,6 +126,13 @@ public sealed class Modal : Behaviour
         wheel.AnchorAt(new Vector2(0.5f, 0), size, size, 0, 96 + size / 2);
         for (var t = 0; t < Prizes.Count; t++)
         {
+            // A divider between two prizes, from the rim to the hub, so each prize reads as its slice.
+            var edge = wheel.Add(new Node("divider" + t) { Rotation = -(t + 0.5f) * Sector });
+            edge.Fill();
+            edge.Add(new Panel("line") { FillColor = Palette.Gold with { A = 150 } }).AnchorAt(new Vector2(0.5f, 0), 2, size / 2 - 4, 0, size / 4 + 2);
+        }
+        for (var t = 0; t < Prizes.Count; t++)
+        {
             // Each prize on its own spoke, read from the centre outwards.
             var spoke = wheel.Add(new Node("spoke" + t) { Rotation = -t * Sector });
             spoke.Fill();

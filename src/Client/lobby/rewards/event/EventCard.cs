@@ -51,6 +51,14 @@ public sealed class EventCard : Behaviour
             : $"شروع از : \n{r.Seconds:00} : {r.Minutes:00} : {r.Hours:00}";
     }
 
+    /// <summary>The card on the lobby, left of the play control.</summary>
+    public static Node PlaceOn(Node lobby)
+    {
+        var card = lobby.Add(Template());
+        card.AnchorAt(new System.Numerics.Vector2(0, 0.5f), 300, 170, Metrics.Padding + 150, -20);
+        return card;
+    }
+
     public static Node Template()
     {
         var card = new Panel("EventCard") { FillColor = Palette.Surface, CornerRadius = Metrics.CornerRadius, BorderColor = Palette.Gold, BorderWidth = Metrics.BorderWidth };

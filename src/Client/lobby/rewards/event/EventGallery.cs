@@ -13,8 +13,7 @@ public static class EventGallery
     {
         Menu.LobbyGallery.Lobby(host);
         var lobby = host.App.Ui.Children[^1];
-        var card = lobby.Add(EventCard.Template());
-        card.AnchorAt(new System.Numerics.Vector2(0, 0.5f), 300, 170, Mafia.Ui.Design.Metrics.Padding + 150, -20);
+        var card = EventCard.PlaceOn(lobby);
         _ = new EventCard(card, new At(now), host.App.Scheduler, () => { });
         host.Frame();
     }

@@ -15,8 +15,7 @@ public sealed class Installer : IInstaller
     {
         var platform = LobbyPlatform.Of(context.App);
         var reminders = new Notification.Notification(platform.Notifications, platform.Time);
-        var card = context.Get<LobbyMenu>().Lobby.Add(EventCard.Template());
-        card.AnchorAt(new System.Numerics.Vector2(0, 0.5f), 300, 170, Mafia.Ui.Design.Metrics.Padding + 150, -20);
+        var card = EventCard.PlaceOn(context.Get<LobbyMenu>().Lobby);
         _ = new EventCard(card, platform.Time, context.Scheduler, reminders.ScheduleReminders);
     }
 }

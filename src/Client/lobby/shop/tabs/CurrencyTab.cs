@@ -7,7 +7,7 @@ namespace Project.Scripts.Shop;
 /// <summary>Coins: bought with gems, paid for a watched advertisement once per four hours, or credited by a gift code.</summary>
 public sealed class CurrencyTab : Behaviour
 {
-    public const string AdTooSoon = "شما در یک ساعت گذشته جایزه خود را دریافت کرده اید";
+    public const string AdTooSoon = "شما در چهار ساعت گذشته جایزه خود را دریافت کرده اید";
     public const string AdCoinsReceived = "سکه دریافت شد";
     public const string AdFailed = "مشکل در دریافت سکه لطفا دوباره امتحان کنید";
     public const string GiftCredited = " سکه به شما اضافه شد";
