@@ -40,10 +40,15 @@ public sealed class ClientOnStack : IAsyncDisposable
     }
 
     /// <summary>Makes the client the given account, as a sign-in on an earlier run would have.</summary>
-    public void SignInAs(int id, string name)
+    public void SignInAs(int id, string name) => SignIn(Host, Stack.Data, id, name);
+
+    /// <summary>Makes a client the given account with a live session of the stack, as a sign-in on an earlier run would have.</summary>
+    public static void SignIn(HeadlessHost host, Mafia.Server.Data.GameData data, int id, string name)
     {
-        Preferences.Id = id;
-        Preferences.Name = name;
+        var preferences = host.App.Services.Get<StoredPreferences>();
+        preferences.Id = id;
+        preferences.Name = name;
+        host.App.Services.Get<Session>().Start(id, data.Sessions.Issue(id));
     }
 
     /// <summary>Runs frames, the clock <paramref name="speed"/> times faster than real time, until <paramref name="condition"/> holds.</summary>

@@ -35,9 +35,7 @@ public sealed class RoomAndChatTests : IAsyncLifetime
         var game = _stack.Endpoint(StackEndpoints.Game).EndPoint;
         var host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = game.Port });
         new LobbyPlatform().BindTo(host.App);
-        var preferences = host.App.Services.Get<StoredPreferences>();
-        preferences.Id = account.Id;
-        preferences.Name = account.Name;
+        ClientOnStack.SignIn(host, _stack.Data, account.Id, account.Name);
         return host;
     }
 
@@ -136,7 +134,7 @@ public sealed class RoomAndChatTests : IAsyncLifetime
 
     /// <summary>A member without a client.</summary>
     private void JoinOnPlainLink(string key, int id) =>
-        _others.Add(BareGameLink.JoinRoom(_stack.Endpoint(StackEndpoints.Game).EndPoint, key, id));
+        _others.Add(BareGameLink.JoinRoom(_stack.Endpoint(StackEndpoints.Game).EndPoint, _stack.Data.Sessions.Issue(id), key, id));
 
     /// <summary>Frames of both clients on clocks that follow real time.</summary>
     private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>

@@ -46,9 +46,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
 
         _player = new HeadlessHost(_master.Host.Settings);
         new LobbyPlatform().BindTo(_player.App);
-        var preferences = _player.App.Services.Get<StoredPreferences>();
-        preferences.Id = _playerAccount.Id;
-        preferences.Name = _playerAccount.Name!;
+        ClientOnStack.SignIn(_player, _master.Stack.Data, _playerAccount.Id, _playerAccount.Name!);
     }
 
     /// <summary>
@@ -125,7 +123,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
 
     /// <summary>A member without a client.</summary>
     private void JoinOnBareLink(string key, int id) =>
-        _others.Add(BareGameLink.JoinRoom(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint, key, id));
+        _others.Add(BareGameLink.JoinRoom(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint, _master.Stack.Data.Sessions.Issue(id), key, id));
 
     [Fact]
     public void The_game_master_removes_a_player_bars_and_mutes_another_grants_and_skips_a_turn_and_ends_the_match_for_everybody()

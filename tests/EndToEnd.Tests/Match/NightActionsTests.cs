@@ -67,12 +67,10 @@ public sealed class NightActionsTests(Xunit.Abstractions.ITestOutputHelper outpu
         {
             var host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
             new LobbyPlatform().BindTo(host.App);
-            var preferences = host.App.Services.Get<StoredPreferences>();
-            preferences.Id = account.Id;
-            preferences.Name = account.Name;
+            ClientOnStack.SignIn(host, _stack.Data, account.Id, account.Name);
             _people.Add(new Person(host, account));
         }
-        foreach (var account in others) _scripted.Add(await ScriptedPlayer.QueueAsync(_gameServer.Port, account.Id));
+        foreach (var account in others) _scripted.Add(await ScriptedPlayer.QueueAsync(_gameServer.Port, account.Id, _stack.Data.Sessions.Issue(account.Id)));
     }
 
     public async Task DisposeAsync()

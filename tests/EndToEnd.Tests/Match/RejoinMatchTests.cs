@@ -66,7 +66,7 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
     /// </summary>
     private BareGameLink HoldTheIdOnAStaleLink()
     {
-        var link = new BareGameLink(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint);
+        var link = new BareGameLink(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint, _pair.Stack.Data.Sessions.Issue(_account.Id));
         var block = new byte[Connector.BlockSize];
         Wait.Until(() =>
         {

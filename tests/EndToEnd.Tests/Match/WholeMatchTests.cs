@@ -49,9 +49,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         _gameServer.Start();
         _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
         new LobbyPlatform().BindTo(_host.App);
-        var preferences = _host.App.Services.Get<StoredPreferences>();
-        preferences.Id = _account.Id;
-        preferences.Name = _account.Name;
+        ClientOnStack.SignIn(_host, _stack.Data, _account.Id, _account.Name);
     }
 
     private static IReadOnlyList<RoleGame> DoctorForThePerson(IReadOnlyList<MatchEntrant> entrants)
