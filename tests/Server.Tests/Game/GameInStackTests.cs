@@ -96,13 +96,13 @@ public sealed class GameInStackTests
         }
     }
 
-    [Fact]
+    [EngineFact]
     public async Task A_match_ended_without_a_result_pays_back_its_own_entries_and_no_other()
     {
-        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        var database = await TestEngine.Current.CreateAsync();
         try
         {
-            await using var stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(folder, "mafia.db")));
+            await using var stack = await LocalStack.StartAsync(StackOptions.ForTests(database.Location));
             var accounts = new Mafia.Server.Game.Accounts.DataGameAccounts(stack.Data);
             var quiet = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
             var other = stack.Data.Accounts.Create(new NewAccount { Name = "دیگری", Coins = 80 }).Id;
@@ -118,7 +118,7 @@ public sealed class GameInStackTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            await database.DisposeAsync();
         }
     }
 
