@@ -25,6 +25,7 @@ public sealed class GameService(Lobby.ISharedLobby? cluster = null) : IStackServ
         {
             Host = options.Address.ToString(),
             Port = options.GamePort,
+            RequireSession = options.Auth,
         };
         var timer = new SystemGameTimer(() => options.Time.GetLocalNow().DateTime);
         var accounts = new DataGameAccounts(context.Data);
@@ -35,7 +36,7 @@ public sealed class GameService(Lobby.ISharedLobby? cluster = null) : IStackServ
             var refunded = accounts.RefundUnsettledEntries();
             if (refunded > 0) Log.Info($"game server: {refunded} entries of matches that never ended paid back");
         }
-        var server = new GameServer(settings, accounts, timer, cluster);
+        var server = new GameServer(settings, accounts, timer, context.VoiceRules, cluster);
         try
         {
             server.Start();

@@ -23,6 +23,8 @@ public static class StackHelp
           --voice-udp N         the voice service's datagram port (31283)
           --profile fast|normal `fast` shortens the phases people only wait through, for tests and demos (normal)
           --game-master ID      this account may choose to lead a match as game master (repeatable)
+          --auth on|off         `off` takes account ids on trust, for peers that cannot prove a session: anyone who
+                                reaches the ports may act for any account (on)
           --cluster NAME        run as one node of the cluster NAME (formed by the first node, joined by the next),
                                 on a PostgreSQL --db that every node shares: one live link per account and one lobby
                                 chat across the nodes; each node serves backend, game links and voice on its own address

@@ -26,6 +26,12 @@ public sealed record StackOptions
 
     public BackendSettings Backend { get; init; } = new();
 
+    /// <summary>
+    /// Whether every service asks for the session proof (on by default). Off (<c>--auth off</c>) takes account
+    /// ids on trust, for peers that speak the bare protocol: anyone who reaches the ports may act for any account.
+    /// </summary>
+    public bool Auth { get; init; } = true;
+
     /// <summary>The cluster this stack joins (or forms) as one of its nodes; null for a stack alone. Needs a PostgreSQL database.</summary>
     public string? Cluster { get; init; }
 

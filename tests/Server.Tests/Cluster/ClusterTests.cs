@@ -43,10 +43,10 @@ public sealed class ClusterTests
         await onTwo.WaitFor(Keys.ChatReceive, m => Line(m).message == "three");
 
         // The account on node one is held there: another node refuses a second link for it until the first closes.
-        await using (var second = await TestClient.ConnectAsync(Port(three), ids[0]))
+        await using (var second = await LinkAsync(three, ids[0]))
             Assert.Equal(Keys.PlayerIdHeld, await AskAsync(second, ids[0]));
         await onOne.DisposeAsync();
-        await using var moved = await TestClient.ConnectAsync(Port(three), ids[0]);
+        await using var moved = await LinkAsync(three, ids[0]);
         // Node one lets go of the account once it sees the link closed; until then node three is told to wait.
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (await AskAsync(moved, ids[0]) != Keys.RequestReJoinFail)
@@ -54,7 +54,7 @@ public sealed class ClusterTests
             Assert.True(watch.Elapsed < Wait.Timeout, "the account stays held after its link on node one closed");
             await Task.Delay(20);
         }
-        await using var late = await TestClient.ConnectAsync(Port(two), ids[0]);
+        await using var late = await LinkAsync(two, ids[0]);
         Assert.Equal(Keys.PlayerIdHeld, await AskAsync(late, ids[0]));
     }
 
@@ -71,12 +71,15 @@ public sealed class ClusterTests
 
     private static ChatMessage Line(TestClient.Received message) => WireJson.Decode<ChatMessage>(message.Payload);
 
+    /// <summary>A link that has proved the account's session, as the game's client does first.</summary>
+    private static Task<TestClient> LinkAsync(RunningStack node, int id) => TestClient.ConnectAsync(Port(node), id, node.Data.Sessions.Issue(id));
+
     private static int Port(RunningStack node) => node.Endpoint(StackEndpoints.Game).EndPoint.Port;
 
     /// <summary>A link that has named its player (bound to it) on that node.</summary>
     private static async Task<TestClient> BoundAsync(RunningStack node, int id)
     {
-        var client = await TestClient.ConnectAsync(Port(node), id);
+        var client = await LinkAsync(node, id);
         Assert.Equal(Keys.RequestReJoinFail, await AskAsync(client, id));
         return client;
     }

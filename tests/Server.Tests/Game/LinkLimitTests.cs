@@ -153,7 +153,7 @@ public sealed class LinkLimitTests
         for (var i = 0; i < 100; i++)
         {
             var from = System.Net.IPAddress.Parse($"127.0.0.{2 + i % addresses}");
-            await using var link = await TestClient.ConnectAsync(fixture.Server.Port, 0, from);
+            await using var link = await TestClient.ConnectAsync(fixture.Server.Port, 0, from: from);
             for (var j = 0; j < 5; j++) link.Send(marker);
             await AssertServed(link);
         }

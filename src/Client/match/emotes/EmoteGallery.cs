@@ -8,7 +8,8 @@ public static class EmoteGallery
 {
     public static void Emotes(HeadlessApp host) => MatchGallery.Phase(host, () =>
     {
-        host.Screen.Get<OwnedEmotes>().Replace([new Products { product_id = 6, type = Products.Type.Emote }, new Products { product_id = 9, type = Products.Type.Emote }]);
+        // Seven in all: the second row starts on the right, as the screen reads.
+        host.Screen.Get<OwnedEmotes>().Replace([.. new[] { 6, 9, 11 }.Select(id => new Products { product_id = id, type = Products.Type.Emote })]);
         host.Press("Emote");
     }, 0.3);
 
