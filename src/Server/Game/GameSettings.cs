@@ -41,6 +41,8 @@ public sealed record PhaseTimes
     public double InvestigatorPresentation { get; init; } = PhaseLengths.InvestigatorPresentation;
     public double InvestigatorVote { get; init; } = PhaseLengths.InvestigatorVote;
     public double DayStatus { get; init; } = PhaseLengths.DayStatus;
+    /// <summary>The voted-out player's role on every screen before the day goes on.</summary>
+    public double VerdictReveal { get; init; } = PhaseLengths.VerdictReveal;
     public double IntroductionNight { get; init; } = PhaseLengths.IntroductionNightBanner + PhaseLengths.IntroductionNightDialog;
     /// <summary>Night banner and night dialog together.</summary>
     public double Night { get; init; } = PhaseLengths.NightBanner + PhaseLengths.NightDialog;
@@ -72,6 +74,7 @@ public sealed record PhaseTimes
         InvestigatorPresentation = InvestigatorPresentation * factor,
         InvestigatorVote = InvestigatorVote * factor,
         DayStatus = DayStatus * factor,
+        VerdictReveal = VerdictReveal * factor,
         IntroductionNight = IntroductionNight * factor,
         Night = Night * factor,
         NightResults = NightResults * factor,

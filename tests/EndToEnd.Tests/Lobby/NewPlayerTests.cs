@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Mafia.Server.Backend;
 using Mafia.Server.Data;

@@ -1,10 +1,11 @@
-using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Ui;
 using Project.Scripts.Composition;
 using Project.Scripts.Core;
 using Project.Scripts.CustomRoom;
+using Project.Scripts.Game;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
 using ChatButton = Project.Scripts.Chat.Button;
@@ -97,7 +98,16 @@ public sealed class RoomAndChatTests : IAsyncLifetime
     [Fact]
     public void A_chat_line_sent_by_one_appears_on_the_other_with_the_senders_name()
     {
+        // Both clients ask for the history once connected; the line is sent after both answers came.
+        using var owner = new Lifetime();
+        var histories = new[] { _creator, _guest }.Select(host =>
+        {
+            var answered = new StrongBox<bool>();
+            host.App.Services.Get<OnlineGame.Socket.Connector>().Receiver.Register(owner, TcpKeyList.Game.GetLastChat, _ => answered.Value = true);
+            return answered;
+        }).ToList();
         InLobby();
+        RunUntil(() => histories.All(h => h.Value), "both chat histories");
         _creator.Press("Chat");
         _guest.Press("Chat");
         RunUntil(() => _creator.Exists("ChatPage") && _guest.Exists("ChatPage"), "both chat pages");

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Ui;

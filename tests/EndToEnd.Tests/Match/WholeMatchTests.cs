@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Accounts;
