@@ -65,6 +65,7 @@ public sealed class DesktopClient : IDisposable
             Quit = _quit,
             Display = new RaylibDisplay(_pacer),
             Preferences = FilePreferenceStore.InConfigFolder(folders),
+            Sessions = FileSessionStore.InConfigFolder(folders),
             DataFolder = folders.Data,
         };
         App = GameInstaller.Install(_clock, platform, known, _window.Space.Size);

@@ -16,17 +16,19 @@ public sealed class BareGameLink : IDisposable
 {
     private readonly TcpClient _link = new();
 
-    public BareGameLink(IPEndPoint server)
+    /// <param name="session">Proved first ("Session&amp;TOKEN"), as the game's client does.</param>
+    public BareGameLink(IPEndPoint server, string session)
     {
         _link.Connect(server);
+        Send(SessionProof.Key, session);
     }
 
     public NetworkStream Stream => _link.GetStream();
 
-    /// <summary>A room member without a client: joins room <paramref name="key"/> as <paramref name="id"/> and drains.</summary>
-    public static BareGameLink JoinRoom(IPEndPoint server, string key, int id)
+    /// <summary>A room member without a client: proves <paramref name="session"/>, joins room <paramref name="key"/> as <paramref name="id"/> and drains.</summary>
+    public static BareGameLink JoinRoom(IPEndPoint server, string session, string key, int id)
     {
-        var link = new BareGameLink(server);
+        var link = new BareGameLink(server, session);
         link.Send(TcpKeyList.Game.JoinCustomRoom, WireJson.Encode(new CustomMatch { id = key, player = new Player(id) }));
         link.Drain();
         return link;

@@ -40,15 +40,39 @@ public sealed class ClientOnStack : IAsyncDisposable
     }
 
     /// <summary>Makes the client the given account, as a sign-in on an earlier run would have.</summary>
-    public void SignInAs(int id, string name)
+    public void SignInAs(int id, string name) => SignIn(Host, Stack.Data, id, name);
+
+    /// <summary>Makes a client the given account with a live session of the stack, as a sign-in on an earlier run would have.</summary>
+    public static void SignIn(HeadlessHost host, Mafia.Server.Data.GameData data, int id, string name)
     {
-        Preferences.Id = id;
-        Preferences.Name = name;
+        var preferences = host.App.Services.Get<StoredPreferences>();
+        preferences.Id = id;
+        preferences.Name = name;
+        host.App.Services.Get<Session>().Start(id, data.Sessions.Issue(id));
     }
 
-    /// <summary>Runs frames, the clock following real time, until <paramref name="condition"/> holds.</summary>
-    public void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
-        Host.WaitFor(condition, what, seconds, clockFollowsRealTime: true);
+    /// <summary>Runs frames, the clock <paramref name="speed"/> times faster than real time, until <paramref name="condition"/> holds.</summary>
+    public void RunUntil(Func<bool> condition, string what, double seconds = 30, double speed = 1) =>
+        RunUntil([Host], condition, what, seconds, speed);
+
+    /// <summary>
+    /// Runs frames of every one of <paramref name="hosts"/>, their clocks <paramref name="speed"/> times faster than
+    /// real time (the announcements a test does not need to sit through), until <paramref name="condition"/> holds;
+    /// <paramref name="afterFrames"/> runs after each round, for tests that note what the clients showed.
+    /// </summary>
+    public static void RunUntil(IReadOnlyList<HeadlessApp> hosts, Func<bool> condition, string what, double seconds = 30, double speed = 1,
+        Action? afterFrames = null)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var last = 0.0;
+        Wait.Until(condition, what, seconds, step: () =>
+        {
+            var now = watch.Elapsed.TotalSeconds;
+            foreach (var host in hosts) host.Frame((now - last) * speed);
+            last = now;
+            afterFrames?.Invoke();
+        });
+    }
 
     /// <summary>Drops the game link from the client's side and runs frames until the client has noticed.</summary>
     public void Disconnect()

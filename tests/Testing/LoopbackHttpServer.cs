@@ -13,7 +13,7 @@ public sealed class LoopbackHttpServer : IDisposable
         public string BodyText => Encoding.UTF8.GetString(Body);
     }
 
-    public sealed record Answer(int Status, byte[] Body, string Reason = "OK")
+    public sealed record Answer(int Status, byte[] Body, string Reason = "OK", IReadOnlyDictionary<string, string>? Headers = null)
     {
         public static Answer Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body), status == 200 ? "OK" : "Error");
     }
@@ -81,7 +81,8 @@ public sealed class LoopbackHttpServer : IDisposable
             try { await Task.Delay(Timeout.Infinite, _stop.Token); } catch (OperationCanceledException) { }
             return;
         }
-        var status = $"HTTP/1.1 {answer.Status} {answer.Reason}\r\nContent-Length: {answer.Body.Length}\r\nConnection: close\r\n\r\n";
+        var extra = string.Concat((answer.Headers ?? new Dictionary<string, string>()).Select(h => $"{h.Key}: {h.Value}\r\n"));
+        var status = $"HTTP/1.1 {answer.Status} {answer.Reason}\r\nContent-Length: {answer.Body.Length}\r\n{extra}Connection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(status));
         await stream.WriteAsync(answer.Body);
     }

@@ -26,6 +26,32 @@ public static class Wait
         }
     }
 
+    /// <summary>
+    /// For "nothing more happens": runs <paramref name="step"/> and checks <paramref name="condition"/> about every
+    /// millisecond for <paramref name="span"/> of real time, and throws naming <paramref name="what"/> if it ever holds.
+    /// </summary>
+    public static void Never(Func<bool> condition, TimeSpan span, string what, Action? step = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < span)
+        {
+            step?.Invoke();
+            if (condition()) throw new InvalidOperationException($"{what} happened after {watch.Elapsed.TotalMilliseconds:0} ms");
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary><see cref="Never"/> without holding a thread.</summary>
+    public static async Task NeverAsync(Func<bool> condition, TimeSpan span, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < span)
+        {
+            if (condition()) throw new InvalidOperationException($"{what} happened after {watch.Elapsed.TotalMilliseconds:0} ms");
+            await Task.Delay(5);
+        }
+    }
+
     /// <summary>The same without holding a thread: for async tests.</summary>
     public static async Task UntilAsync(Func<bool> condition, string what, double? seconds = null, Action? step = null)
     {

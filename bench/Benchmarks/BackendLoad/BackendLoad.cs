@@ -72,11 +72,13 @@ public static class BackendLoad
             for (var step = client; watch.Elapsed < end; step++)
             {
                 var (write, request) = Request(step, id, other);
+                // Only requests sent after the warm-up count, so the pools' first growth stays out of the figures.
+                var counted = Volatile.Read(ref measuring);
                 var started = Stopwatch.GetTimestamp();
                 using var response = await http.SendAsync(request);
                 await response.Content.LoadIntoBufferAsync();
                 var took = Stopwatch.GetElapsedTime(started);
-                if (!Volatile.Read(ref measuring)) continue;
+                if (!counted || watch.Elapsed > end) continue;
                 every.Record(took);
                 (write ? writes : reads).Record(took);
                 if ((int)response.StatusCode >= 500) Interlocked.Increment(ref failures);

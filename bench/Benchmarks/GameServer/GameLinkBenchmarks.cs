@@ -35,7 +35,7 @@ public class GameLinkBenchmarks
     private long _toRead;
     private readonly ManualResetEventSlim _allHandled = new();
 
-    /// <summary>An empty payload ("NextTurn&") or a small JSON one (an emote).</summary>
+    /// <summary>An empty payload ("NextTurn&amp;") or a small JSON one (an emote).</summary>
     [Params("empty", "json")]
     public string Payload { get; set; } = "empty";
 

@@ -45,6 +45,8 @@ public static class GameServerLoad
             // Every harness person comes from loopback, one link each: the address's shares stand for many addresses.
             Links = new LinkLimits { MaxLinks = matches + 16, MaxLinksPerAddress = matches + 16 },
             EmoteRatePerAddress = new Rate(1_000_000, 0.000_001),
+            // The harness's people name their ids as the bare protocol does.
+            RequireSession = false,
         };
         await using var server = new Mafia.Server.Game.GameServer(settings, accounts);
         server.Start();

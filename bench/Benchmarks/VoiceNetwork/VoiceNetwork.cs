@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using Mafia.Server.Voice;
 using Project.Scripts.Core;
@@ -10,7 +11,7 @@ namespace Mafia.Benchmarks.VoiceNetwork;
 /// namespace of its own whose link netem shapes: for each loss and jitter, the correlation of what was said and
 /// what was heard, the longest gap the network put into it and the mouth-to-ear delay. Needs root (namespaces and
 /// netem), PulseAudio, espeak-ng and sox. Run with:
-/// dotnet run -c Release --project bench/Benchmarks -- voice-network [seconds per condition]
+/// dotnet run -c Release --project bench/Benchmarks -- voice-network [seconds per condition] [loss/jitter ...]
 /// </summary>
 public static class VoiceNetwork
 {
@@ -20,6 +21,9 @@ public static class VoiceNetwork
     public static int Run(string[] args)
     {
         var seconds = args.Length > 0 ? int.Parse(args[0]) : 30;
+        var conditions = args.Length > 1
+            ? args[1..].Select(arg => arg.Split('/')).Select(parts => (double.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1]))).ToArray()
+            : Conditions;
         Log.WriteToStandardError = false;
         foreach (var tool in new[] { "pulseaudio", "parec", "paplay", "espeak-ng", "sox" })
             if (!OnPath(tool))
@@ -45,7 +49,7 @@ public static class VoiceNetwork
         Path listenerPath = network.Client(1, service.TcpPort, service.UdpPort);
         try
         {
-            foreach (var (loss, jitter) in Conditions)
+            foreach (var (loss, jitter) in conditions)
             {
                 network.Shape(loss, jitter);
                 var result = Measure(sound, network, speakerPath, listenerPath, speech, $"net-{loss}-{jitter}");

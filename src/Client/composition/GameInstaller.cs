@@ -24,19 +24,27 @@ public static class GameInstaller
         signals.DeclareSignal<OnFetchDataSuccesses>();
 
         services.Bind(settings);
-        services.Bind(new StoredPreferences(platform.Preferences));
+        var preferences = services.Bind(new StoredPreferences(platform.Preferences));
+        var session = services.Bind(new Session(platform.Sessions));
 
         // Made now, not on first use: both screens share this one connection for the whole process.
-        var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink));
+        var connector = app.Lifetime.Own(new Connector(settings.GameHost, settings.GamePort, app.GameLink, session));
         services.Bind(connector);
+        // A service refused the proof: the account is signed out, its link ended, and the sign-in opens, saying why.
+        session.Refused += () =>
+        {
+            preferences.SignOut();
+            connector.Drop();
+            app.Screens.Load(MenuScreen.Name);
+        };
         services.Bind(connector.Receiver);
         services.Bind(connector.Sender);
         // The lobby chat's history outlives the screens; it needs the connection's registrations and the menu signals.
         services.Bind(new Project.Scripts.Chat.Manager(connector, signals, app.Scheduler, app.Lifetime));
 
         // Answers are handed to the main thread with the game link's queue; both are drained every frame.
-        var http = services.Bind(new Project.Scripts.Http.Http(settings.HttpConfig, app.GameLink, platform.DataFolder));
-        var api = services.Bind(new BackendApi(http, services.Bind(new ServerConfig(settings.Backend))));
+        var http = services.Bind(new Project.Scripts.Http.Http(settings.HttpConfig, app.GameLink, platform.DataFolder, session));
+        var api = services.Bind(new BackendApi(http, services.Bind(new ServerConfig(settings.Backend)), session));
 
         // The owned-products list and the lobby chat manager subscribe to the menu signals before any screen exists.
         services.Bind(new Project.Scripts.Shop.ProductsList(api, signals, app.Scheduler, app.Lifetime));

@@ -15,7 +15,7 @@ public sealed class ThreadManager
 
     public ThreadManager(string name) => Name = name;
 
-    /// <summary>Queues an action for the next <see cref="UpdateMain"/>; callable from any thread.</summary>
+    /// <summary>Queues an action for the next <see cref="UpdateMain()"/>; callable from any thread.</summary>
     public void ExecuteOnMainThread(Action? action)
     {
         if (action == null)

@@ -5,6 +5,7 @@ using Mafia.Server.Backend.Ranks;
 using Mafia.Server.Backend.Reports;
 using Mafia.Server.Backend.Rewards;
 using Mafia.Server.Backend.Rooms;
+using Mafia.Server.Backend.Sessions;
 using Mafia.Server.Backend.Shop;
 using Mafia.Server.Backend.SignIn;
 using Mafia.Server.Stack;
@@ -66,13 +67,14 @@ public sealed class BackendService : IStackService
             throw;
         }
         app.Use(LogFailures);
+        var guard = new AccountGuard(context.Data.Sessions, options.Auth);
         new SignInRoutes(context.Data, settings, options.Time).Map(app);
-        new AccountRoutes(context.Data, settings, options.Time).Map(app);
-        new ShopRoutes(context.Data, settings, options.Time).Map(app);
-        new DailyRewardRoutes(context.Data, settings).Map(app);
-        new ReportRoutes(context.Data, settings).Map(app);
+        new AccountRoutes(context.Data, settings, options.Time, guard).Map(app);
+        new ShopRoutes(context.Data, settings, options.Time, guard).Map(app);
+        new DailyRewardRoutes(context.Data, settings, guard).Map(app);
+        new ReportRoutes(context.Data, settings, guard).Map(app);
         new RankRoutes(context.Data, settings).Map(app);
-        new RoomRoutes(context.Data, settings).Map(app);
+        new RoomRoutes(context.Data, settings, guard).Map(app);
         new InfoRoutes(context, settings).Map(app);
         new Ads.AdRoutes(settings).Map(app);
 

@@ -19,6 +19,7 @@ public sealed class GameData : IDisposable
         SignInCodes = new SignInCodeStore(database);
         Entries = new MatchEntryStore(database);
         Flags = new FlagStore(database);
+        Sessions = new SessionStore(database, time);
     }
 
     /// <param name="location">A SQLite file or a PostgreSQL URI (<see cref="DatabaseLocation"/>).</param>
@@ -44,6 +45,9 @@ public sealed class GameData : IDisposable
     public MatchEntryStore Entries { get; }
 
     internal SignInCodeStore SignInCodes { get; }
+
+    /// <summary>The sessions that prove who a request, a game link or a voice sign-in speaks for.</summary>
+    public SessionStore Sessions { get; }
 
     internal FlagStore Flags { get; }
 

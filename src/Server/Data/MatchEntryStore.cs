@@ -41,8 +41,8 @@ public sealed class MatchEntryStore
         connection.InTransaction(() =>
         {
             connection.Run(
-                """
-                UPDATE accounts SET coin = MIN(coin + (SELECT SUM(coins) FROM match_entries WHERE account = accounts.id AND match = $match), 2147483647)
+                $"""
+                UPDATE accounts SET coin = {SqlText.Capped("coin + (SELECT SUM(coins) FROM match_entries WHERE account = accounts.id AND match = $match)")}
                 WHERE id IN (SELECT account FROM match_entries WHERE match = $match);
                 """, ("$match", match));
             return connection.Run("DELETE FROM match_entries WHERE match = $match;", ("$match", match));

@@ -107,6 +107,14 @@ internal static partial class Schema
         ALTER TABLE sms_requests ADD COLUMN address TEXT NOT NULL DEFAULT '';
         CREATE INDEX sms_requests_address ON sms_requests (address, at);
         """,
+        """
+        CREATE TABLE sessions (
+            hash BLOB PRIMARY KEY,
+            account INTEGER NOT NULL REFERENCES accounts (id),
+            expires_at INTEGER NOT NULL
+        );
+        CREATE INDEX sessions_expiry ON sessions (expires_at);
+        """,
     };
 
     public static int Version => Steps.Length;

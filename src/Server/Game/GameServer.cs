@@ -40,8 +40,12 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     private Task? _accepting;
     private int _seed;
 
-    public GameServer(GameSettings settings, IGameAccounts accounts, IGameTimer? timer = null)
+    private readonly Mafia.Server.Voice.VoiceRules? _voice;
+
+    /// <param name="voice">Where the matches' voice rules go for the voice service; null when no voice service follows them.</param>
+    public GameServer(GameSettings settings, IGameAccounts accounts, IGameTimer? timer = null, Mafia.Server.Voice.VoiceRules? voice = null)
     {
+        _voice = voice;
         Settings = settings;
         Accounts = accounts;
         Timer = timer ?? new SystemGameTimer();
@@ -139,12 +143,17 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     {
         try
         {
+            if (key == Keys.Session)
+            {
+                ProveSession(link, payload);
+                return;
+            }
             if (key == Keys.GetLastChat)
             {
                 if (MayAsk(link, key)) link.Send(Keys.GetLastChat, _chat.Recent());
                 return;
             }
-            if (NamedPlayer(key, payload) is { } named && !Claim(link, named, key)) return;
+            if (NamedPlayer(key, payload) is { } named && !(IsProven(link, named, key) && Claim(link, named, key))) return;
             if (link.PlayerId is not { } playerId)
             {
                 link.Complaints.Info($"game server: refused {key} from link {link.Number}: no player named yet");
@@ -160,6 +169,37 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         {
             link.Complaints.Error($"game server: {key} from link {link.Number} not handled: {error.GetType().Name}: {error.Message}");
         }
+    }
+
+    /// <summary>
+    /// "Session&amp;TOKEN": the link proves the account it speaks for. A refused proof is answered, so the
+    /// client can sign in again. Without <see cref="GameSettings.RequireSession"/> the block is ignored.
+    /// </summary>
+    private void ProveSession(GameConnection link, string token)
+    {
+        if (!Settings.RequireSession) return;
+        if (Accounts.SessionAccount(token) is not { } account)
+        {
+            link.Complaints.Info($"game server: refused {Keys.Session} from link {link.Number}: no live session");
+            link.Send(Keys.SessionRefused, Keys.Session);
+            return;
+        }
+        if (link.Prove(account)) Proved(link, account);
+        else link.Complaints.Info($"game server: refused {Keys.Session} from link {link.Number}: it proved account {link.ProvenAccount} before, not {account}");
+    }
+
+    /// <summary>With the proof on, a link names only the account it proved, and names none before proving one.</summary>
+    private bool IsProven(GameConnection link, int playerId, string key)
+    {
+        if (!Settings.RequireSession || link.ProvenAccount == playerId) return true;
+        if (link.ProvenAccount is not { } proven)
+        {
+            link.Complaints.Info($"game server: refused {key} from link {link.Number}: names player {playerId} before proving a session");
+            link.Send(Keys.SessionRefused, key);
+            return false;
+        }
+        link.Complaints.Info($"game server: refused {key} from link {link.Number}: names player {playerId}, proved {proven}");
+        return false;
     }
 
     /// <summary>Rates are counted per account and per address, so a fresh link does not start a fresh budget.</summary>
@@ -408,9 +448,12 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         _matchOf.TryRemove(new KeyValuePair<int, Match>(playerId, match));
     }
 
+    public void VoiceChanged(Match match, Mafia.Server.Voice.VoiceRule rule) => _voice?.Set(match.Id, rule);
+
     public void Ended(Match match)
     {
         _matches.TryRemove(match.Id, out _);
+        _voice?.End(match.Id);
         Logged($"closing the entries of match {match.Id}", () => Accounts.EntriesSettled(match.Id));
     }
 

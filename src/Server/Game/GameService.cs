@@ -24,12 +24,13 @@ public sealed class GameService : IStackService
         {
             Host = options.Address.ToString(),
             Port = options.GamePort,
+            RequireSession = options.Auth,
         };
         var timer = new SystemGameTimer(() => options.Time.GetLocalNow().DateTime);
         var accounts = new DataGameAccounts(context.Data);
         var refunded = accounts.RefundUnsettledEntries();
         if (refunded > 0) Log.Info($"game server: {refunded} entries of matches that never ended paid back");
-        var server = new GameServer(settings, accounts, timer);
+        var server = new GameServer(settings, accounts, timer, context.VoiceRules);
         try
         {
             server.Start();

@@ -41,6 +41,8 @@ public sealed record PhaseTimes
     public double InvestigatorPresentation { get; init; } = PhaseLengths.InvestigatorPresentation;
     public double InvestigatorVote { get; init; } = PhaseLengths.InvestigatorVote;
     public double DayStatus { get; init; } = PhaseLengths.DayStatus;
+    /// <summary>The voted-out player's role on every screen before the day goes on.</summary>
+    public double VerdictReveal { get; init; } = PhaseLengths.VerdictReveal;
     public double IntroductionNight { get; init; } = PhaseLengths.IntroductionNightBanner + PhaseLengths.IntroductionNightDialog;
     /// <summary>Night banner and night dialog together.</summary>
     public double Night { get; init; } = PhaseLengths.NightBanner + PhaseLengths.NightDialog;
@@ -72,6 +74,7 @@ public sealed record PhaseTimes
         InvestigatorPresentation = InvestigatorPresentation * factor,
         InvestigatorVote = InvestigatorVote * factor,
         DayStatus = DayStatus * factor,
+        VerdictReveal = VerdictReveal * factor,
         IntroductionNight = IntroductionNight * factor,
         Night = Night * factor,
         NightResults = NightResults * factor,
@@ -110,6 +113,11 @@ public sealed record GameSettings
     public LinkLimits Links { get; init; } = new();
     /// <summary>Chat lines one account may send, over all its links: a burst, then one every few seconds (a person writes a few a minute).</summary>
     public Rate ChatLineRate { get; init; } = new(20, 3);
+    /// <summary>
+    /// Whether a link must prove its account ("Session&amp;TOKEN") before it names one; off takes the ids
+    /// of the bare protocol on trust (the stack's <c>--auth off</c>).
+    /// </summary>
+    public bool RequireSession { get; init; } = true;
     /// <summary>Chat lines from one address, all its accounts together.</summary>
     public Rate ChatLineRatePerAddress { get; init; } = new(60, 1);
     /// <summary>"GetLastChat" requests one account may send (a client asks once per connection).</summary>
@@ -134,6 +142,8 @@ public sealed record GameSettings
     /// first two bots other than himself at the introduction night (his once-a-match pick is then spent).
     /// </summary>
     public bool FirstDayInvestigation { get; init; }
+    /// <summary>For tests that need a person alive into the first nights: bots never vote anybody out.</summary>
+    public bool BotsVote { get; init; } = true;
     /// <summary>
     /// For tests that need a player in a given role: the roles of a match's players, in seat order,
     /// instead of the shuffled deck. It must give one role per player.

@@ -1,5 +1,6 @@
 using System.Net;
 using Mafia.Server.Data;
+using Project.Scripts.Core;
 
 namespace Mafia.Server.Stack;
 
@@ -18,6 +19,9 @@ public static class LocalStack
     {
         if (!IPAddress.IsLoopback(options.Address))
             throw new StackStartException($"{options.Address} is not a loopback address; the local stack listens on loopback only");
+        if (!options.Auth)
+            Log.Error("AUTH IS OFF: every service takes account ids on trust; anyone who reaches these ports can act for any account. " +
+                      "Use --auth off only on a trusted machine, for peers that cannot prove their session.");
         // The database opens while the first service makes ready what needs no data (the backend's web host).
         var opening = Task.Run(() => OpenData(options), cancellationToken);
         var context = new StackContext(options, opening);

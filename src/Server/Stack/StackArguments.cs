@@ -5,12 +5,12 @@ namespace Mafia.Server.Stack;
 
 /// <summary>
 /// The launcher's command line: --http ADDRESS:PORT [--db FILE|URI] [--game-port N] [--voice-tcp N]
-/// [--voice-udp N] [--profile fast|normal] [--game-master ID]...; MAFIA_DB gives the database when --db does not.
+/// [--voice-udp N] [--profile fast|normal] [--game-master ID]... [--auth on|off]; MAFIA_DB gives the database when --db does not.
 /// </summary>
 public static class StackArguments
 {
     public const string Usage =
-        "usage: mafia-server --http ADDRESS:PORT [--db FILE|URI] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--config FILE]";
+        "usage: mafia-server --http ADDRESS:PORT [--db FILE|URI] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off] [--config FILE]";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
     /// <param name="environment">Reads an environment variable (MAFIA_DB); none when absent.</param>
@@ -47,6 +47,14 @@ public static class StackArguments
                         "fast" => StackProfile.Fast,
                         "normal" => StackProfile.Normal,
                         var other => throw new ArgumentException($"unknown profile '{other}' (fast or normal)"),
+                    } };
+                    break;
+                case "--auth":
+                    options = options with { Auth = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var other => throw new ArgumentException($"--auth is on or off, not '{other}'"),
                     } };
                     break;
                 case "--game-master":

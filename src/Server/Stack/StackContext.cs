@@ -23,6 +23,9 @@ public sealed class StackContext
 
     public StackOptions Options { get; }
 
+    /// <summary>The running matches' voice rules: the game server writes them, the voice service follows them.</summary>
+    public Mafia.Server.Voice.VoiceRules VoiceRules { get; } = new();
+
     /// <summary>The data; while the database is still opening, the first use waits for it (and throws what opening threw).</summary>
     public GameData Data => _data.GetAwaiter().GetResult();
 

@@ -23,6 +23,8 @@ public static class StackHelp
           --voice-udp N         the voice service's datagram port (31283)
           --profile fast|normal `fast` shortens the phases people only wait through, for tests and demos (normal)
           --game-master ID      this account may choose to lead a match as game master (repeatable)
+          --auth on|off         `off` takes account ids on trust, for peers that cannot prove a session: anyone who
+                                reaches the ports may act for any account (on)
           {StackConfigFile.Option} FILE         read options from FILE, one a line without the dashes ("http 127.0.0.1:8090");
                                 the command line beside it wins
           --help, -h            print this help

@@ -26,6 +26,12 @@ public sealed record StackOptions
 
     public BackendSettings Backend { get; init; } = new();
 
+    /// <summary>
+    /// Whether every service asks for the session proof (on by default). Off (<c>--auth off</c>) takes account
+    /// ids on trust, for peers that speak the bare protocol: anyone who reaches the ports may act for any account.
+    /// </summary>
+    public bool Auth { get; init; } = true;
+
     /// <summary>The game server's phase lengths and waits; null takes those of <see cref="Profile"/> (address and port come from here).</summary>
     public Mafia.Server.Game.GameSettings? Game { get; init; }
 

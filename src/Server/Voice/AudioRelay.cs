@@ -8,10 +8,12 @@ namespace Mafia.Server.Voice;
 
 /// <summary>
 /// The audio endpoint: answers token joins, echoes keep-alives, and relays each audio datagram
-/// to the other members of the sender's channel with the sender's voice user id in front.
+/// to the other members of the sender's channel whom the match's rule lets hear it, with the sender's
+/// voice user id in front.
 /// Datagrams from an address that has not joined are dropped.
 /// </summary>
-internal sealed class AudioRelay(IPEndPoint endPoint, VoiceRegistry registry)
+/// <param name="rules">The matches' voice rules every datagram is relayed by; null relays to the whole channel.</param>
+internal sealed class AudioRelay(IPEndPoint endPoint, VoiceRegistry registry, VoiceRules? rules)
 {
     public const int Accepted = 200;
     public const int Refused = 403;
@@ -108,14 +110,20 @@ internal sealed class AudioRelay(IPEndPoint endPoint, VoiceRegistry registry)
             _drops.Report($"{length}-byte datagram");
             return;
         }
-        var others = member.Channel?.Members;
-        if (others == null) return;
+        var channel = member.Channel;
+        if (channel == null) return;
+        // With the proof on, the match's rule of this moment says who hears the sender, if anyone.
+        VoiceRule? rule = null;
+        var speaker = member.Account ?? 0;
+        if (rules != null && (member.Account == null || (rule = rules.For(channel.Name)) == null || !rule.MaySpeak(speaker))) return;
         BinaryPrimitives.WriteInt32LittleEndian(buffer, member.UserId);
         var relayed = buffer.AsSpan(0, HeaderLength + length);
-        foreach (var other in others)
+        foreach (var other in channel.Members)
         {
             var address = other.AudioAddress;
-            if (other != member && address != null) SendTo(relayed, address);
+            if (other == member || address == null) continue;
+            if (rule != null && (other.Account is not { } listener || !rule.MayHear(speaker, listener))) continue;
+            SendTo(relayed, address);
         }
     }
 

@@ -34,6 +34,7 @@ internal sealed class ControlConnection
     private readonly ThrottledLines _complaints;
     private readonly ThrottledLines _drops;
     private readonly LinkSlot _slot;
+    private readonly VoiceProof? _proof;
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(
         new BoundedChannelOptions(QueuedFramesLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
     private readonly JsonObjectSplitter _splitter = new(UnsignedMessageBytes);
@@ -45,8 +46,11 @@ internal sealed class ControlConnection
     /// <param name="complaints">The throttled lines of this link's address.</param>
     /// <param name="drops">Lines about dropped links, shared by all links.</param>
     /// <param name="slot">The link's place in the listener's count: it has spoken once a whole message came.</param>
-    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits, ThrottledLines complaints, ThrottledLines drops, LinkSlot slot)
+    /// <param name="proof">The sessions and match rules sign-ins and joins are checked against; null takes them on trust.</param>
+    public ControlConnection(Socket socket, VoiceRegistry registry, LinkLimits limits, ThrottledLines complaints, ThrottledLines drops, LinkSlot slot,
+        VoiceProof? proof = null)
     {
+        _proof = proof;
         _socket = socket;
         _registry = registry;
         _limits = limits;
@@ -187,7 +191,12 @@ internal sealed class ControlConnection
         switch (route)
         {
             case "auth/sign-in":
-                _member = _registry.SignIn(_member, this);
+                if (!Proves(data, out var account))
+                {
+                    Abort();
+                    return;
+                }
+                _member = _registry.SignIn(_member, this, account);
                 _splitter.MaxObjectBytes = MaxMessageBytes;
                 Send(ControlFrame.Encode("auth/sign-in", new SignInAnswer(_member.Token!, _member.UserId)));
                 break;
@@ -206,6 +215,28 @@ internal sealed class ControlConnection
         }
     }
 
+    /// <summary>
+    /// With the proof on, a sign-in's data is the session of the account it speaks for, the same account at
+    /// every sign-in of the link; a sign-in without one is refused and the link dropped.
+    /// </summary>
+    private bool Proves(JsonElement? data, out int? account)
+    {
+        account = null;
+        if (_proof == null) return true;
+        var token = data is { ValueKind: JsonValueKind.String } text ? text.GetString() : null;
+        account = _proof.Account(token);
+        if (account is { } proved && (_member == null || _member.Account == proved))
+        {
+            // The link now counts against its account, no longer against its address's unproved links.
+            _slot.Prove(proved);
+            return true;
+        }
+        _drops.Info(account == null
+            ? "Voice control: sign-in refused: no live session; link dropped"
+            : $"Voice control: sign-in as account {account} refused: the link signed in as {_member!.Account}; link dropped");
+        return false;
+    }
+
     private void Join(JsonElement? data)
     {
         if (_member == null)
@@ -219,6 +250,12 @@ internal sealed class ControlConnection
         if (string.IsNullOrEmpty(channel))
         {
             _complaints.Error("Voice control: channel/join without a channel dropped");
+            return;
+        }
+        // With the proof on, an account joins only the channel of the match it plays in or leads.
+        if (_proof != null && !(_proof.Rules.For(channel) is { } rule && _member.Account is { } account && rule.Includes(account)))
+        {
+            _complaints.Error($"Voice control: channel/join of {Printable(channel)} by account {_member.Account} refused: not a match it plays in");
             return;
         }
         _registry.Join(_member, channel);

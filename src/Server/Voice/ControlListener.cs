@@ -22,8 +22,12 @@ internal sealed class ControlListener
     /// <summary>Links dropped for silence or a flood, for all links together.</summary>
     private readonly ThrottledLines _drops;
 
-    public ControlListener(IPEndPoint endPoint, VoiceRegistry registry, LinkLimits limits)
+    private readonly VoiceProof? _proof;
+
+    /// <param name="proof">The sessions and match rules sign-ins and joins are checked against; null takes them on trust.</param>
+    public ControlListener(IPEndPoint endPoint, VoiceRegistry registry, LinkLimits limits, VoiceProof? proof)
     {
+        _proof = proof;
         _endPoint = endPoint;
         _registry = registry;
         _limits = limits;
@@ -72,7 +76,7 @@ internal sealed class ControlListener
             socket.Dispose();
             return;
         }
-        var connection = new ControlConnection(socket, _registry, _limits, _complaints.For(address), _drops, slot);
+        var connection = new ControlConnection(socket, _registry, _limits, _complaints.For(address), _drops, slot, _proof);
         slot.OnEvicted(connection.Abort);
         lock (_connections)
         {

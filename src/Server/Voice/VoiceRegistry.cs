@@ -18,12 +18,12 @@ internal sealed class VoiceRegistry
     private readonly Dictionary<string, VoiceChannel> _channels = new(StringComparer.Ordinal);
     private int _lastUserId;
 
-    /// <summary>Gives the member (created on its first sign-in) a fresh token; an older token and audio address stop working.</summary>
-    public VoiceMember SignIn(VoiceMember? member, ControlConnection connection)
+    /// <summary>Gives the member (created on its first sign-in, for the proved account) a fresh token; an older token and audio address stop working.</summary>
+    public VoiceMember SignIn(VoiceMember? member, ControlConnection connection, int? account)
     {
         lock (_gate)
         {
-            member ??= new VoiceMember(++_lastUserId, connection);
+            member ??= new VoiceMember(++_lastUserId, connection, account);
             if (member.Token != null) _byToken.Remove(member.Token);
             UnbindAudio(member);
             string token;

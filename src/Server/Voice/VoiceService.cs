@@ -37,7 +37,8 @@ public sealed class VoiceService : IStackService, IAsyncDisposable
     public Task<IReadOnlyList<StackEndpoint>> StartAsync(StackContext context, CancellationToken cancellationToken)
     {
         var options = context.Options;
-        Start(options.Address, options.VoiceTcpPort, options.VoiceUdpPort);
+        Start(options.Address, options.VoiceTcpPort, options.VoiceUdpPort,
+            options.Auth ? new VoiceProof(context.Data.Sessions, context.VoiceRules) : null);
         return Task.FromResult<IReadOnlyList<StackEndpoint>>(new[]
         {
             new StackEndpoint(StackEndpoints.VoiceTcp, StackTransport.Tcp, new IPEndPoint(Address, TcpPort)),
@@ -46,11 +47,12 @@ public sealed class VoiceService : IStackService, IAsyncDisposable
     }
 
     /// <summary>Binds both ports and starts serving; a taken port throws <see cref="StackStartException"/> naming it.</summary>
-    public void Start(IPAddress address, int tcpPort = DefaultTcpPort, int udpPort = DefaultUdpPort)
+    /// <param name="proof">The sessions and match rules every sign-in, join and datagram is checked against; null takes them on trust.</param>
+    public void Start(IPAddress address, int tcpPort = DefaultTcpPort, int udpPort = DefaultUdpPort, VoiceProof? proof = null)
     {
         if (_started) throw new InvalidOperationException("the voice service runs already");
-        var control = new ControlListener(new IPEndPoint(address, tcpPort), _registry, _limits);
-        var audio = new AudioRelay(new IPEndPoint(address, udpPort), _registry);
+        var control = new ControlListener(new IPEndPoint(address, tcpPort), _registry, _limits, proof);
+        var audio = new AudioRelay(new IPEndPoint(address, udpPort), _registry, proof?.Rules);
         try
         {
             Bind(control.Bind, new IPEndPoint(address, tcpPort));

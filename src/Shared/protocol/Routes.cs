@@ -9,6 +9,9 @@ namespace Project.Scripts.Http;
 public static class Routes
 {
     public const string GetSmsOtp = "GetSmsOtp/GetSmsOtp";
+
+    /// <summary>The response header of <see cref="GetSmsOtp"/> that carries the new session.</summary>
+    public const string SessionTokenHeader = "X-Session-Token";
     public const string SetName = "SetName";
     public const string Version = "version";
     public const string BuyProducts = "BuyProducts";

@@ -15,6 +15,9 @@ public static class TcpKeyList
         public const string RequestReJoinFail = "RequestReJoinFail";
         /// <summary>A claim of an id whose old link the server still holds open; the payload is the refused key.</summary>
         public const string PlayerIdHeld = "PlayerIdHeld";
+        /// <summary>The link's proof of account, its first block; refused proofs are answered with <see cref="SessionRefused"/>.</summary>
+        public const string Session = "Session";
+        public const string SessionRefused = "SessionRefused";
         public const string JoinCustomRoom = "JoinCustomRoom";
         public const string JoinAdminCustomRoom = "JoinAdminCustomRoom";
         public const string ChatReceive = "ChatReceive";

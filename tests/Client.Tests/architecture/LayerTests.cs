@@ -26,9 +26,6 @@ public class LayerTests
     /// </summary>
     private static readonly string[][] KnownLoops =
     [
-        // The lobby's platform holds the interfaces of ads, push and links that those features use it for;
-        // dialogs and galleries build on the menu's frame while the menu's gallery shows the status.
-        ["lobby/ads", "lobby/matchmaking/loading", "lobby/menu", "lobby/platform", "lobby/status", "lobby/status/update"],
         // Tile and roster make each other; the tile's parts reach into turns and the day; the match gallery
         // seats its sample players through the roster.
         ["match/card", "match/day", "match/night/selector", "match/report", "match/roles", "match/roles/selector", "match/roles/view",

@@ -122,12 +122,7 @@ public sealed class MatchHost : IDisposable
 
     public bool Shows(string name) => Host.IsShown(name);
 
-    public T? Dialog<T>() where T : Behaviour
-    {
-        T? found = null;
-        Host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
+    public T? Dialog<T>() where T : Behaviour => Host.FindOpen<T>();
 
     public bool ShowsToast(string text) =>
         Host.App.Ui.FindAll<TextView>().Any(t => t.Text == text && t.Parent?.Name == "Toast" && !t.IsDestroyed);

@@ -33,9 +33,7 @@ public class VoiceClientTests
         rig.Voice.Mute = false;
         rig.Microphone.Speak();
         rig.Until(() => rig.AudioPeer.AudioCount >= (sent ? 4 : 1), "the last frame");
-        Thread.Sleep(20);
-
-        Assert.Equal(sent ? 4 : 1, rig.AudioPeer.AudioCount);
+        Wait.Never(() => rig.AudioPeer.AudioCount > (sent ? 4 : 1), TimeSpan.FromMilliseconds(20), "a frame more");
     }
 
     [Fact]
@@ -51,9 +49,7 @@ public class VoiceClientTests
         rig.Microphone.Speak(100);
         rig.Microphone.Speak();
         rig.Until(() => rig.AudioPeer.AudioCount >= 1, "the good frame");
-        Thread.Sleep(20);
-
-        Assert.Equal(1, rig.AudioPeer.AudioCount);
+        Wait.Never(() => rig.AudioPeer.AudioCount > 1, TimeSpan.FromMilliseconds(20), "the refused frame sent");
         lock (errors) Assert.Contains(errors, line => line.StartsWith("Voice frame not encoded"));
     }
 

@@ -45,7 +45,7 @@ public sealed class DesktopNotificationsTests
         notifications.Schedule(new LocalNotification(1000, "default_channel", "جشنواره داره شروع میشه", "دوباره", soon, TimeSpan.FromDays(1), "icon_0", "icon_1"));
 
         await Wait.UntilAsync(() => !service.Shown.IsEmpty, "the reminder on the bus", seconds: 10);
-        await Task.Delay(300);
+        await Wait.NeverAsync(() => service.Shown.Count > 1, TimeSpan.FromMilliseconds(300), "a second reminder");
         Assert.Equal([("جشنواره داره شروع میشه", "دوباره", 0u)], service.Shown);
     }
 
@@ -61,8 +61,7 @@ public sealed class DesktopNotificationsTests
             notifications.Schedule(new LocalNotification(id, "default_channel", "t", "b", DateTimeOffset.UtcNow, TimeSpan.FromDays(1), "icon_0", "icon_1"));
 
         await Wait.UntilAsync(() => !said.IsEmpty, "the log line", seconds: 10);
-        await Task.Delay(300);
-        Assert.Single(said);
+        await Wait.NeverAsync(() => said.Count > 1, TimeSpan.FromMilliseconds(300), "a second line");
     }
 
     /// <summary>A private session bus for one test, stopped with it.</summary>

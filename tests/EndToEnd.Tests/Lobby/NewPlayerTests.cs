@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Mafia.Server.Backend;
 using Mafia.Server.Data;
@@ -29,8 +28,7 @@ public sealed class NewPlayerTests : IAsyncLifetime
     public async Task DisposeAsync() => await _pair.DisposeAsync();
 
     /// <summary>Frames on a clock that follows real time, so the link's retries and the toasts run as in the app.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
-        _host.WaitFor(condition, what, seconds, clockFollowsRealTime: true);
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) => ClientOnStack.RunUntil([_host], condition, what, seconds);
 
     [Fact]
     public void Signs_in_names_himself_and_reaches_a_match_filled_with_bots()

@@ -1,10 +1,11 @@
-using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
 using Mafia.Ui;
 using Project.Scripts.Composition;
 using Project.Scripts.Core;
 using Project.Scripts.CustomRoom;
+using Project.Scripts.Game;
 using Project.Scripts.Lobby;
 using Project.Scripts.Model;
 using ChatButton = Project.Scripts.Chat.Button;
@@ -35,9 +36,7 @@ public sealed class RoomAndChatTests : IAsyncLifetime
         var game = _stack.Endpoint(StackEndpoints.Game).EndPoint;
         var host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = game.Port });
         new LobbyPlatform().BindTo(host.App);
-        var preferences = host.App.Services.Get<StoredPreferences>();
-        preferences.Id = account.Id;
-        preferences.Name = account.Name;
+        ClientOnStack.SignIn(host, _stack.Data, account.Id, account.Name);
         return host;
     }
 
@@ -56,20 +55,20 @@ public sealed class RoomAndChatTests : IAsyncLifetime
         InLobby();
         _creator.Press("Rooms");
         RunUntil(() => _creator.Exists("JoinRoomModal"), "the creator's join dialog");
-        var join = Behaviour<JoinRoomModal>(_creator)!;
+        var join = _creator.FindOpen<JoinRoomModal>()!;
         join.WithAdmin();
         join.Create();
         _creator.Get<Node>("ConfirmationModalCustom").Get<Mafia.Ui.Button>("Confirm").Press();
-        RunUntil(() => Behaviour<MatchMakeModal>(_creator) is { } room && room.userCards[0].id == _creatorAccount.Id, "the creator in his room");
-        var key = Behaviour<MatchMakeModal>(_creator)!.roomId.Text;
+        RunUntil(() => _creator.FindOpen<MatchMakeModal>() is { } room && room.userCards[0].id == _creatorAccount.Id, "the creator in his room");
+        var key = _creator.FindOpen<MatchMakeModal>()!.roomId.Text;
         Assert.True(RoomRule.IsKeyLength(key));
         Assert.Equal(120 - RoomRule.CreationGems, _stack.Data.Accounts.Find(_creatorAccount.Id)!.Gems);
 
         _guest.Press("Rooms");
         RunUntil(() => _guest.Exists("JoinRoomModal"), "the guest's join dialog");
         _guest.TypeInto("RoomKey", key);
-        Behaviour<JoinRoomModal>(_guest)!.Join();
-        var creatorRoom = Behaviour<MatchMakeModal>(_creator)!;
+        _guest.FindOpen<JoinRoomModal>()!.Join();
+        var creatorRoom = _creator.FindOpen<MatchMakeModal>()!;
         RunUntil(() => creatorRoom.userCards.Any(c => c.id == _guestAccount.Id), "the guest in the creator's room");
 
         // Eight more members on plain game links fill the room to ten.
@@ -81,7 +80,7 @@ public sealed class RoomAndChatTests : IAsyncLifetime
         Assert.Equal(_guestAccount.Name, guestSlot.name.Text);
         Assert.True(guestSlot.Choose.Press());
         _creator.Get<Node>("RoomConfirmationModal").Get<Mafia.Ui.Button>("Confirm").Press();
-        var guestRoom = Behaviour<MatchMakeModal>(_guest)!;
+        var guestRoom = _guest.FindOpen<MatchMakeModal>()!;
         RunUntil(() => creatorRoom.adminCard.id == _guestAccount.Id && guestRoom.adminCard.id == _guestAccount.Id, "the guest leading");
         Assert.Equal(_guestAccount.Name, creatorRoom.adminCard.name.Text);
 
@@ -99,7 +98,16 @@ public sealed class RoomAndChatTests : IAsyncLifetime
     [Fact]
     public void A_chat_line_sent_by_one_appears_on_the_other_with_the_senders_name()
     {
+        // Both clients ask for the history once connected; the line is sent after both answers came.
+        using var owner = new Lifetime();
+        var histories = new[] { _creator, _guest }.Select(host =>
+        {
+            var answered = new StrongBox<bool>();
+            host.App.Services.Get<OnlineGame.Socket.Connector>().Receiver.Register(owner, TcpKeyList.Game.GetLastChat, _ => answered.Value = true);
+            return answered;
+        }).ToList();
         InLobby();
+        RunUntil(() => histories.All(h => h.Value), "both chat histories");
         _creator.Press("Chat");
         _guest.Press("Chat");
         RunUntil(() => _creator.Exists("ChatPage") && _guest.Exists("ChatPage"), "both chat pages");
@@ -134,30 +142,11 @@ public sealed class RoomAndChatTests : IAsyncLifetime
     private static List<ChatLine> Lines(HeadlessHost host) =>
         host.Find<Node>("ChatPage") is { } page ? page.Get<ScrollView>("Lines").Content.Children.Select(n => n.GetBehaviour<ChatLine>()!).ToList() : [];
 
-    private static T? Behaviour<T>(HeadlessHost host) where T : Mafia.Ui.Behaviour
-    {
-        T? found = null;
-        host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
-
     /// <summary>A member without a client.</summary>
     private void JoinOnPlainLink(string key, int id) =>
-        _others.Add(BareGameLink.JoinRoom(_stack.Endpoint(StackEndpoints.Game).EndPoint, key, id));
+        _others.Add(BareGameLink.JoinRoom(_stack.Endpoint(StackEndpoints.Game).EndPoint, _stack.Data.Sessions.Issue(id), key, id));
 
     /// <summary>Frames of both clients on clocks that follow real time.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        while (!condition())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"Timed out waiting for {what}");
-            Thread.Sleep(5);
-            var now = watch.Elapsed.TotalSeconds;
-            _creator.Frame(now - last);
-            _guest.Frame(now - last);
-            last = now;
-        }
-    }
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
+        ClientOnStack.RunUntil([_creator, _guest], condition, what, seconds);
 }

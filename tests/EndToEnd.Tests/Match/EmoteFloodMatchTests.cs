@@ -36,8 +36,8 @@ public sealed class EmoteFloodMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         host.Load(MenuScreen.Name);
         _pair.RunUntil(() => _pair.Connection.IsConnect() && host.TextOf("PlayerName") == person.Name, "the lobby");
         var port = _pair.Stack.Endpoint(StackEndpoints.Game).EndPoint.Port;
-        await using var flooder = await ScriptedPlayer.QueueAsync(port, flooderId);
-        await using var reader = await ScriptedPlayer.QueueAsync(port, readerId);
+        await using var flooder = await ScriptedPlayer.QueueAsync(port, flooderId, _pair.Stack.Data.Sessions.Issue(flooderId));
+        await using var reader = await ScriptedPlayer.QueueAsync(port, readerId, _pair.Stack.Data.Sessions.Issue(readerId));
         Assert.True(host.Press("Play"));
         _pair.RunUntil(() => host.Screen.Name == GameScreen.Name && host.Screen.Get<Roster>().IsBuilt, "the match screen", seconds: 60);
 

@@ -46,9 +46,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
 
         _player = new HeadlessHost(_master.Host.Settings);
         new LobbyPlatform().BindTo(_player.App);
-        var preferences = _player.App.Services.Get<StoredPreferences>();
-        preferences.Id = _playerAccount.Id;
-        preferences.Name = _playerAccount.Name!;
+        ClientOnStack.SignIn(_player, _master.Stack.Data, _playerAccount.Id, _playerAccount.Name!);
     }
 
     /// <summary>
@@ -75,25 +73,8 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
     /// Frames both clients until <paramref name="condition"/> holds, their clocks <paramref name="speed"/> times
     /// faster than real time (the fast profile shortens the server's turns, not the client's announcements).
     /// </summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30, double speed = 1)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        var last = 0.0;
-        Wait.Until(condition, what, seconds, step: () =>
-        {
-            var now = watch.Elapsed.TotalSeconds;
-            Master.Frame((now - last) * speed);
-            _player.Frame((now - last) * speed);
-            last = now;
-        });
-    }
-
-    private static T? Open<T>(HeadlessHost host) where T : Behaviour
-    {
-        T? found = null;
-        host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30, double speed = 1) =>
+        ClientOnStack.RunUntil([Master, _player], condition, what, seconds, speed);
 
     private static bool InLobby(HeadlessHost host, Account account) =>
         host.App.Services.Get<OnlineGame.Socket.Connector>().IsConnect() && host.TextOf("PlayerName") == account.Name;
@@ -106,8 +87,8 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
     {
         var tile = Master.Screen.Get<Roster>().cardList[id];
         Assert.True(tile.Node.Get<Button>(AdminButton.NodeName).Press(), "the tile's game-master button");
-        RunUntil(() => Open<AdminModal>(Master) != null, "the orders dialog");
-        order(Open<AdminModal>(Master)!);
+        RunUntil(() => Master.FindOpen<AdminModal>() != null, "the orders dialog");
+        order(Master.FindOpen<AdminModal>()!);
     }
 
     /// <summary>
@@ -118,18 +99,18 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
     {
         _player.Press("Rooms");
         RunUntil(() => _player.Exists("JoinRoomModal"), "the room dialog");
-        var join = Open<JoinRoomModal>(_player)!;
+        var join = _player.FindOpen<JoinRoomModal>()!;
         join.WithAdmin();
         join.Create();
         _player.Get<Node>("ConfirmationModalCustom").Get<Button>("Confirm").Press();
-        RunUntil(() => Open<MatchMakeModal>(_player) is { } made && made.userCards[0].id == _playerAccount.Id, "the player in his room");
-        var room = Open<MatchMakeModal>(_player)!;
+        RunUntil(() => _player.FindOpen<MatchMakeModal>() is { } made && made.userCards[0].id == _playerAccount.Id, "the player in his room");
+        var room = _player.FindOpen<MatchMakeModal>()!;
         var key = room.roomId.Text;
 
         Master.Press("Rooms");
         RunUntil(() => Master.Exists("JoinRoomModal"), "the game master's room dialog");
         Master.TypeInto("RoomKey", key);
-        Open<JoinRoomModal>(Master)!.Join();
+        Master.FindOpen<JoinRoomModal>()!.Join();
         var members = Enumerable.Range(1, 9).Select(i => _master.Stack.Data.Accounts.Create(new NewAccount { Name = "عضو " + i }).Id).ToList();
         foreach (var id in members.Take(8)) JoinOnBareLink(key, id);
         RunUntil(() => room.userCards.All(c => c.id != null), "ten members");
@@ -142,7 +123,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
 
     /// <summary>A member without a client.</summary>
     private void JoinOnBareLink(string key, int id) =>
-        _others.Add(BareGameLink.JoinRoom(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint, key, id));
+        _others.Add(BareGameLink.JoinRoom(_master.Stack.Endpoint(StackEndpoints.Game).EndPoint, _master.Stack.Data.Sessions.Issue(id), key, id));
 
     [Fact]
     public void The_game_master_removes_a_player_bars_and_mutes_another_grants_and_skips_a_turn_and_ends_the_match_for_everybody()
@@ -172,7 +153,7 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         // A player out of the game has no orders left.
         masterTiles[removed].Node.Get<Button>(AdminButton.NodeName).Press();
         Master.Frame(0);
-        Assert.Null(Open<AdminModal>(Master));
+        Assert.Null(Master.FindOpen<AdminModal>());
 
         var bar = _player.Screen.Get<BanVote>();
         var mute = _player.Screen.Get<Project.Scripts.Game.AdminSystem.MuteVoice>();
@@ -190,22 +171,22 @@ public sealed class GameMasterMatchTests(Xunit.Abstractions.ITestOutputHelper ou
         OtherTurnModal? talk = null;
         RunUntil(() =>
         {
-            talk = Open<OtherTurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Day } open && open.startTurn.IsVisibleInTree ? open : null;
+            talk = Master.FindOpen<OtherTurnModal>() is { typeTurn: TurnModal.TypeTurn.Day } open && open.startTurn.IsVisibleInTree ? open : null;
             return talk != null;
         }, "a talk turn on the game master's client", speed: ClientSpeed);
         Assert.True(talk!.startTurn.Press());
         Assert.False(talk.startTurn.Visible);
         Assert.True(talk.nextTurn.Press());
         Assert.True(talk.IsDestroyed);
-        RunUntil(() => Open<TurnModal>(Master) is { typeTurn: TurnModal.TypeTurn.Admin } extra && extra.SpeakerId == talk.SpeakerId,
+        RunUntil(() => Master.FindOpen<TurnModal>() is { typeTurn: TurnModal.TypeTurn.Admin } extra && extra.SpeakerId == talk.SpeakerId,
             "the extra turn the game master granted", speed: ClientSpeed);
 
         // One press would end it for ten people: he confirms it first.
         Master.Press("EndGame");
         Master.Frame(0);
-        Assert.True(Open<Project.Scripts.Core.ConfirmationModalCustom>(Master)!.Node.Get<Button>("Confirm").Press());
-        RunUntil(() => Open<EndOfMatch>(Master) != null && Open<EndOfMatch>(_player) != null, "the end of the match on both clients");
-        Assert.True(Open<EndOfMatch>(_player)!.adminEnd.Visible);
+        Assert.True(Master.FindOpen<Project.Scripts.Core.ConfirmationModalCustom>()!.Node.Get<Button>("Confirm").Press());
+        RunUntil(() => Master.FindOpen<EndOfMatch>() != null && _player.FindOpen<EndOfMatch>() != null, "the end of the match on both clients");
+        Assert.True(_player.FindOpen<EndOfMatch>()!.adminEnd.Visible);
         Assert.False(Master.Get<Button>("EndGame").Interactable);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Accounts;
@@ -36,8 +35,6 @@ public sealed class NightActionsTests(Xunit.Abstractions.ITestOutputHelper outpu
     private readonly Dictionary<int, RoleGame> _roles = new();
     private readonly List<ScriptedPlayer> _scripted = new();
     private readonly List<Person> _people = new();
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
-    private double _last;
     private RunningStack _stack = null!;
     private GameServer _gameServer = null!;
 
@@ -69,12 +66,10 @@ public sealed class NightActionsTests(Xunit.Abstractions.ITestOutputHelper outpu
         {
             var host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
             new LobbyPlatform().BindTo(host.App);
-            var preferences = host.App.Services.Get<StoredPreferences>();
-            preferences.Id = account.Id;
-            preferences.Name = account.Name;
+            ClientOnStack.SignIn(host, _stack.Data, account.Id, account.Name);
             _people.Add(new Person(host, account));
         }
-        foreach (var account in others) _scripted.Add(await ScriptedPlayer.QueueAsync(_gameServer.Port, account.Id));
+        foreach (var account in others) _scripted.Add(await ScriptedPlayer.QueueAsync(_gameServer.Port, account.Id, _stack.Data.Sessions.Issue(account.Id)));
     }
 
     public async Task DisposeAsync()
@@ -126,52 +121,40 @@ public sealed class NightActionsTests(Xunit.Abstractions.ITestOutputHelper outpu
         var host = person.Host;
         Assert.True(button(person.LastNight!).Press());
         host.Frame(0);
-        var selection = Open<SelectionModal>(host) ?? throw new InvalidOperationException("no selection dialog");
+        var selection = host.FindOpen<SelectionModal>() ?? throw new InvalidOperationException("no selection dialog");
         selection._cards.Single(c => c.Key.id == target).Value.Click();
         host.Frame(0);
-        (Open<ConfirmationModal>(host) ?? throw new InvalidOperationException("no confirmation")).Confirm();
+        (host.FindOpen<ConfirmationModal>() ?? throw new InvalidOperationException("no confirmation")).Confirm();
         host.Frame(0);
         Assert.True(selection.IsDestroyed);
-    }
-
-    private static T? Open<T>(HeadlessHost host) where T : Behaviour
-    {
-        T? found = null;
-        host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
     }
 
     /// <summary>Frames every client on a clock <see cref="ClientSpeed"/> times faster than real time, noting what each shows.</summary>
     private void RunUntil(Func<bool> condition, string what, double seconds = 30)
     {
-        var deadline = _watch.Elapsed.TotalSeconds + seconds;
-        while (!condition())
+        try
         {
-            if (_watch.Elapsed.TotalSeconds > deadline)
-                throw new TimeoutException($"Timed out waiting for {what}; seen: {string.Join(" | ", _people.Select(p => string.Join(",", p.Seen)))}");
-            Thread.Sleep(2);
-            var now = _watch.Elapsed.TotalSeconds;
-            foreach (var person in _people)
-            {
-                person.Host.Frame((now - _last) * ClientSpeed);
-                Note(person);
-            }
-            _last = now;
+            ClientOnStack.RunUntil(_people.Select(p => p.Host).ToList(), condition, what, seconds, ClientSpeed,
+                afterFrames: () => { foreach (var person in _people) Note(person); });
+        }
+        catch (TimeoutException timeout)
+        {
+            throw new TimeoutException($"{timeout.Message}; seen: {string.Join(" | ", _people.Select(p => string.Join(",", p.Seen)))}", timeout);
         }
     }
 
     private static void Note(Person person)
     {
         var host = person.Host;
-        if (Open<YourTurnModal>(host) is { } turn) turn.NextTurn.Press();
-        if (Open<NightModal>(host) is { } night && night != person.LastNight)
+        if (host.FindOpen<YourTurnModal>() is { } turn) turn.NextTurn.Press();
+        if (host.FindOpen<NightModal>() is { } night && night != person.LastNight)
         {
             person.LastNight = night;
             person.Nights++;
         }
-        if (Open<Project.Scripts.Game.NightCheck.Modal>(host) != null) person.Seen.Add("night check");
-        if (Open<DetectiveModal>(host) is { } answer) person.Seen.Add($"answer {answer._userData.id} {answer.isMafia}");
-        if (Open<KillDialog>(host) is { } kills)
+        if (host.FindOpen<Project.Scripts.Game.NightCheck.Modal>() != null) person.Seen.Add("night check");
+        if (host.FindOpen<DetectiveModal>() is { } answer) person.Seen.Add($"answer {answer._userData.id} {answer.isMafia}");
+        if (host.FindOpen<KillDialog>() is { } kills)
             foreach (var card in kills.cardParent.Children) person.Seen.Add($"kill {card.GetBehaviour<KillCard>()!.UserData.id}");
     }
 }

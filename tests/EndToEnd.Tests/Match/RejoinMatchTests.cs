@@ -34,7 +34,8 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         var times = new PhaseTimes().Scaled(0.012) with { Night = 3, NightResults = 1 };
         _pair = await ClientOnStack.StartAsync(options => options with
         {
-            Game = GameSettings.Fast with { Times = times, BotFillWait = 1, Deal = GodFatherFor(() => _account.Id) },
+            // Bots that never vote keep him alive to the first night, whatever the day brings.
+            Game = GameSettings.Fast with { Times = times, BotFillWait = 1, Deal = GodFatherFor(() => _account.Id), BotsVote = false },
         });
         _account = _pair.Stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, Coins = 200 });
         _pair.SignInAs(_account.Id, _account.Name!);
@@ -58,13 +59,6 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
 
     private bool Seated() => Host.Screen.Name == GameScreen.Name && Host.Screen.Get<Roster>().IsBuilt;
 
-    private T? Open<T>() where T : Behaviour
-    {
-        T? found = null;
-        Host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
-
     /// <summary>
     /// Stands for the player's old link as the server sees it before noticing it dead: a bare link
     /// holding his id. It claims the id as soon as the server has let the cut link go, and drains
@@ -72,7 +66,7 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
     /// </summary>
     private BareGameLink HoldTheIdOnAStaleLink()
     {
-        var link = new BareGameLink(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint);
+        var link = new BareGameLink(_pair.Stack.Endpoint(StackEndpoints.Game).EndPoint, _pair.Stack.Data.Sessions.Issue(_account.Id));
         var block = new byte[Connector.BlockSize];
         Wait.Until(() =>
         {
@@ -106,16 +100,13 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         receiver.Register(Host.Screen.Lifetime, TcpKeyList.Game.StartNight, _ => night = true);
         receiver.Register(Host.Screen.Lifetime, TcpKeyList.Game.UserKill, _ => results = night);
         RunUntil(() => night, "the first night", seconds: 60);
-        var alive = roster.Find(_account.Id).state == LifeState.Alive;
+        Assert.Equal(LifeState.Alive, roster.Find(_account.Id).state);
         var fellow = roster.GetUserDataList().First(p => p.role is { } r && r.IsMafia() && p.userData.id != _account.Id && p.state == LifeState.Alive);
         var citizen = roster.GetUserDataList().First(p => p.role == null && p.state == LifeState.Alive);
-        if (alive)
-        {
-            _pair.Connection.Sender.Send(TcpKeyList.Game.YakoozaSelect,
-                WireJson.Encode(new List<Player> { new(fellow.userData.id), new(citizen.userData.id) }));
-            RunUntil(() => results, "the night's results");
-            Assert.Equal(LifeState.Kill, roster.Find(fellow.userData.id).state);
-        }
+        _pair.Connection.Sender.Send(TcpKeyList.Game.YakoozaSelect,
+            WireJson.Encode(new List<Player> { new(fellow.userData.id), new(citizen.userData.id) }));
+        RunUntil(() => results, "the night's results");
+        Assert.Equal(LifeState.Kill, roster.Find(fellow.userData.id).state);
         var statesBefore = roster.GetUserDataList().ToDictionary(p => p.userData.id, p => p.state);
 
         // The link is cut: the reconnect panel takes the player back to the menu, and play brings him back.
@@ -138,23 +129,20 @@ public sealed class RejoinMatchTests(Xunit.Abstractions.ITestOutputHelper output
         roster = Host.Screen.Get<Roster>();
         Assert.Equal(10, roster.cardList.Count);
         Assert.Equal(RoleGame.GodFather, Host.Screen.Get<UserRoleManager>().GetRole());
-        Assert.Equal(alive ? 1 : 0, record.useAbilityCount);
+        Assert.Equal(1, record.useAbilityCount);
         Assert.Equal(record.useAbilityCount, Host.Screen.Get<Project.Scripts.Game.GameState.Night.AbilityManager>().UseAbility);
         foreach (var (id, state) in statesBefore)
         {
             Assert.Equal(state, roster.Find(id).state);
             Assert.Equal(state, roster.cardList[id].GetState());
         }
-        if (alive)
-        {
-            Assert.True(roster.cardList[fellow.userData.id].kill.Visible);
-            // He knows his fellows from the introduction night and the recruit of his deal.
-            Assert.Equal(RoleGame.Mafia, roster.Find(citizen.userData.id).role);
-        }
+        Assert.True(roster.cardList[fellow.userData.id].kill.Visible);
+        // He knows his fellows from the introduction night and the recruit of his deal.
+        Assert.Equal(RoleGame.Mafia, roster.Find(citizen.userData.id).role);
         Assert.True(roster.Find(fellow.userData.id).role!.Value.IsMafia());
 
         // "RejoinComplete" resumes him: the server sends the phase again and the rejoining dialog gives way to it.
-        RunUntil(() => Open<RejoinModal>() == null, "the next phase closing the rejoining dialog");
-        RunUntil(() => Open<BaseModal>() != null, "a phase dialog");
+        RunUntil(() => Host.FindOpen<RejoinModal>() == null, "the next phase closing the rejoining dialog");
+        RunUntil(() => Host.FindOpen<BaseModal>() != null, "a phase dialog");
     }
 }

@@ -24,12 +24,14 @@ public sealed class ScriptedPlayer : IAsyncDisposable
 
     private TaskCompletionSource _rejoinAnswer = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public static async Task<ScriptedPlayer> QueueAsync(int port, int id)
+    /// <param name="session">Proved first, as the game's client does.</param>
+    public static async Task<ScriptedPlayer> QueueAsync(int port, int id, string session)
     {
         var player = new ScriptedPlayer(id);
         await player._client.ConnectAsync("127.0.0.1", port);
         player._stream = player._client.GetStream();
         player._reading = Task.Run(player.ReadAsync);
+        player.Send(Keys.Session, session);
         player.Send(Keys.MatchMakeRequest, WireJson.Encode(new Player(id)));
         return player;
     }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Ui;
@@ -71,7 +70,7 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         var reachedAt = new Dictionary<int, (string Shown, int Required)>();
         Host.App.Signals.Subscribe<DefenderIcon>(Host.Screen.Lifetime, signal =>
         {
-            if (All<VoteModal>().FirstOrDefault(d => d.AccusedId == signal.id) is { } dialog)
+            if (Host.AllOpen<VoteModal>().FirstOrDefault(d => d.AccusedId == signal.id) is { } dialog)
                 reachedAt.TryAdd(signal.id, (dialog.vote.Text, Project.Scripts.Game.GameState.Vote.VoteCalculator.CalculateVotesRequired(
                     roster.GetUserDataList().Count(e => e.state == PlayerState.Alive))));
         });
@@ -89,9 +88,9 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         StartInvestigatorVoteModal? investigation = null;
         RunUntil(() =>
         {
-            Open<InvestigatorConfirmModal>()?.Confirm();
-            presented |= Open<Presentation>() != null;
-            if (Open<StartInvestigatorVoteModal>() is { } dialog && dialog._buttons[0].Interactable)
+            Host.FindOpen<InvestigatorConfirmModal>()?.Confirm();
+            presented |= Host.FindOpen<Presentation>() != null;
+            if (Host.FindOpen<StartInvestigatorVoteModal>() is { } dialog && dialog._buttons[0].Interactable)
             {
                 Assert.True(dialog._buttons[0].Press());
                 investigation = dialog;
@@ -107,9 +106,9 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         int? defender = null;
         RunUntil(() =>
         {
-            foreach (var vote in All<VoteModal>())
+            foreach (var vote in Host.AllOpen<VoteModal>())
                 if (vote.voteButton.Interactable && votedFor.Add(vote.AccusedId)) Assert.True(vote.voteButton.Press());
-            if (Open<OtherTurnModal>() is { typeTurn: TurnModal.TypeTurn.Defender } turn && votedFor.Contains(turn.SpeakerId)
+            if (Host.FindOpen<OtherTurnModal>() is { typeTurn: TurnModal.TypeTurn.Defender } turn && votedFor.Contains(turn.SpeakerId)
                 && reachedAt.ContainsKey(turn.SpeakerId))
                 defender = turn.SpeakerId;
             return defender != null;
@@ -131,28 +130,6 @@ public sealed class VoteTests(Xunit.Abstractions.ITestOutputHelper output) : IAs
         RunUntil(() => Host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>().IsBuilt, "the players' tiles");
     }
 
-    private T? Open<T>() where T : Behaviour => All<T>().FirstOrDefault();
-
-    private List<T> All<T>() where T : Behaviour
-    {
-        var found = new List<T>();
-        Host.App.Ui.Walk(n =>
-        {
-            if (!n.IsDestroyed && n.GetBehaviour<T>() is { } behaviour) found.Add(behaviour);
-        });
-        return found;
-    }
-
     /// <summary>Frames on a clock that runs <see cref="ClientSpeed"/> times faster than real time.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        Wait.Until(condition, what, seconds, step: () =>
-        {
-            var now = watch.Elapsed.TotalSeconds;
-            Host.Frame((now - last) * ClientSpeed);
-            last = now;
-        });
-    }
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) => _pair.RunUntil(condition, what, seconds, ClientSpeed);
 }

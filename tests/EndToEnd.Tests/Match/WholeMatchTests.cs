@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Game;
 using Mafia.Server.Game.Accounts;
@@ -49,9 +48,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         _gameServer.Start();
         _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
         new LobbyPlatform().BindTo(_host.App);
-        var preferences = _host.App.Services.Get<StoredPreferences>();
-        preferences.Id = _account.Id;
-        preferences.Name = _account.Name;
+        ClientOnStack.SignIn(_host, _stack.Data, _account.Id, _account.Name);
     }
 
     private static IReadOnlyList<RoleGame> DoctorForThePerson(IReadOnlyList<MatchEntrant> entrants)
@@ -103,16 +100,16 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         RunUntil(() =>
         {
-            if (Open<YourTurnModal>() is { } own) Act(own, "own turn", own.NextTurn.Press);
-            if (Open<OtherTurnModal>() is { } other) Act(other, "another's turn", () => other.like.Press() | other.challenge.Press());
-            if (Open<Volunteer>() is { } volunteer) Act(volunteer, "volunteer", volunteer._button.Press);
-            if (Open<VoteModal>() is { } vote) Act(vote, "vote", vote.voteButton.Press);
-            if (Open<CoverAndTargetModal>() is { } offer) Act(offer, "offer", offer._button.Press);
-            if (Open<NightModal>() is { } night) Act(night, "night", () => night.button1?.Press() ?? false);
-            if (Open<CityModal>() is { } save) Act(save, "pick", () => save._cards.Values.FirstOrDefault() is { } card && Click(card));
-            if (Open<Confirmation>() is { } confirm) Act(confirm, "confirm", () => { confirm.Confirm(); return true; });
-            if (Open<DayStatusQuestion>() is { } status) Act(status, "day status", () => { status.Request(); return true; });
-            return Open<EndOfMatch>() != null;
+            if (_host.FindOpen<YourTurnModal>() is { } own) Act(own, "own turn", own.NextTurn.Press);
+            if (_host.FindOpen<OtherTurnModal>() is { } other) Act(other, "another's turn", () => other.like.Press() | other.challenge.Press());
+            if (_host.FindOpen<Volunteer>() is { } volunteer) Act(volunteer, "volunteer", volunteer._button.Press);
+            if (_host.FindOpen<VoteModal>() is { } vote) Act(vote, "vote", vote.voteButton.Press);
+            if (_host.FindOpen<CoverAndTargetModal>() is { } offer) Act(offer, "offer", offer._button.Press);
+            if (_host.FindOpen<NightModal>() is { } night) Act(night, "night", () => night.button1?.Press() ?? false);
+            if (_host.FindOpen<CityModal>() is { } save) Act(save, "pick", () => save._cards.Values.FirstOrDefault() is { } card && Click(card));
+            if (_host.FindOpen<Confirmation>() is { } confirm) Act(confirm, "confirm", () => { confirm.Confirm(); return true; });
+            if (_host.FindOpen<DayStatusQuestion>() is { } status) Act(status, "day status", () => { status.Request(); return true; });
+            return _host.FindOpen<EndOfMatch>() != null;
         }, "the end of the match", seconds: 300);
 
         output.WriteLine("acted: " + string.Join(", ", acted.Select(a => $"{a.Key} {a.Value}")));
@@ -121,7 +118,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.True(acted.ContainsKey(what), $"he never acted in: {what}");
         foreach (var key in new[] { TcpKeyList.Game.Like, TcpKeyList.Game.Vote, TcpKeyList.Game.VolunteerRequest, TcpKeyList.Game.SendDayStatus })
             Assert.True(taken.ContainsKey(key), $"the server never took his {key}");
-        var end = Open<EndOfMatch>()!;
+        var end = _host.FindOpen<EndOfMatch>()!;
         _host.Frame(0);
         Assert.Equal(10, end.cardParent.Children.Count);
         Assert.Single(new[] { end.mafiaWin, end.citizenWin, end.adminEnd }, n => n.Visible);
@@ -137,25 +134,9 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         return true;
     }
 
-    private T? Open<T>() where T : Mafia.Ui.Behaviour
-    {
-        T? found = null;
-        _host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
-
     /// <summary>Frames on a clock that runs <see cref="Speed"/> times faster than real time, as the server's does.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30)
-    {
-        var watch = Stopwatch.StartNew();
-        var last = 0.0;
-        Wait.Until(condition, what, seconds, step: () =>
-        {
-            var now = watch.Elapsed.TotalSeconds;
-            _host.Frame((now - last) * Speed);
-            last = now;
-        });
-    }
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
+        ClientOnStack.RunUntil([_host], condition, what, seconds, Speed);
 
     /// <summary>The game server's delays, <paramref name="speed"/> times shorter.</summary>
     private sealed class FasterTimer(double speed) : IGameTimer

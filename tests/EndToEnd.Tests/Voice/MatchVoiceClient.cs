@@ -1,4 +1,6 @@
 using Mafia.Desktop.Audio;
+using Mafia.Server.Stack;
+using Mafia.Testing;
 using Murmex.Scripts.Voice;
 using Project.Scripts.Composition;
 using Project.Scripts.Core;
@@ -18,10 +20,10 @@ internal sealed class MatchVoiceClient : IDisposable
     private readonly Listener _listener;
 
     /// <param name="speaks">Records from the default microphone (the null sink's monitor); otherwise it has none.</param>
-    public MatchVoiceClient(string backendUrl, string matchId, int id, RoleGame role, IReadOnlyList<int> players, bool speaks)
+    public MatchVoiceClient(RunningStack stack, string matchId, int id, RoleGame role, IReadOnlyList<int> players, bool speaks)
     {
         Id = id;
-        Host = new HeadlessHost(new AppSettings { Backend = new Uri(backendUrl), GamePort = 9 });
+        Host = new HeadlessHost(new AppSettings { Backend = new Uri(stack.BackendUrl), GamePort = 9 });
         IVoiceCapturePlatform capture;
         if (speaks)
         {
@@ -37,7 +39,7 @@ internal sealed class MatchVoiceClient : IDisposable
         _listener = new Listener(Playback);
         Host.App.Services.Bind(new VoiceDevices(new PlatformVoice(capture), new OpusCodecFactory(), Playback, Playback,
             new DisplaySettings(Host.Platform.Display)));
-        Host.App.Services.Get<StoredPreferences>().Id = id;
+        ClientOnStack.SignIn(Host, stack.Data, id, "بازیکن");
         Host.Load(GameScreen.Name, new StartValues()
             .With(new AssignRole { MatchId = matchId, RoleGame = role })
             .With(new UserAdd { ids = players.ToList() })

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mafia.Server.Data;
 using Mafia.Server.Stack;
+using Mafia.Server.Voice;
 using Project.Scripts.Core;
 using Project.Scripts.Game;
 using Project.Scripts.Game.GameState.StartTurn;
@@ -30,6 +31,10 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
         _players = Enumerable.Range(1, 10).Select(i => _stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن " + i }).Id).ToList();
+        // As the game server does when the match starts: all ten play, alive, and by day everybody hears everybody
+        // (these clients follow the night rule themselves; the service's own night rule has its tests in the stack).
+        _stack.Context.VoiceRules.Set(MatchId, new VoiceRule(night: false,
+            _players.ToDictionary(id => id, _ => new VoiceRule.Voicer(Alive: true, Mafia: false, GameMaster: false, Muted: false))));
         _speech = new Speech("salaam, this is player one speaking on the voice channel of the match");
     }
 
@@ -60,7 +65,7 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
         Say();
         Heard(b, "B in A's turn");
 
-        Dialog<YourTurnModal>(a)!.SkipTurn();
+        a.Host.FindOpen<YourTurnModal>()!.SkipTurn();
         Frames(0);
         Assert.True(a.Voice.Mute, "A's microphone closes with his turn");
     }
@@ -92,7 +97,7 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private MatchVoiceClient Join(int seat, RoleGame role, bool speaks)
     {
-        var client = new MatchVoiceClient(_stack.BackendUrl, MatchId, _players[seat], role, _players, speaks);
+        var client = new MatchVoiceClient(_stack, MatchId, _players[seat], role, _players, speaks);
         _clients.Add(client);
         return client;
     }
@@ -116,7 +121,7 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
         Frames(0);
         Frames(Creator.AnnouncementTime + 0.1);
         Frames(0);
-        Assert.NotNull(Dialog<YourTurnModal>(speaker));
+        Assert.NotNull(speaker.Host.FindOpen<YourTurnModal>());
     }
 
     /// <summary>The sentence played into the sink, and a moment after it for the playback ring and the sound server.</summary>
@@ -138,13 +143,6 @@ public sealed class MatchVoiceTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static double Loudness(float[] heard) =>
         heard.Length == 0 ? 0 : Math.Sqrt(heard.Select(x => (double)x * x).Average());
-
-    private static T? Dialog<T>(MatchVoiceClient client) where T : Mafia.Ui.Behaviour
-    {
-        T? found = null;
-        client.Host.App.Ui.Walk(n => found ??= n.IsDestroyed ? null : n.GetBehaviour<T>());
-        return found;
-    }
 
     /// <summary>One frame of every client, their clocks <paramref name="seconds"/> on.</summary>
     private void Frames(double seconds)

@@ -23,8 +23,7 @@ public class MicrophoneTests
 
         microphone.Stop();
         var stoppedAt = Count();
-        Thread.Sleep(200);
-        Assert.Equal(stoppedAt, Count());
+        Wait.Never(() => Count() != stoppedAt, TimeSpan.FromMilliseconds(200), "a frame after the stop");
         lock (frames) Assert.All(frames, frame => Assert.Equal(1920, frame.Length));
     }
 }

@@ -12,8 +12,11 @@ public class AccountTests
         var woman = await host.SignInAsync("09120000001", name: null);
         var man = await host.SignInAsync("09120000002", name: null);
 
+        host.ActAs(woman);
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = woman, Name = "  سارا  ", gemCount = 0, gender = 1, age = 15 })).Status);
+        host.ActAs(man);
         Assert.Equal(HttpStatusCode.OK, (await host.PostAsync("SetName", new ChangeName { Id = man, Name = "علی", gemCount = 0, gender = 0, age = 30 })).Status);
+        host.ActAs(woman);
 
         Assert.Equal((HttpStatusCode.OK, "سارا"), await host.GetAsync($"GetUserName?id={woman}"));
         var account = host.Data.Accounts.Find(woman)!;
@@ -106,7 +109,7 @@ public class AccountTests
     [EngineFact]
     public async Task The_game_masters_of_the_settings_are_flagged_in_their_status()
     {
-        await using var host = await BackendHost.StartAsync(s => s with { GameMasters = new HashSet<int> { 2 } });
+        await using var host = await BackendHost.StartAsync(s => s with { GameMasters = new HashSet<int> { 2 } }, auth: false);
 
         Assert.Equal((0, 1, 0), ((await host.StatusAsync(1)).isAdmin, (await host.StatusAsync(2)).isAdmin, (await host.StatusAsync(3)).isAdmin));
     }
@@ -115,7 +118,7 @@ public class AccountTests
     public async Task The_status_carries_the_whole_account_and_an_active_ban()
     {
         var banEnd = BackendHost.Start.AddDays(2);
-        await using var host = await BackendHost.StartAsync(s => s with { Bans = new Dictionary<int, DateTimeOffset?> { [1] = banEnd, [2] = BackendHost.Start.AddDays(-1) } });
+        await using var host = await BackendHost.StartAsync(s => s with { Bans = new Dictionary<int, DateTimeOffset?> { [1] = banEnd, [2] = BackendHost.Start.AddDays(-1) } }, auth: false);
         host.Data.Accounts.AddCups(1, 5);
         host.Data.Accounts.RecordResult(1, won: true);
         host.Data.Accounts.SetAdmin(1, true);
@@ -159,7 +162,7 @@ public class AccountTests
     [InlineData("GetPlayersById?ids=x&", HttpStatusCode.BadRequest)]
     public async Task Unknown_or_malformed_ids_are_refused(string route, HttpStatusCode expected)
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(auth: false);
         Assert.Equal(expected, (await host.GetAsync(route)).Status);
     }
 

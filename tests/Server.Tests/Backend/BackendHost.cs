@@ -13,6 +13,7 @@ namespace Mafia.Server.Tests.Backend;
 public sealed class BackendHost : IAsyncDisposable
 {
     private readonly Engines.TestDatabase _database;
+    private readonly Dictionary<int, string> _sessions = new();
     private RunningStack _stack;
 
     private BackendHost(Engines.TestDatabase database, StackOptions options, RunningStack stack)
@@ -36,8 +37,9 @@ public sealed class BackendHost : IAsyncDisposable
     public static readonly DateTimeOffset Start = new(2026, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
     /// <param name="database">The database to use and remove at the end; a new one of the test's engine when absent.</param>
+    /// <param name="auth">False starts the stack with <c>--auth off</c>: the routes' own checks on accounts nobody can sign in as (the seeded ones, unknown ids).</param>
     public static async Task<BackendHost> StartAsync(Func<BackendSettings, BackendSettings>? configure = null, TimeZoneInfo? zone = null,
-        Engines.TestDatabase? database = null)
+        Engines.TestDatabase? database = null, bool auth = true)
     {
         database ??= await Engines.TestEngine.Current.CreateAsync();
         var settings = new BackendSettings();
@@ -45,6 +47,7 @@ public sealed class BackendHost : IAsyncDisposable
         {
             Backend = configure?.Invoke(settings) ?? settings,
             Time = new ManualTime(Start, zone),
+            Auth = auth,
         };
         try
         {
@@ -60,10 +63,12 @@ public sealed class BackendHost : IAsyncDisposable
     /// <summary>Stops the backend and starts it again on the same file (new port).</summary>
     public async Task RestartAsync()
     {
+        var proof = Http.DefaultRequestHeaders.Authorization;
         Http.Dispose();
         await _stack.DisposeAsync();
         _stack = await StartStackAsync(Options);
         Http = NewClient();
+        Http.DefaultRequestHeaders.Authorization = proof;
     }
 
     public async Task<(HttpStatusCode Status, string Body)> GetAsync(string route)
@@ -97,9 +102,9 @@ public sealed class BackendHost : IAsyncDisposable
     {
         var (status, _) = await GetAsync("SMSRequestApi?number=" + number);
         Assert.Equal(HttpStatusCode.OK, status);
-        var (checkStatus, body) = await PostAsync("GetSmsOtp/GetSmsOtp", new Login { number = number, code = LastCode(number) });
-        Assert.Equal(HttpStatusCode.OK, checkStatus);
-        var id = WireJson.DecodeInt(body);
+        var (id, token) = await CheckCodeAsync(number, LastCode(number));
+        _sessions[id] = token;
+        ActAs(id);
         if (name != null)
         {
             var (nameStatus, _) = await PostAsync("SetName", new ChangeName { Id = id, Name = name, gemCount = 0, gender = 0, age = 20 });
@@ -107,6 +112,26 @@ public sealed class BackendHost : IAsyncDisposable
         }
         return id;
     }
+
+    /// <summary>Trades the code for the account id and the session the answer carries beside it.</summary>
+    public async Task<(int Id, string Token)> CheckCodeAsync(string number, int code)
+    {
+        using var content = new StringContent(WireJson.Encode(new Login { number = number, code = code }), Encoding.UTF8, "application/json");
+        using var response = await Http.PostAsync("GetSmsOtp/GetSmsOtp", content);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var token = Assert.Single(response.Headers.GetValues(Project.Scripts.Http.Routes.SessionTokenHeader));
+        return (WireJson.DecodeInt(await response.Content.ReadAsStringAsync()), token);
+    }
+
+    /// <summary>The session the last sign-in of the account was given.</summary>
+    public string SessionOf(int id) => _sessions[id];
+
+    /// <summary>From now on the host's requests carry the account's session (the last one signed in, until told otherwise).</summary>
+    public void ActAs(int id) => Prove(_sessions[id]);
+
+    /// <summary>From now on the host's requests carry this bearer token; null sends none.</summary>
+    public void Prove(string? token) => Http.DefaultRequestHeaders.Authorization =
+        token == null ? null : new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
 
     public async Task<OwnerUserData> StatusAsync(int id)
     {

@@ -22,8 +22,10 @@ public sealed class ClientContractTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _host = await BackendHost.StartAsync();
-        var http = new Project.Scripts.Http.Http(new HttpConfig(), _main, Path.GetTempPath());
-        _api = new BackendApi(http, new ServerConfig(new Uri(_host.Stack.BackendUrl)));
+        // The client keeps the session the code check hands out and proves it on every later call.
+        var session = new Session(new MemorySessionStore());
+        var http = new Project.Scripts.Http.Http(new HttpConfig(), _main, Path.GetTempPath(), session);
+        _api = new BackendApi(http, new ServerConfig(new Uri(_host.Stack.BackendUrl)), session);
     }
 
     public async Task DisposeAsync()
@@ -117,8 +119,9 @@ public sealed class ClientContractTests : IAsyncLifetime
     [Fact]
     public void Rewards_reports_and_ranks_answer_as_their_callers_read_them()
     {
-        var id = SignIn("09120000003", "کاوه");
+        // The client proves the account signed in last.
         var other = SignIn("09120000004", "تهمینه");
+        var id = SignIn("09120000003", "کاوه");
 
         Done((ok, error) => _api.DailyReward(_owner, new DailyRewardData { type = "coin", id = id, value = 100 }, ok, error));
         var status = Ok<OwnerUserData>((ok, error) => _api.GetPlayerStatus(_owner, id, ok, error));
@@ -139,14 +142,16 @@ public sealed class ClientContractTests : IAsyncLifetime
     [Fact]
     public void Rooms_players_and_the_voice_address_answer_as_their_callers_read_them()
     {
-        var creator = SignIn("09120000005", "بیژن");
         var guest = SignIn("09120000006", "رستم");
+        Assert.Equal(404, Refused<CustomRoomData>((ok, error) => _api.GetCustomRoomByCreator(_owner, guest, ok, error)));
+        // The client proves the account signed in last.
+        var creator = SignIn("09120000005", "بیژن");
 
         var key = Ok<string>((ok, error) => _api.CreateCustomRoom(_owner, creator, true, ok, error));
         var room = Ok<CustomRoomData>((ok, error) => _api.GetCustomRoom(_owner, key, ok, error));
         Assert.Equal((creator, key, 1), (room.creator, room.token, room.with_admin));
         Assert.Equal(room, Ok<CustomRoomData>((ok, error) => _api.GetCustomRoomByCreator(_owner, creator, ok, error)));
-        Assert.Equal(404, Refused<CustomRoomData>((ok, error) => _api.GetCustomRoomByCreator(_owner, guest, ok, error)));
+        Assert.Equal(401, Refused<CustomRoomData>((ok, error) => _api.GetCustomRoomByCreator(_owner, guest, ok, error)));
 
         Assert.Equal("رستم", Ok<UserData>((ok, error) => _api.GetPlayerById(_owner, guest, ok, error)).name);
         var players = Ok<List<UserData>>((ok, error) => _api.GetPlayersById(_owner, [guest, creator, guest], ok, error));

@@ -38,6 +38,7 @@ public class RankTests
         Assert.Equal(new int?[] { 5, 35, 35 }, new[] { await Cups("day"), await Cups("month"), await Cups("all") });
         host.Time.Advance(TimeSpan.FromDays(31));
         Assert.Equal(new int?[] { null, null, 35 }, new[] { await Cups("day"), await Cups("month"), await Cups("all") });
+        await host.SignInAsync("09120000001", name: null); // a session unused for 30 days has run out
         var status = await host.StatusAsync(player);
         Assert.Equal((0, 0, 35), (status.dayCup, status.monthCup, status.cup));
     }

@@ -57,7 +57,7 @@ public class RewardAndReportTests
     [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":1000000}", HttpStatusCode.BadRequest)]
     [InlineData("{\"type\":\"gem\",\"id\":ID,\"value\":101}", HttpStatusCode.BadRequest)]
     [InlineData("{\"type\":\"coin\",\"id\":ID,\"value\":999}", HttpStatusCode.BadRequest)] // within the bounds, but no prize of the wheel
-    [InlineData("{\"type\":\"gem\",\"id\":999,\"value\":1}", HttpStatusCode.NotFound)]
+    [InlineData("{\"type\":\"gem\",\"id\":999,\"value\":1}", HttpStatusCode.Unauthorized)] // another account's claim
     [InlineData("{\"type\":\"gem\",\"id\":\"ID\",\"value\":1}", HttpStatusCode.BadRequest)]
     public async Task A_bad_reward_claim_is_refused_and_leaves_the_day_unclaimed(string body, HttpStatusCode expected)
     {
@@ -114,7 +114,7 @@ public class RewardAndReportTests
     [InlineData(1, 2, 100)]
     public async Task A_report_that_cannot_be_filed_is_not_mistaken_for_a_repeat(int reporter, int reported, int reason)
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(auth: false);
         Assert.Equal(HttpStatusCode.UnprocessableEntity,
             (await host.PostAsync("Report/Report", new ReportData { reporter = reporter, reported = reported, reason = reason })).Status);
         Assert.Equal(0, host.Data.Reports.CountAgainst(reported));

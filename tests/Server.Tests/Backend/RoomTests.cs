@@ -58,7 +58,7 @@ public class RoomTests
     [InlineData("GetCustomRoomByCreator?id=1")]
     public async Task Unknown_rooms_and_creators_are_not_found(string route)
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(auth: false);
         Assert.Equal(HttpStatusCode.NotFound, (await host.GetAsync(route)).Status);
     }
 }

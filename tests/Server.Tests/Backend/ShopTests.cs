@@ -12,6 +12,7 @@ public class ShopTests
     [EngineTheory]
     [InlineData(Products.Type.Avatar, 7, 25, HttpStatusCode.OK, Gems - 25)]
     [InlineData(Products.Type.Emote, 11, 30, HttpStatusCode.OK, Gems - 30)]
+    [InlineData(Products.Type.Avatar, 19, Gems, HttpStatusCode.OK, 0)] // exactly enough
     [InlineData(Products.Type.Avatar, 21, 75, HttpStatusCode.PaymentRequired, Gems)]
     [InlineData(Products.Type.Emote, 11, 29, HttpStatusCode.BadRequest, Gems)] // not the price its card shows
     [InlineData(Products.Type.Avatar, 6, 40, HttpStatusCode.BadRequest, Gems)] // kept off the shelves
@@ -77,7 +78,7 @@ public class ShopTests
 
         var status = await host.StatusAsync(id);
         Assert.Equal((9, Gems - buy.price), (status.avatar, status.gem));
-        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.PostAsync("BuyProducts", buy with { user = 999 })).Status); // not this session's account
     }
 
     [EngineTheory]
@@ -109,7 +110,7 @@ public class ShopTests
         Assert.Equal(4, (await host.StatusAsync(id)).avatarBorder);
         var owned = WireJson.Decode<List<Products>>((await host.GetAsync($"GetUserProduct?id={id}")).Body);
         Assert.Equal(new[] { (4, Products.Type.AvatarBorder) }, owned.Select(p => (p.product_id, p.type)));
-        Assert.Equal(HttpStatusCode.NotFound, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = 999, product = 4 })).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = 999, product = 4 })).Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await host.PostAsync("SelectAvatarBorder", new SelectProduct { id = id, product = Catalogue.AvatarBorders.Count })).Status);
     }
 
@@ -212,7 +213,11 @@ public class ShopTests
         var guesser = await host.SignInAsync("09120000001");
         var other = await host.SignInAsync("09120000002");
         var third = await host.SignInAsync("09120000003");
-        async Task<HttpStatusCode> Try(int id, string code) => (await host.GetAsync($"Gift?token={code}&id={id}")).Status;
+        async Task<HttpStatusCode> Try(int id, string code)
+        {
+            host.ActAs(id);
+            return (await host.GetAsync($"Gift?token={code}&id={id}")).Status;
+        }
 
         for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.NotFound, await Try(guesser, $"GUESS{i}"));
         // The account has spent its guesses: even the right code waits; another account on the address still guesses.
@@ -230,7 +235,7 @@ public class ShopTests
     [EngineFact]
     public async Task A_gift_for_no_account_is_refused_without_looking_like_a_wrong_code()
     {
-        await using var host = await BackendHost.StartAsync();
+        await using var host = await BackendHost.StartAsync(auth: false);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, (await host.GetAsync("Gift?token=WELCOME&id=999")).Status);
     }
 

@@ -34,6 +34,7 @@ public class SignInTests
 
         Assert.Equal(first, again);
         Assert.NotEqual(first, await host.SignInAsync("09350000000", name: null));
+        host.ActAs(first);
         var status = await host.StatusAsync(first);
         Assert.Equal((host.Options.Backend.StartingCoins, host.Options.Backend.StartingGems, ""), (status.coin, status.gem, status.name));
         Assert.Equal((HttpStatusCode.OK, ""), await host.GetAsync($"GetUserName?id={first}"));

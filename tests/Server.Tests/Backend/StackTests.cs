@@ -160,6 +160,13 @@ public class StackTests
             (options.Address, options.HttpPort, options.GamePort, options.VoiceTcpPort, options.VoiceUdpPort, options.Profile));
     }
 
+    [Theory]
+    [InlineData("--http 127.0.0.1:80", true)] // the proof is on unless turned off
+    [InlineData("--http 127.0.0.1:80 --auth on", true)]
+    [InlineData("--http 127.0.0.1:80 --auth off", false)]
+    public void The_launcher_asks_for_the_session_proof_unless_told_auth_off(string line, bool auth) =>
+        Assert.Equal(auth, StackArguments.Parse(line.Split(' ')).Auth);
+
     [Fact]
     public void The_launcher_makes_the_named_accounts_game_masters() =>
         Assert.Equal(new[] { 3, 5 }, StackArguments.Parse("--http 127.0.0.1:80 --game-master 3 --game-master 5".Split(' ')).Backend.GameMasters.Order());
@@ -177,6 +184,8 @@ public class StackTests
     [InlineData("--http 127.0.0.1:80 --game-master x")]
     [InlineData("--http 127.0.0.1:80 --game-master 0")]
     [InlineData("--http 127.0.0.1:80 --game-master")]
+    [InlineData("--http 127.0.0.1:80 --auth maybe")]
+    [InlineData("--http 127.0.0.1:80 --auth")]
     public void Wrong_launcher_arguments_are_refused(string line)
     {
         Assert.Throws<ArgumentException>(() => StackArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));

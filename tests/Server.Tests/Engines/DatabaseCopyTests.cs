@@ -17,9 +17,11 @@ public sealed class DatabaseCopyTests
         await using var back = await TestEngine.Sqlite.CreateAsync();
         int id;
         string status;
+        string session;
         await using (var host = await BackendHost.StartAsync(s => s with { StartingGems = 200 }, database: sqlite))
         {
             id = await host.SignInAsync("09120000001", name: "مسافر");
+            session = host.SessionOf(id);
             await host.PostAsync("BuyProducts", new BuyRequest { productId = 8, type = Products.Type.Emote, user = id, price = Project.Scripts.Shop.Catalogue.Emotes[8].price });
             await host.PostAsync("Report/Report", new ReportData { reporter = id, reported = 1, reason = 0 });
             await host.PostAsync("DailyReward", new DailyRewardData { type = "coin", id = id, value = 20 });
@@ -48,6 +50,7 @@ public sealed class DatabaseCopyTests
         }
 
         await using var again = await BackendHost.StartAsync(s => s with { StartingGems = 200 }, database: postgres);
+        again.Prove(session); // the copied session still proves the account
         Assert.Equal((HttpStatusCode.OK, status), await again.GetAsync($"GetPlayerStatus/GetPlayerStatus?id={id}"));
         Assert.Equal(HttpStatusCode.Conflict, (await again.GetAsync($"Gift?token=WELCOME&id={id}")).Status);
     }

@@ -16,18 +16,21 @@ public sealed class KilledStackTests
         {
             int id;
             string before;
+            string session;
             await using (var stack = await StackProcess.StartAsync(database.Location, home))
             {
                 id = await stack.SignInAsync("09120000001", "ماندگار");
                 await stack.PostAsync("DailyReward", WireJson.Encode(new DailyRewardData { type = "coin", id = id, value = 20 }));
                 Assert.Equal("200", await stack.Http.GetStringAsync($"Gift?token=WELCOME&id={id}"));
                 before = await stack.Http.GetStringAsync($"GetPlayerStatus/GetPlayerStatus?id={id}");
+                session = stack.Session!;
                 await stack.KillAsync();
                 lines.AddRange(stack.Lines);
             }
 
             await using (var again = await StackProcess.StartAsync(database.Location, home))
             {
+                again.Prove(session); // the session outlives the kill too
                 Assert.Equal(before, await again.Http.GetStringAsync($"GetPlayerStatus/GetPlayerStatus?id={id}"));
                 Assert.Equal("ماندگار", WireJson.Decode<OwnerUserData>(before).name);
                 Assert.Equal(id, await again.SignInAsync("09120000001", name: null));

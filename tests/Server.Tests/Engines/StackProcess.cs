@@ -62,9 +62,22 @@ public sealed partial class StackProcess : IAsyncDisposable
         string? code = null;
         await Wait.UntilAsync(() => (code = Lines.Select(l => SmsCode().Match(l)).LastOrDefault(m => m.Success && m.Groups[1].Value == number)?.Groups[2].Value) != null,
             "the sign-in code in the log");
-        var id = WireJson.DecodeInt(await PostAsync("GetSmsOtp/GetSmsOtp", WireJson.Encode(new Login { number = number, code = int.Parse(code!) })));
+        using var check = await Http.PostAsync("GetSmsOtp/GetSmsOtp",
+            new StringContent(WireJson.Encode(new Login { number = number, code = int.Parse(code!) }), Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.OK, check.StatusCode);
+        var id = WireJson.DecodeInt(await check.Content.ReadAsStringAsync());
+        Prove(check.Headers.GetValues(Project.Scripts.Http.Routes.SessionTokenHeader).Single());
         if (name != null) await PostAsync("SetName", WireJson.Encode(new ChangeName { Id = id, Name = name, gemCount = 0, gender = 0, age = 20 }));
         return id;
+    }
+
+    /// <summary>The session the requests carry from now on, as the game's client proves itself.</summary>
+    public string? Session { get; private set; }
+
+    public void Prove(string session)
+    {
+        Session = session;
+        Http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session);
     }
 
     public async Task<string> PostAsync(string route, string json)

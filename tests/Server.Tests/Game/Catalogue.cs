@@ -76,7 +76,7 @@ public static class Catalogue
         ["WinCitizen"] = Json<EndGame>(),
     };
 
-    /// <summary>Every block a client received: a known server-to-client key, its payload form, one block, no "&" in the payload.</summary>
+    /// <summary>Every block a client received: a known server-to-client key, its payload form, one block, no "&amp;" in the payload.</summary>
     public static void AssertConforms(IEnumerable<TestClient.Received> blocks)
     {
         foreach (var block in blocks)

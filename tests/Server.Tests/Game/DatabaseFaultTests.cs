@@ -25,6 +25,7 @@ public sealed class DatabaseFaultTests
         }
 
         public PlayerProfile? Profile(int id) => inner.Profile(id);
+        public int? SessionAccount(string token) => inner.SessionAccount(token);
         public bool IsAdmin(int id) => inner.IsAdmin(id);
         public bool IsBanned(int id) => inner.IsBanned(id);
         public bool TryChargeEntry(string matchId, int id, int coins) => inner.TryChargeEntry(matchId, id, coins);

@@ -13,6 +13,32 @@ public sealed class DayRulesTests
 
     private static bool Turn(IEnumerable<StartTurn> turns, int id) => turns.Any(t => t.id == id);
 
+    /// <summary>
+    /// The threshold counts every living roster entry, the game master's too, as the clients show it:
+    /// ten players need four votes; ten with a game master are eleven entries, and two votes do.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3, false)]
+    [InlineData(false, 4, true)]
+    [InlineData(true, 1, false)]
+    [InlineData(true, 2, true)]
+    public async Task An_accused_defends_once_the_votes_reach_the_threshold_that_counts_the_game_master(bool master, int votes, bool defends)
+    {
+        const int Master = 11, Accused = 5;
+        var times = new PhaseTimes().Scaled(0.01) with { Vote = 1 };
+        var rig = new MatchRig(GameServerFixture.QuickSettings with { Times = times }, Enumerable.Range(1, 10).ToList(), adminId: master ? Master : null);
+        await rig.Start();
+        await rig.RunUntil(() => rig.To(1, Keys.StartDay).Count > 0, "day 1");
+        var day = rig.After(1, Keys.StartDay);
+
+        await rig.RunUntil(() => Names(rig.To<Player>(1, Keys.StartVote, since: day), Accused), $"the vote on player {Accused}");
+        foreach (var voter in Enumerable.Range(Accused + 1, votes)) await rig.Send(voter, Keys.Vote);
+        await rig.RunUntil(() => rig.To(1, Keys.StartCover, since: day).Count > 0 || rig.To(1, Keys.CheckDayStatus, since: day).Count > 0,
+            "the defence or the day status");
+
+        Assert.Equal(defends, rig.To<List<Player>>(1, Keys.StartCover, since: day).SelectMany(c => c).Any(p => p.id == Accused));
+    }
+
     [Fact]
     public async Task Challenges_volunteers_votes_cover_target_will_and_day_status_follow_the_rules()
     {

@@ -10,6 +10,7 @@ public sealed class DayVoteTimingTests
 {
     private const double VoteDialog = 1;
     private const double TargetNotice = 0.5;
+    private const double VerdictReveal = 2;
 
     private readonly ManualGameTimer _timer = new() { LocalNow = GameServerFixture.Morning };
     private readonly List<TestClient> _players = new();
@@ -23,7 +24,7 @@ public sealed class DayVoteTimingTests
     /// <summary>Ten people who end their own turns, in seat order 1 to 10, at the first vote of day 1.</summary>
     private async Task<GameServerFixture> TenPeopleAtTheFirstVote()
     {
-        var times = new PhaseTimes().Scaled(0.01) with { Vote = VoteDialog, VoteLateness = 0.5, Target = 3, TargetNotice = TargetNotice };
+        var times = new PhaseTimes().Scaled(0.01) with { Vote = VoteDialog, VoteLateness = 0.5, Target = 3, TargetNotice = TargetNotice, VerdictReveal = VerdictReveal };
         var fixture = new GameServerFixture(GameServerFixture.QuickSettings with { Times = times, RejoinGrace = 1000 }, _timer);
         fixture.Accounts.AddRoom(new RoomInfo("VOTEROOM12", 1, WithAdmin: false));
         for (var id = 1; id <= 10; id++)
@@ -97,5 +98,18 @@ public sealed class DayVoteTimingTests
 
         await TestHelpers.Barrier(P(5));
         Assert.Equal(new[] { 8 }, P(5).OfKey(Keys.TargetRequest).Select(m => WireJson.Decode<Player>(m.Payload).id));
+    }
+
+    [Fact]
+    public async Task The_day_goes_on_only_once_everybody_has_seen_the_role_of_the_player_voted_out()
+    {
+        await using var fixture = await TenPeopleAtTheFirstVote();
+        await VoteOutFive();
+        var shown = await P(2).WaitFor(Keys.ShowRole, pump: Pump, timeoutSeconds: 60);
+        var shownAt = _timer.Now;
+
+        // The next phase's dialog closes the reveal, so it waits out the reveal's time.
+        await P(2).WaitFor(Keys.CheckDayStatus, pump: Pump, after: shown, timeoutSeconds: 60);
+        Assert.InRange(_timer.Now - shownAt, VerdictReveal - 0.06, VerdictReveal + 1);
     }
 }

@@ -25,7 +25,7 @@ public sealed class GameInStackTests
             await using (stack)
             {
                 var id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
-                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id, stack.Data.Sessions.Issue(id));
                 player.React = GameServerFixture.EndOwnTurns;
 
                 player.Send(Keys.RequestReJoin, new Player(id));
@@ -79,7 +79,7 @@ public sealed class GameInStackTests
             await using (var stack = await LocalStack.StartAsync(options))
             {
                 id = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
-                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id);
+                await using var player = await TestClient.ConnectAsync(stack.Endpoint(StackEndpoints.Game).EndPoint.Port, id, stack.Data.Sessions.Issue(id));
                 player.Send(Keys.MatchMakeRequest, new Player(id));
                 await player.WaitFor(Keys.AssignRole);
                 await Wait.UntilAsync(() => stack.Data.Accounts.Find(id)!.Coins == 30, "the entry to be charged");
@@ -96,13 +96,13 @@ public sealed class GameInStackTests
         }
     }
 
-    [Fact]
+    [EngineFact]
     public async Task A_match_ended_without_a_result_pays_back_its_own_entries_and_no_other()
     {
-        var folder = Directory.CreateTempSubdirectory("mafia-game-").FullName;
+        var database = await TestEngine.Current.CreateAsync();
         try
         {
-            await using var stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(folder, "mafia.db")));
+            await using var stack = await LocalStack.StartAsync(StackOptions.ForTests(database.Location));
             var accounts = new Mafia.Server.Game.Accounts.DataGameAccounts(stack.Data);
             var quiet = stack.Data.Accounts.Create(new NewAccount { Name = "بازیکن", Coins = 80 }).Id;
             var other = stack.Data.Accounts.Create(new NewAccount { Name = "دیگری", Coins = 80 }).Id;
@@ -118,7 +118,7 @@ public sealed class GameInStackTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            await database.DisposeAsync();
         }
     }
 

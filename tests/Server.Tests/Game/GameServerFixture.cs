@@ -26,6 +26,8 @@ public sealed class GameServerFixture : IAsyncDisposable
         RejoinGrace = 30,
         EmoteRate = Unlimited,
         EmoteRatePerAddress = Unlimited,
+        // The rule tests name their players' ids on trust, as the bare protocol does; the proof has its own tests.
+        RequireSession = false,
     };
 
     public static readonly Mafia.Server.Net.Rate Unlimited = new(1_000_000, 0.001);
@@ -48,9 +50,9 @@ public sealed class GameServerFixture : IAsyncDisposable
         Server.Start();
     }
 
-    public async Task<TestClient> Connect(int id, System.Net.IPAddress? from = null)
+    public async Task<TestClient> Connect(int id, System.Net.IPAddress? from = null, string? session = null)
     {
-        var client = await TestClient.ConnectAsync(Server.Port, id, from);
+        var client = await TestClient.ConnectAsync(Server.Port, id, session, from);
         lock (_clients) _clients.Add(client);
         return client;
     }

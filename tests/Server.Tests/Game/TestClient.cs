@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using System.Text;
 using Mafia.Server.Game.Net;
 using Project.Scripts.Model;
+using Keys = Project.Scripts.Game.TcpKeyList.Game;
 
 namespace Mafia.Server.Tests.Game;
 
@@ -28,12 +29,14 @@ public sealed class TestClient : IAsyncDisposable
         _client = from == null ? new TcpClient() : new TcpClient(new System.Net.IPEndPoint(from, 0));
     }
 
-    public static async Task<TestClient> ConnectAsync(int port, int id, System.Net.IPAddress? from = null)
+    /// <param name="session">Sent first as "Session&amp;TOKEN", as the game's client proves itself.</param>
+    public static async Task<TestClient> ConnectAsync(int port, int id, string? session = null, System.Net.IPAddress? from = null)
     {
         var client = new TestClient(id, from);
         await client._client.ConnectAsync("127.0.0.1", port);
         client._stream = client._client.GetStream();
         client._reading = Task.Run(client.ReadAsync);
+        if (session != null) client.Send(Keys.Session, session);
         return client;
     }
 

@@ -46,9 +46,10 @@ internal sealed class RawControlClient : IDisposable
         return data;
     }
 
-    public RawControlClient SignIn()
+    /// <param name="session">The sign-in's data: the account's session, or "" as the bare protocol sends.</param>
+    public RawControlClient SignIn(string session = "")
     {
-        Send("auth/sign-in", "\"\"");
+        Send("auth/sign-in", System.Text.Json.JsonSerializer.Serialize(session));
         var data = Expect("auth/sign-in");
         Token = data.GetProperty("token").GetString()!;
         UserId = data.GetProperty("userId").GetInt32();

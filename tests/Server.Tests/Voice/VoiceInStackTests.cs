@@ -24,7 +24,8 @@ public sealed class VoiceInStackTests : IDisposable
         Assert.Equal(stack.Endpoint(StackEndpoints.VoiceTcp).EndPoint.Port, answer.tcp.port);
         Assert.Equal(stack.Endpoint(StackEndpoints.VoiceUdp).EndPoint.Port, answer.udp.port);
         Assert.Equal("127.0.0.1", answer.tcp.address);
-        using var control = new RawControlClient(answer.tcp.port).SignIn();
+        var id = stack.Data.Accounts.Create(new Mafia.Server.Data.NewAccount { Name = "بازیکن" }).Id;
+        using var control = new RawControlClient(answer.tcp.port).SignIn(stack.Data.Sessions.Issue(id));
         using var audio = new RawAudioClient(answer.udp.port);
         Assert.Equal(AudioRelay.Accepted, audio.Join(control.Token));
     }

@@ -4,7 +4,7 @@ using Mafia.Ui;
 namespace Project.Scripts.Core;
 
 /// <summary>
-/// The application-wide objects (made by <see cref="GameInstaller"/>) and the frame loop. The window
+/// The application-wide objects (made by the composition's <c>GameInstaller</c>) and the frame loop. The window
 /// feeds <see cref="Input"/>, calls <see cref="Frame"/> once per frame and then draws <see cref="Ui"/>.
 /// </summary>
 public sealed class App : IDisposable

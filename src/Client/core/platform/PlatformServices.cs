@@ -13,6 +13,9 @@ public sealed class PlatformServices
     /// <summary>The device's preference store (account id, name, ad reward time).</summary>
     public required IPreferenceStore Preferences { get; init; }
 
+    /// <summary>Where the session that proves the account is kept (beside the preferences, readable by the user alone).</summary>
+    public ISessionStore Sessions { get; init; } = new MemorySessionStore();
+
     /// <summary>The app's persistent data folder, where downloaded pictures are cached.</summary>
     public required string DataFolder { get; init; }
 }

@@ -41,6 +41,7 @@ public sealed class Creator : IInitializable
         if (GetInt() == -1)
         {
             CreateNumberModal();
+            if (_services.Session?.TakeRefusal() == true) _hud.Add(_services.Toasts.Create(SignInToasts.SessionEnded).Node);
         }
         else if (_services.Preferences.Name == "")
         {

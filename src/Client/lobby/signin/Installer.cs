@@ -6,7 +6,7 @@ namespace Project.Scripts.Login;
 
 /// <summary>
 /// Composes sign-in on the menu screen: the three dialog factories and the <see cref="Creator"/>.
-/// Needs: BackendApi, Toast.Factory, StoredPreferences, AppSettings, LobbyPlatform.
+/// Needs: BackendApi, Toast.Factory, StoredPreferences, Session, AppSettings, LobbyPlatform.
 /// Provides: EnterNumber.Factory, EnterOtp.Factory, EnterNameModal.Factory, the sign-in Creator, SignOut.
 /// </summary>
 public sealed class Installer : IInstaller
@@ -15,11 +15,11 @@ public sealed class Installer : IInstaller
     {
         var platform = LobbyPlatform.Of(context.App);
         var services = new Services(context.Get<BackendApi>(), context.Get<Toast.Factory>(), context.Signals,
-            context.Get<StoredPreferences>(), platform.Tracker, context.App.Input);
+            context.Get<StoredPreferences>(), platform.Tracker, context.App.Input, context.Get<Session>());
         var numbers = context.Bind(new EnterNumber.Factory(services));
         var codes = context.Bind(new EnterOtp.Factory(services));
         var names = context.Bind(new EnterNameModal.Factory(services));
-        context.Bind(new SignOut(context.Get<StoredPreferences>(), context.Get<OnlineGame.Socket.Connector>(), context.App.Screens));
+        context.Bind(new SignOut(context.Get<StoredPreferences>(), context.Get<Session>(), context.Get<OnlineGame.Socket.Connector>(), context.App.Screens));
         context.Bind(new Creator(services, numbers, codes, names, context.Hud, platform.AdNetwork,
             context.Get<AppSettings>().Ads.AppKey, context.Scheduler, context.Lifetime));
     }

@@ -12,4 +12,5 @@ public sealed record Services(
     SignalBus Signals,
     StoredPreferences Preferences,
     EventTracker Tracker,
-    UiInput Input);
+    UiInput Input,
+    Session? Session = null);

@@ -121,7 +121,7 @@ public sealed class Card : Behaviour
         Register(TcpKeyList.Game.StartNight, _ => acceptedChallenge.Hide());
         Register(TcpKeyList.Game.StartChallenge, _ => ClearHands());
         Register(TcpKeyList.Game.ChallengeRequest, p => { if (Names(p) && canCreateChaleng) challenge.Show(); });
-        Register(TcpKeyList.Game.Vote, p => { if (WireJson.Decode<Vote>(p).senderId == GetId()) volunteer.Show(); });
+        connector.Register<Vote>(Lifetime, TcpKeyList.Game.Vote, vote => { if (vote.senderId == GetId()) volunteer.Show(); });
         Register(TcpKeyList.Game.StartVote, _ => ClearHands());
         Register(TcpKeyList.Game.StartDefenderTurn, _ => ClearHands());
         Register(TcpKeyList.Game.StartWillTurn, _ => ClearHands());
@@ -159,7 +159,6 @@ public sealed class Card : Behaviour
     }
 
     /// <summary>Makes tiles from the tile template.</summary>
-    /// <param name="addCompanions">Puts the challenge button, mic, cover/target, defender and emote parts on a new tile.</param>
     public sealed class Factory(Receiver connector, SignalBus signals, Scheduler scheduler, TileParts parts)
     {
         public Card Create(PlayerState entry, Manager manager)

@@ -15,7 +15,7 @@ public sealed class Creator(Modal.Factory _factory, YourTurnModal.Factory _yourT
 {
     public const int AnnouncementTime = PhaseLengths.TurnAnnouncement;
     public const double WillTime = PhaseLengths.WillAnnouncement;
-    public const double ShowRoleTime = 10;
+    public const double ShowRoleTime = PhaseLengths.VerdictReveal;
 
     private TurnModal? _transform;
     private ScheduledCall? _closeTimer;

@@ -29,7 +29,7 @@ public sealed class VoiceInstaller : IInstaller
         _ = new MicrophonePermission(context.App.Platform.Permissions);
         var threads = context.App.Voice;
         var receiver = new Receiver();
-        var connector = context.Bind(new Connector(receiver, threads, context.Scheduler));
+        var connector = context.Bind(new Connector(receiver, threads, context.Scheduler, session: context.App.Services.TryGet<Session>(out var session) ? session : null));
         var mixer = context.Bind(new AudioMixerGroup());
         var voice = context.Bind(new Voice(devices, connector, receiver, new Sender(connector), context.Scheduler, mixer, AutoStart));
         new ClientHandler(receiver, voice).Start(context.Lifetime);

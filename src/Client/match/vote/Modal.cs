@@ -76,7 +76,7 @@ public sealed class Modal : BaseModal
         // Every living entry counts, the game master's included.
         maxVoteCount = VoteCalculator.CalculateVotesRequired(_manager.GetUserDataList().Count(e => e.state == LifeState.Alive));
         ShowCount();
-        _receiver.Register(Lifetime, TcpKeyList.Game.Vote, Vote);
+        _receiver.Register<Model.Vote>(Lifetime, TcpKeyList.Game.Vote, Vote);
         PlayerPortrait.Fill(_userData.userData, _manager, avatar, name, index);
         var mayVote = _userRoleManager.GetRole() != RoleGame.Admin && AccusedId != _player.id && !_banVote.IsBan();
         voteButton.Interactable = false;
@@ -90,9 +90,9 @@ public sealed class Modal : BaseModal
     }
 
     /// <summary>A vote the server relays; one for another accused belongs to another vote.</summary>
-    public void Vote(string payload)
+    public void Vote(Model.Vote vote)
     {
-        if (WireJson.Decode<Model.Vote>(payload).voteId != AccusedId) return;
+        if (vote.voteId != AccusedId) return;
         voteCount++;
         ShowCount();
         if (voteCount >= maxVoteCount) _signals.Fire(new DefenderIcon(AccusedId));

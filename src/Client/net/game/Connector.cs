@@ -17,22 +17,30 @@ public sealed class Connector : IDisposable
     private readonly string _host;
     private readonly int _port;
     private readonly ThreadManager _threadManager;
+    private readonly Session? _session;
     private TcpClient? _client;
     private Link? _link;
     private bool _connecting;
     private bool _disposed;
 
-    public Connector(string host, int port, ThreadManager threadManager)
+    /// <param name="session">Proved on every connection (<see cref="SessionProof"/>); null for a link that proves nothing.</param>
+    public Connector(string host, int port, ThreadManager threadManager, Session? session = null)
     {
         _host = host;
         _port = port;
         _threadManager = threadManager;
+        _session = session;
         Receiver = new Receiver(threadManager);
         Sender = new Sender(this);
         OnConnected = new NotificationList(nameof(OnConnected));
         OnConnectFail = new NotificationList(nameof(OnConnectFail));
         OnDisconnectCallBack = new NotificationList(nameof(OnDisconnectCallBack));
+        if (session == null) return;
+        session.Started += () => SessionProof.Prove(this, session);
+        Receiver.Register(_lifetime, SessionProof.RefusedKey, _ => session.Refuse());
     }
+
+    private readonly Lifetime _lifetime = new();
 
     public Receiver Receiver { get; }
     public Sender Sender { get; }
@@ -72,6 +80,7 @@ public sealed class Connector : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _lifetime.Dispose();
         _link?.Close();
         _link = null;
         _client = null;
@@ -111,6 +120,8 @@ public sealed class Connector : IDisposable
         _client = client;
         _link = link;
         _ = Task.Run(() => ReadLoop(link));
+        // The proof goes first, before any subscriber names the account.
+        if (_session != null) SessionProof.Prove(this, _session);
         OnConnected.Notify();
     }
 

@@ -1,4 +1,6 @@
+using System.Runtime.ExceptionServices;
 using Project.Scripts.Core;
+using Project.Scripts.Model;
 
 namespace OnlineGame.Socket;
 
@@ -22,14 +24,30 @@ public sealed class Receiver
     /// <summary>Appends a registration that lives until it is unregistered or its owner is disposed.</summary>
     public ReceiveModel Register(Lifetime owner, string key, Action<string> handler)
     {
+        return Add(owner, new ReceiveModel(key, handler));
+    }
+
+    private ReceiveModel Add(Lifetime owner, ReceiveModel model)
+    {
         ArgumentNullException.ThrowIfNull(owner);
-        var model = new ReceiveModel(key, handler);
+        var key = model.Key;
         if (owner.IsDisposed) return model;
         if (!_byKey.TryGetValue(key, out var handlers)) _byKey[key] = handlers = new KeyHandlers();
         handlers.Add(model);
         Count++;
         owner.Own(() => Remove(model));
         return model;
+    }
+
+    /// <summary>
+    /// Appends a registration whose handler takes the payload decoded as <typeparamref name="T"/>: a block is
+    /// decoded once for all the registrations of its key that take the same type (ten tiles and a dialog
+    /// reading one vote). A payload that does not decode is logged as that handler's failure.
+    /// </summary>
+    public ReceiveModel Register<T>(Lifetime owner, string key, Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        return Add(owner, new ReceiveModel(key, typeof(T), payload => WireJson.Decode<T>(payload)!, value => handler((T)value)));
     }
 
     /// <summary>Removes the first registration with this key and this handler.</summary>
@@ -61,12 +79,33 @@ public sealed class Receiver
 
         // The snapshot is a fixed array: a handler that registers or unregisters replaces the key's
         // snapshot, never the one being walked.
+        List<(Type Type, object? Value, ExceptionDispatchInfo? Error)>? decoded = null;
         foreach (var registration in handlers.Snapshot())
         {
-            if (!registration.IsRegistered || registration.Action == null) continue;
-            try { registration.Action(payload); }
+            if (!registration.IsRegistered) continue;
+            try
+            {
+                if (registration.PayloadType is { } type) registration.Typed!(Decoded(ref decoded, type, registration, payload));
+                else registration.Action?.Invoke(payload);
+            }
             catch (Exception error) { Log.Error($"Handler of \"{key}\" failed", error); }
         }
+    }
+
+    /// <summary>The payload as <paramref name="type"/>, decoded by the first registration of that type and kept for the rest of the block.</summary>
+    private static object Decoded(ref List<(Type Type, object? Value, ExceptionDispatchInfo? Error)>? decoded, Type type, ReceiveModel registration, string payload)
+    {
+        decoded ??= new List<(Type, object?, ExceptionDispatchInfo?)>(1);
+        var index = decoded.FindIndex(d => d.Type == type);
+        if (index < 0)
+        {
+            try { decoded.Add((type, registration.Decode!(payload), null)); }
+            catch (Exception error) { decoded.Add((type, null, ExceptionDispatchInfo.Capture(error))); }
+            index = decoded.Count - 1;
+        }
+        var (_, value, failure) = decoded[index];
+        failure?.Throw();
+        return value!;
     }
 
     private void Remove(ReceiveModel model)

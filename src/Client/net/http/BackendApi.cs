@@ -11,11 +11,14 @@ public sealed class BackendApi
 {
     private readonly Http _http;
     private readonly ServerConfig _server;
+    private readonly Session? _session;
 
-    public BackendApi(Http http, ServerConfig server)
+    /// <param name="session">Takes the session the code check hands out; null for a caller that keeps none.</param>
+    public BackendApi(Http http, ServerConfig server, Session? session = null)
     {
         _http = http;
         _server = server;
+        _session = session;
     }
 
     // Sign-in and account.
@@ -23,9 +26,16 @@ public sealed class BackendApi
     public void SmsRequest(Lifetime owner, string number, Action? onComplete, Action<string, int>? onError) =>
         Get(owner, Routes.SmsRequest(number), Ignore(onComplete), onError);
 
-    /// <summary>Checks the SMS code; the answer is the account id.</summary>
+    /// <summary>
+    /// Checks the SMS code; the answer is the account id, and a backend that proves sessions sends the new
+    /// session beside it, which is kept before the caller hears of the account.
+    /// </summary>
     public void GetSmsOtp(Lifetime owner, Model.Login login, Action<int> onComplete, Action<string, int>? onError) =>
-        Post(owner, Routes.GetSmsOtp, login, ReadOrFail(WireJson.DecodeInt, onComplete, onError), onError);
+        Post(owner, Routes.GetSmsOtp, login, r => ReadOrFail(WireJson.DecodeInt, id =>
+        {
+            if (r.Header(Routes.SessionTokenHeader) is { Length: > 0 } token) _session?.Start(id, token);
+            onComplete(id);
+        }, onError)(r), onError);
 
     /// <summary>The display name; empty when the account has none yet.</summary>
     public void GetUserName(Lifetime owner, int id, Action<string> onComplete, Action<string, int>? onError) =>

@@ -17,14 +17,22 @@ public sealed class Http
     private readonly List<Action<string, int>> defaultError = new();
     private HttpHost? requestBehaviour;
 
+    private readonly Session? _session;
+
     /// <param name="cacheFolder">The app's persistent data folder, where pictures are cached.</param>
-    public Http(HttpConfig config, ThreadManager mainThread, string cacheFolder)
+    /// <param name="session">The proof sent with every request ("Authorization: Bearer"); a 401 answer ends it.</param>
+    public Http(HttpConfig config, ThreadManager mainThread, string cacheFolder, Session? session = null)
     {
+        _session = session;
         if (config.Timout <= 0) throw new ArgumentOutOfRangeException(nameof(config), "Timout must be positive");
         this.config = config;
         _mainThread = mainThread;
         _cacheFolder = cacheFolder;
     }
+
+    public const string AuthorizationHeader = "Authorization";
+    public const string BearerPrefix = "Bearer ";
+    private const int Unauthorized = 401;
 
     public void Get(Lifetime owner, string url, Action<Response>? onComplete = null, Action<string, int>? onError = null,
         IReadOnlyDictionary<string, string>? headers = null) =>
@@ -67,8 +75,13 @@ public sealed class Http
     {
         var map = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var header in headers.Concat(config.Headers)) Manager.AddUnique(map, header.Key, header.Value);
+        var errors = new List<Action<string, int>>(defaultError);
+        if (_session is { } session)
+        {
+            if (session.Token is { } token) Manager.AddUnique(map, AuthorizationHeader, BearerPrefix + token);
+            errors.Insert(0, (_, status) => { if (status == Unauthorized) session.Refuse(); });
+        }
         requestBehaviour ??= new HttpHost(_mainThread);
-        return new Manager(requestBehaviour, map, config.Timout, new List<Action<Response>>(defaultComplete),
-            new List<Action<string, int>>(defaultError), _cacheFolder);
+        return new Manager(requestBehaviour, map, config.Timout, new List<Action<Response>>(defaultComplete), errors, _cacheFolder);
     }
 }

@@ -65,7 +65,7 @@ internal sealed class HttpHost
             {
                 var texture = method == HttpMethod.Texture && Png.IsPng(bytes) ? bytes : null;
                 if (method == HttpMethod.Texture && texture == null) Log.Error($"Picture from {request.RequestUri} is not a PNG");
-                outcome = Outcome.Complete(new Response(status, Encoding.UTF8.GetString(bytes), texture));
+                outcome = Outcome.Complete(new Response(status, Encoding.UTF8.GetString(bytes), texture, HeadersOf(response)));
             }
             else
             {
@@ -85,6 +85,13 @@ internal sealed class HttpHost
             request.Dispose();
         }
         _mainThread.ExecuteOnMainThread(() => onFinished(outcome));
+    }
+
+    private static Dictionary<string, string> HeadersOf(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers) headers[name] = string.Join(", ", values);
+        return headers;
     }
 }
 

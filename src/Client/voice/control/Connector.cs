@@ -24,6 +24,7 @@ public sealed class Connector : IDisposable
     private readonly Receiver _receiver;
     private readonly ThreadManager _threadManager;
     private readonly Scheduler _scheduler;
+    private readonly Session? _session;
     private readonly Lifetime _lifetime = new();
     private readonly Retry _retry;
     private TcpClient? _client;
@@ -43,10 +44,12 @@ public sealed class Connector : IDisposable
     /// <summary>Called on the main thread whenever the connection is taken down.</summary>
     public event Action? OnDisconnect;
 
+    /// <param name="session">Its secret is the sign-in's data, so the service knows the account; without one the data is "".</param>
     public Connector(Receiver receiver, ThreadManager threadManager, Scheduler scheduler,
-        string serverAddress = "127.0.0.1", int serverPort = DefaultPort)
+        string serverAddress = "127.0.0.1", int serverPort = DefaultPort, Session? session = null)
     {
         _receiver = receiver;
+        _session = session;
         _threadManager = threadManager;
         _scheduler = scheduler;
         this.serverAddress = serverAddress;
@@ -85,7 +88,7 @@ public sealed class Connector : IDisposable
             if (client.Connected)
             {
                 startConnected = true;
-                Sender.Write(stream, "auth/sign-in", "");
+                Sender.Write(stream, "auth/sign-in", _session?.Token ?? "");
                 _ = ReadLoop(stream);
                 return;
             }

@@ -1,3 +1,4 @@
+using Mafia.Server.Backend.Sessions;
 using Mafia.Server.Data;
 using Microsoft.AspNetCore.Mvc;
 using Project.Scripts.Model;
@@ -5,7 +6,7 @@ using Project.Scripts.Model;
 namespace Mafia.Server.Backend.Accounts;
 
 /// <summary>Names, the account status and other players' public data.</summary>
-internal sealed class AccountRoutes(GameData data, BackendSettings settings, TimeProvider time)
+internal sealed class AccountRoutes(GameData data, BackendSettings settings, TimeProvider time, AccountGuard guard)
 {
     private readonly GameData _data = data;
     private readonly BackendSettings _settings = settings;
@@ -13,10 +14,11 @@ internal sealed class AccountRoutes(GameData data, BackendSettings settings, Tim
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/GetUserName", (int id) => _data.Accounts.Find(id) is { } account ? Answer.Text(account.Name) : Answer.NoAccount(id));
-        app.MapWirePost<ChangeName>("/SetName", SetName);
-        app.MapGet("/GetPlayerStatus/GetPlayerStatus", (int id) =>
-            _data.Accounts.Find(id) is { } account ? Answer.Json(AccountRecords.Owner(account, _time)) : Answer.NoAccount(id));
+        app.MapGet("/GetUserName", (int id, HttpContext http) => guard.Refusal(http, id)
+            ?? (_data.Accounts.Find(id) is { } account ? Answer.Text(account.Name) : Answer.NoAccount(id)));
+        app.MapWirePost<ChangeName>("/SetName", guard, change => change.Id, SetName);
+        app.MapGet("/GetPlayerStatus/GetPlayerStatus", (int id, HttpContext http) => guard.Refusal(http, id)
+            ?? (_data.Accounts.Find(id) is { } account ? Answer.Json(AccountRecords.Owner(account, _time)) : Answer.NoAccount(id)));
         app.MapGet("/GetPlayerById", (int id) =>
             _data.Accounts.Find(id) is { } account ? Answer.Json(AccountRecords.Public(account)) : Answer.NoAccount(id));
         app.MapGet("/GetPlayersById", ([FromQuery] int[]? ids) => Players(ids ?? Array.Empty<int>()));

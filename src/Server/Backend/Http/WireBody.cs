@@ -1,3 +1,4 @@
+using Mafia.Server.Backend.Sessions;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Http;
@@ -8,6 +9,13 @@ internal static class WireBody
     /// <summary>A POST route whose body is one <typeparamref name="T"/>; any other body is answered 400.</summary>
     public static void MapWirePost<T>(this IEndpointRouteBuilder app, string path, Func<T, IResult> handle) where T : struct =>
         app.MapPost(path, async (HttpRequest request) => await ReadAsync<T>(request) is { } body ? handle(body) : Answer.BadBody<T>());
+
+    /// <summary>The same for a body that names the account it acts for: only that account's session may send it, else 401.</summary>
+    public static void MapWirePost<T>(this IEndpointRouteBuilder app, string path, AccountGuard guard, Func<T, int> account, Func<T, IResult> handle)
+        where T : struct =>
+        app.MapPost(path, async (HttpRequest request) => await ReadAsync<T>(request) is { } body
+            ? guard.Refusal(request.HttpContext, account(body)) ?? handle(body)
+            : Answer.BadBody<T>());
 
     private static async Task<T?> ReadAsync<T>(HttpRequest request) where T : struct
     {
@@ -23,6 +31,18 @@ internal static class Answer
     public static IResult Json<T>(T value) => Results.Text(WireJson.Encode(value), "application/json; charset=utf-8");
 
     public static IResult Text(string text) => Results.Text(text, "text/plain; charset=utf-8");
+
+    /// <summary>The answer with one more response header.</summary>
+    public static IResult WithHeader(IResult answer, string name, string value) => new HeaderResult(answer, name, value);
+
+    private sealed class HeaderResult(IResult answer, string name, string value) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.Headers[name] = value;
+            return answer.ExecuteAsync(http);
+        }
+    }
 
     public static IResult Ok() => Results.Text(string.Empty, "text/plain; charset=utf-8");
 

@@ -1,16 +1,17 @@
+using Mafia.Server.Backend.Sessions;
 using Mafia.Server.Data;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Reports;
 
 /// <summary>"Report/Report": one report per reporter and reported player; a repeat is answered 400, as the client expects.</summary>
-internal sealed class ReportRoutes(GameData data, BackendSettings settings)
+internal sealed class ReportRoutes(GameData data, BackendSettings settings, AccountGuard guard)
 {
     private readonly GameData _data = data;
     private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app) =>
-        app.MapWirePost<ReportData>("/Report/Report", Report);
+        app.MapWirePost<ReportData>("/Report/Report", guard, report => report.reporter, Report);
 
     // 400 means "already reported" to the client, so a report that cannot be filed is answered 422.
     private IResult Report(ReportData report)

@@ -1,16 +1,17 @@
+using Mafia.Server.Backend.Sessions;
 using Mafia.Server.Data;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Rewards;
 
 /// <summary>"DailyReward": the lucky wheel's prize, once a day; a zero prize still uses the day.</summary>
-internal sealed class DailyRewardRoutes(GameData data, BackendSettings settings)
+internal sealed class DailyRewardRoutes(GameData data, BackendSettings settings, AccountGuard guard)
 {
     private readonly GameData _data = data;
     private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app) =>
-        app.MapWirePost<DailyRewardData>("/DailyReward", Claim);
+        app.MapWirePost<DailyRewardData>("/DailyReward", guard, claim => claim.id, Claim);
 
     private IResult Claim(DailyRewardData claim)
     {

@@ -1,19 +1,20 @@
+using Mafia.Server.Backend.Sessions;
 using Mafia.Server.Data;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Backend.Rooms;
 
 /// <summary>Custom rooms: creating one for gems, and finding one by key or by its creator.</summary>
-internal sealed class RoomRoutes(GameData data, BackendSettings settings)
+internal sealed class RoomRoutes(GameData data, BackendSettings settings, AccountGuard guard)
 {
     private readonly GameData _data = data;
     private readonly BackendSettings _settings = settings;
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/GetCustomRoomByCreator", (int id) => Found(_data.Rooms.FindByCreator(id)));
+        app.MapGet("/GetCustomRoomByCreator", (int id, HttpContext http) => guard.Refusal(http, id) ?? Found(_data.Rooms.FindByCreator(id)));
         app.MapGet("/GetCustomRoom", (string? key) => Found(FindByKey(Project.Scripts.CustomRoom.RoomRule.NormalizeKey(key))));
-        app.MapGet("/CreateCustomRoom", (int id, int with_admin) => Create(id, with_admin));
+        app.MapGet("/CreateCustomRoom", (int id, int with_admin, HttpContext http) => guard.Refusal(http, id) ?? Create(id, with_admin));
     }
 
     /// <summary>Keys are made of upper-case letters and digits; a key typed in lower case or with spaces around it finds its room.</summary>

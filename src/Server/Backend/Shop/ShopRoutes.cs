@@ -1,3 +1,4 @@
+using Mafia.Server.Backend.Sessions;
 using Mafia.Server.Data;
 using Project.Scripts.Model;
 using Project.Scripts.Shop;
@@ -8,7 +9,7 @@ namespace Mafia.Server.Backend.Shop;
 /// Owned items, buying items and coins, choosing the avatar and border, and gift codes. Prices and
 /// offers are the client's <see cref="Catalogue"/>: a purchase is charged what its card shows, or refused.
 /// </summary>
-internal sealed class ShopRoutes(GameData data, BackendSettings settings, TimeProvider time)
+internal sealed class ShopRoutes(GameData data, BackendSettings settings, TimeProvider time, AccountGuard guard)
 {
     private const int GiftCodeMaxLength = 64;
 
@@ -17,14 +18,15 @@ internal sealed class ShopRoutes(GameData data, BackendSettings settings, TimePr
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/GetUserProduct", (int id) => _data.Accounts.Find(id) == null
+        app.MapGet("/GetUserProduct", (int id, HttpContext http) => guard.Refusal(http, id) ?? (_data.Accounts.Find(id) == null
             ? Answer.NoAccount(id)
-            : Answer.Json(_data.Products.Owned(id).Select(p => new Products { id = p.Id, product_id = p.ProductId, type = p.Type, user = p.Account }).ToList()));
-        app.MapWirePost<BuyRequest>("/BuyProducts", BuyProduct);
-        app.MapWirePost<SelectProduct>("/SelectAvatar", SelectAvatar);
-        app.MapWirePost<SelectProduct>("/SelectAvatarBorder", SelectAvatarBorder);
-        app.MapWirePost<BuyCurrency>("/BuyCoin", BuyCoin);
-        app.MapGet("/Gift", (string? token, int id, HttpContext context) => RedeemGift(token, id, context.Connection.RemoteIpAddress?.ToString() ?? ""));
+            : Answer.Json(_data.Products.Owned(id).Select(p => new Products { id = p.Id, product_id = p.ProductId, type = p.Type, user = p.Account }).ToList())));
+        app.MapWirePost<BuyRequest>("/BuyProducts", guard, buy => buy.user, BuyProduct);
+        app.MapWirePost<SelectProduct>("/SelectAvatar", guard, select => select.id, SelectAvatar);
+        app.MapWirePost<SelectProduct>("/SelectAvatarBorder", guard, select => select.id, SelectAvatarBorder);
+        app.MapWirePost<BuyCurrency>("/BuyCoin", guard, buy => buy.id, BuyCoin);
+        app.MapGet("/Gift", (string? token, int id, HttpContext context) =>
+            guard.Refusal(context, id) ?? RedeemGift(token, id, context.Connection.RemoteIpAddress?.ToString() ?? ""));
     }
 
     private IResult BuyProduct(BuyRequest buy)

@@ -4,7 +4,7 @@ using PhoneNumber = Project.Scripts.Login.PhoneNumber;
 
 namespace Mafia.Server.Backend.SignIn;
 
-/// <summary>"SMSRequestApi" sends a fresh code; "GetSmsOtp/GetSmsOtp" checks it and answers the account id.</summary>
+/// <summary>"SMSRequestApi" sends a fresh code; "GetSmsOtp/GetSmsOtp" checks it and answers the account id and a new session.</summary>
 internal sealed class SignInRoutes
 {
     private readonly GameData _data;
@@ -64,6 +64,8 @@ internal sealed class SignInRoutes
         if (!SignInCodes.Matches(pending.Salt, pending.Hash, number, login.code)) return Answer.Refuse(StatusCodes.Status404NotFound, "wrong code");
         _data.SignInCodes.Remove(number);
         var account = _data.Accounts.FindOrCreateByPhone(number, _startingCoins, _startingGems);
-        return Answer.Text(account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // The body stays the account id the client reads; the session that proves it travels beside it.
+        return Answer.WithHeader(Answer.Text(account.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            Project.Scripts.Http.Routes.SessionTokenHeader, _data.Sessions.Issue(account.Id));
     }
 }

@@ -20,8 +20,22 @@ internal sealed partial class PostgresEngine : Engine
 
     public PostgresEngine(DatabaseLocation location, TimeSpan busyTimeout)
     {
-        var builder = new NpgsqlDataSourceBuilder(location.PostgresConnectionString(busyTimeout));
-        _source = builder.Build();
+        var settings = location.PostgresConnectionString(busyTimeout);
+        _source = new NpgsqlDataSourceBuilder(settings).Build();
+        KeepThreadsAtHand(new NpgsqlConnectionStringBuilder(settings).MaxPoolSize);
+    }
+
+    /// <summary>
+    /// The stores call Npgsql synchronously, but its pool hands out connections through asynchronous code that
+    /// needs a free pool thread to finish: under load every thread may be waiting there while the runtime adds
+    /// one or two a second (200 clients got 4 answers a second). Enough threads at hand for a full pool of
+    /// waiting callers keeps the pool's own work running.
+    /// </summary>
+    private static void KeepThreadsAtHand(int poolSize)
+    {
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        var wanted = 2 * poolSize + Environment.ProcessorCount;
+        if (workers < wanted) ThreadPool.SetMinThreads(wanted, completions);
     }
 
     public override DbConnection OpenConnection() => _source.OpenConnection();

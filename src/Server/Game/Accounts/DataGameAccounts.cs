@@ -15,6 +15,8 @@ public sealed class DataGameAccounts : IGameAccounts
     public PlayerProfile? Profile(int id) =>
         _data.Accounts.Find(id) is { } account ? new PlayerProfile(account.Id, account.Name, account.Avatar, account.AvatarBorder) : null;
 
+    public int? SessionAccount(string token) => _data.Sessions.Account(token);
+
     public bool IsAdmin(int id) => _data.Accounts.Find(id)?.IsAdmin ?? false;
 
     public bool IsBanned(int id) => _data.Accounts.IsBanned(id);

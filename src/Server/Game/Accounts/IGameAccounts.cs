@@ -14,6 +14,9 @@ public interface IGameAccounts
 {
     PlayerProfile? Profile(int id);
 
+    /// <summary>The account a live session's secret proves, renewing the session; null for any other text.</summary>
+    int? SessionAccount(string token);
+
     bool IsAdmin(int id);
 
     bool IsBanned(int id);

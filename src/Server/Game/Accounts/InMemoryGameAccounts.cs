@@ -6,6 +6,7 @@ public sealed class InMemoryGameAccounts : IGameAccounts
     private readonly object _gate = new();
     private readonly Dictionary<int, Account> _accounts = new();
     private readonly Dictionary<string, RoomInfo> _rooms = new();
+    private readonly Dictionary<string, int> _sessions = new(StringComparer.Ordinal);
     private readonly List<int> _bots = new();
     private readonly List<(string Match, int Id, int Coins)> _entries = new();
     private int _nextBotId = 900_000;
@@ -28,6 +29,19 @@ public sealed class InMemoryGameAccounts : IGameAccounts
         var account = new Account { Profile = new PlayerProfile(id, name ?? $"player{id}", 0, 0), Coins = coins, IsAdmin = isAdmin };
         lock (_gate) _accounts[id] = account;
         return account;
+    }
+
+    /// <summary>Opens a session for the account and answers its secret.</summary>
+    public string OpenSession(int id)
+    {
+        var token = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        lock (_gate) _sessions[token] = id;
+        return token;
+    }
+
+    public int? SessionAccount(string token)
+    {
+        lock (_gate) return _sessions.TryGetValue(token, out var id) ? id : null;
     }
 
     public void AddRoom(RoomInfo room)

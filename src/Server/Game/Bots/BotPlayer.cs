@@ -123,7 +123,7 @@ public sealed class BotPlayer
 
     private void OnVote(int accused)
     {
-        if (!Alive || accused == _id) return;
+        if (!Alive || accused == _id || !_match.Settings.BotsVote) return;
         if (_defenders.Count > 0)
         {
             // The final vote: one voice for one defender, so the day can reach a verdict.

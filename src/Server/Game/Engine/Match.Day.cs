@@ -182,6 +182,8 @@ public sealed partial class Match
         HunterShot(seat);
         EndIfDecided();
         ThrowIfOver();
+        // The next phase's dialog would close the reveal at once: everybody sees the role first.
+        await Wait(_times.VerdictReveal);
     }
 
     private async Task<int?> OfferRound(Seat subject, OfferKind kind)

@@ -37,7 +37,7 @@ public sealed partial class Match
         [Keys.RejoinComplete] = (m, p, payload) => m.RejoinComplete(p, Decode<Player>(payload)),
         [Keys.AdminKill] = (m, p, payload) => m.AdminKill(p, Decode<Player>(payload)),
         [Keys.BanVote] = (m, p, payload) => m.AdminOrder(p, Keys.BanVote, Decode<Player>(payload), seat => seat.VoteBanned = true),
-        [Keys.MuteUser] = (m, p, payload) => m.AdminOrder(p, Keys.MuteUser, Decode<Player>(payload), null),
+        [Keys.MuteUser] = (m, p, payload) => m.AdminOrder(p, Keys.MuteUser, Decode<Player>(payload), m.MuteVoice),
         [Keys.AdminEndGame] = (m, p, _) => m.AdminEndGame(p),
         [Keys.EmoteSend] = (m, p, payload) => m.Emote(p, Decode<EmoteSend>(payload)),
     };

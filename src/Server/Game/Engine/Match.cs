@@ -151,6 +151,7 @@ public sealed partial class Match
     /// <summary>Opens a phase for everybody and remembers it for a player who comes back mid-phase.</summary>
     private void Announce(string key, string payload)
     {
+        PublishVoice(key);
         Broadcast(key, payload);
         _resendPhase = id => Deliver(id, key, payload);
     }
@@ -231,6 +232,7 @@ public sealed partial class Match
     {
         try
         {
+            PublishVoice();
             foreach (var seat in _seats)
                 Deliver(seat.Id, Keys.AssignRole, WireJson.Encode(new AssignRole { MatchId = Id, RoleGame = seat.Role }));
             if (AdminId is { } admin)
@@ -281,6 +283,7 @@ public sealed partial class Match
     {
         if (!seat.IsAlive) return;
         seat.State = state;
+        PublishVoice();
         if (_turn?.SpeakerId == seat.Id && state != PlayerState.DieWithVote) CutPhaseShort();
     }
 

@@ -17,4 +17,9 @@ public interface IMatchLink
     void SeatReleased(Match match, int playerId);
 
     void Ended(Match match);
+
+    /// <summary>Who may speak and who hears whom in the match from now on (the voice service enforces it).</summary>
+    void VoiceChanged(Match match, Mafia.Server.Voice.VoiceRule rule)
+    {
+    }
 }

@@ -5,8 +5,8 @@ using Project.Scripts.Game;
 namespace Mafia.Server.Game.Net;
 
 /// <summary>
-/// One message on the game link: key + "&" + payload in UTF-8, zero-padded to exactly 1024 bytes.
-/// The client reads each block as one message and keeps only the text up to the second "&".
+/// One message on the game link: key + "&amp;" + payload in UTF-8, zero-padded to exactly 1024 bytes.
+/// The client reads each block as one message and keeps only the text up to the second "&amp;".
 /// </summary>
 public static class Block
 {
@@ -27,7 +27,7 @@ public static class Block
 
     public static bool Fits(string key, string payload) => OnlineGame.Socket.BlockFormat.Fits(key, payload);
 
-    /// <summary>The 1024-byte block, or null when the message cannot travel (too long, or "&" in the payload).</summary>
+    /// <summary>The 1024-byte block, or null when the message cannot travel (too long, or "&amp;" in the payload).</summary>
     public static byte[]? TryEncode(string key, string payload)
     {
         var block = new byte[Size];
@@ -36,7 +36,7 @@ public static class Block
 
     /// <summary>
     /// Writes the block into the first 1024 bytes of <paramref name="block"/>, padding included; false,
-    /// writing nothing, when the message cannot travel (too long, or "&" in the key or payload).
+    /// writing nothing, when the message cannot travel (too long, or "&amp;" in the key or payload).
     /// </summary>
     public static bool TryEncode(string key, string payload, Span<byte> block)
     {
@@ -53,7 +53,7 @@ public static class Block
     }
 
     /// <summary>
-    /// Splits a received block into key and payload; false when it holds no "&" or no key. A key of
+    /// Splits a received block into key and payload; false when it holds no "&amp;" or no key. A key of
     /// the protocol comes back as its constant and an empty payload as the empty string, without new strings.
     /// </summary>
     public static bool TryDecode(ReadOnlySpan<byte> block, out string key, out string payload)

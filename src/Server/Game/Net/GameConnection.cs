@@ -63,6 +63,20 @@ public sealed class GameConnection
         _stream = client.GetStream();
     }
 
+    /// <summary>
+    /// The account this link has proved with its session ("Session&amp;TOKEN"), null until then: the one
+    /// place that says who is really at the other end. Set once; the player it then names must be this one.
+    /// </summary>
+    public int? ProvenAccount { get; private set; }
+
+    /// <summary>Records the proved account; false when the link proved another account before.</summary>
+    public bool Prove(int account)
+    {
+        if (ProvenAccount is { } proven) return proven == account;
+        ProvenAccount = account;
+        return true;
+    }
+
     /// <summary>Binds the link to a player; a link speaks for one player only.</summary>
     public bool Bind(int playerId)
     {

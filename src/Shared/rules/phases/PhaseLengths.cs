@@ -14,6 +14,8 @@ public static class PhaseLengths
     public const int WillAnnouncement = 5;
     public const int DayBanner = 5;
     public const int DayStatus = 10;
+    /// <summary>The role of a player voted out, shown to everybody after his will ("ShowRole").</summary>
+    public const int VerdictReveal = 10;
     public const int Vote = 8;
     public const int Volunteer = 10;
     /// <summary>The cover dialog, and the target dialog after its notice.</summary>

@@ -73,6 +73,7 @@ public sealed class ProfileTests : IDisposable
     [Fact]
     public void Signing_out_forgets_the_account_on_this_machine_drops_its_link_and_asks_for_a_number()
     {
+        Host.App.Services.Get<Session>().Start(7, "5e55");
         _lobby.LoadMenu(connected: true);
         _lobby.PumpUntil(() => _lobby.Signals.Contains("OnFetchDataSuccesses 7"), "the status");
         Assert.True(Host.Press("Profile"));
@@ -88,6 +89,7 @@ public sealed class ProfileTests : IDisposable
 
         Assert.Equal(StoredPreferences.SignedOut, _lobby.Preferences.IdForSignInCheck);
         Assert.Equal("", _lobby.Preferences.Name);
+        Assert.Null(Host.Platform.Sessions.Load());
         Assert.True(Host.IsShown("EnterNumber"));
         Assert.False(Host.Exists("ProfileModal"));
         // The next account gets a link of its own.

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Mafia.Ui;
 using Project.Scripts.Core;
 using Project.Scripts.DailyReward;
@@ -64,6 +65,31 @@ public sealed class WheelTests : IDisposable
         Assert.True(_lobby.ShowsToast(won), won);
         Assert.Contains("FetchProducts", _lobby.Signals);
         Assert.InRange(_lobby.Host.Clock.Now - start, WheelModal.SpinSeconds, WheelModal.SpinSeconds + 0.2);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void The_wheel_stops_with_the_prize_it_claims_under_the_pointer(int seed)
+    {
+        var wheel = Open(seed);
+        Assert.True(_lobby.Host.Press("Spin"));
+        _lobby.Host.Run(WheelModal.SpinSeconds + 0.1);
+        var landed = wheel.Landed!.Value;
+
+        // Read from where the wheel is drawn, not from the formula that turns it: the prize label
+        // nearest the pointer is the one the wheel pays.
+        var pointer = Centre(_lobby.Host.Get<Node>("pointer"));
+        var shown = Enumerable.Range(0, WheelModal.Prizes.Count)
+            .MinBy(t => Vector2.Distance(Centre(_lobby.Host.Get<Node>("prize" + t)), pointer));
+        Assert.Equal(landed, shown);
+    }
+
+    private static Vector2 Centre(Node node)
+    {
+        var bounds = node.Bounds;
+        return Vector2.Transform(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2), node.WorldTransform);
     }
 
     [Fact]

@@ -183,6 +183,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void Buying_an_avatar_wears_it_without_asking_to_select_it()
     {
+        _gems = 25; // exactly its price: enough
         OpenShop(1);
         var fetches = _lobby.Signals.Count(s => s == "FetchProducts");
 

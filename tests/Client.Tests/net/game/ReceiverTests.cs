@@ -63,6 +63,37 @@ public sealed class ReceiverTests
         Assert.Contains($"at {typeof(ReceiverTests).FullName}.{nameof(FailingHandler)}(", failure);
     }
 
+    [Fact]
+    public void Typed_handlers_of_a_key_share_one_decoded_record_per_block_and_a_bad_payload_fails_each_alone()
+    {
+        using var log = new LogCapture();
+        var ballots = new List<Ballot>();
+        for (var tile = 0; tile < 10; tile++) _receiver.Register<Ballot>(_owner, "Vote", ballots.Add);
+        _receiver.Register(_owner, "Vote", p => _calls.Add(p));
+        _receiver.Register<Ballot>(_owner, "Vote", ballots.Add);
+
+        Receive(Block("Vote&{\"senderId\":3,\"voteId\":5}"));
+        Assert.Equal(11, ballots.Count);
+        Assert.All(ballots, ballot => Assert.Same(ballots[0], ballot));
+        Assert.Equal((3, 5), (ballots[0].senderId, ballots[0].voteId));
+        Assert.Equal(["{\"senderId\":3,\"voteId\":5}"], _calls);
+
+        Receive(Block("Vote&{\"senderId\":4,\"voteId\":6}"));
+        Assert.NotSame(ballots[0], ballots[^1]);
+
+        Receive(Block("Vote&not json"));
+        Assert.Equal(22, ballots.Count);
+        Assert.Equal(3, _calls.Count);
+        Assert.Equal(11, log.Lines.Count(l => l.Level == LogLevel.Error && l.Line.StartsWith("Handler of \"Vote\" failed", StringComparison.Ordinal)));
+    }
+
+    /// <summary>A vote as a class, so that sharing one decoded record shows as one reference.</summary>
+    private sealed class Ballot
+    {
+        public int senderId { get; set; }
+        public int voteId { get; set; }
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void FailingHandler(string payload) => throw new NullReferenceException("boom");
 

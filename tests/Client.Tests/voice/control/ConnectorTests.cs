@@ -210,6 +210,16 @@ public sealed class ConnectorTests : IDisposable
     }
 
     [Fact]
+    public void A_session_s_secret_is_the_sign_in_s_data_so_the_service_knows_the_account()
+    {
+        var session = new Session(new MemorySessionStore());
+        session.Start(7, "0a1b");
+        using var proving = new Connector(new Receiver(), _loop.ThreadManager, _loop.Scheduler, "localhost", _peer.Port, session);
+        proving.Connect();
+        _peer.Accept().ExpectText("""{"route":"auth/sign-in","data":"0a1b"}""");
+    }
+
+    [Fact]
     public void Sender_follows_the_newest_connector_and_the_end_of_an_older_one_leaves_it_in_place()
     {
         var older = ConnectAndSignIn();
