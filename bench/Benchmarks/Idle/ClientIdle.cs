@@ -15,7 +15,8 @@ namespace Mafia.Benchmarks.Idle;
 /// server, where raylib's audio falls back to ALSA's null device; and a signed-in client (<see cref="SignedInClient"/>)
 /// in a real match on a local stack with bots, measured while another player's turn timer runs.
 /// Run: dotnet run -c Release --project bench/Benchmarks -- client-idle [runs] [seconds] [Mafia.Desktop.dll]
-/// (by default 3 runs of 8 s, against the client this repository's Release build made).
+/// (by default 3 runs of 8 s, against the client this repository's Release build made). IDLE_ONLY=TEXT measures only
+/// the states whose name starts with it; ALLOCS=1 adds what the signed-in client allocated by type.
 /// </summary>
 public static class ClientIdle
 {
@@ -44,12 +45,14 @@ public static class ClientIdle
         var runs = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         var window = TimeSpan.FromSeconds(args.Count > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 8);
         var client = args.Count > 2 ? Path.GetFullPath(args[2]) : FindClient();
-        var results = States.ToDictionary(s => s, _ => new List<double[]>());
+        // IDLE_ONLY=TEXT measures only the states whose name starts with it.
+        var only = Environment.GetEnvironmentVariable("IDLE_ONLY") ?? "";
+        var results = States.Where(s => s.Name.StartsWith(only, StringComparison.Ordinal)).ToDictionary(s => s, _ => new List<double[]>());
 
         using var sandbox = Sandbox.Start();
         for (var run = 1; run <= runs; run++)
         {
-            foreach (var state in States)
+            foreach (var state in results.Keys)
             {
                 var figures = Measure(sandbox, state, client, window);
                 results[state].Add(figures);
@@ -170,6 +173,7 @@ public static class ClientIdle
                 if (states.Count > 0) continue;
                 var shares = ThreadGroups.Shares(after.Since(before), process.Id, native);
                 var x = xAfter.Since(xBefore).Threads.Values.Sum(thread => thread.Percent);
+                PrintAllocation(log);
                 return [shares.Values.Sum(), shares[ThreadGroup.Main], shares[ThreadGroup.Gl], shares[ThreadGroup.Audio],
                     shares[ThreadGroup.Pool], shares[ThreadGroup.Other], x];
             }
@@ -181,6 +185,18 @@ public static class ClientIdle
             stack.DisposeAsync().AsTask().GetAwaiter().GetResult();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>What the client said it allocated in its second turn of another player, once that turn is over.</summary>
+    private static void PrintAllocation(List<string> log)
+    {
+        var waited = Stopwatch.StartNew();
+        int At() { lock (log) return log.FindIndex(line => line.StartsWith(SignedInClient.AllocatedPrefix, StringComparison.Ordinal)); }
+        while (At() < 0 && waited.Elapsed < TimeSpan.FromSeconds(40)) Thread.Sleep(200);
+        Thread.Sleep(500);
+        var at = At();
+        lock (log) Console.WriteLine(at < 0 ? "the client did not say what it allocated" : string.Join('\n', log.Skip(at).TakeWhile(
+            (line, i) => i == 0 || !line.StartsWith(SignedInClient.StatePrefix, StringComparison.Ordinal)).Take(17)));
     }
 
     /// <summary>Asks the process to close as the terminal would (SIGTERM), then ends it if it does not.</summary>

@@ -23,6 +23,7 @@ public static class SignedInClient
     public const string Flag = "--signed-in";
     public const string StatePrefix = "state ";
     public const string AnotherTurn = "another's turn";
+    public const string AllocatedPrefix = "allocated ";
 
     /// <summary>The stack a signed-in client plays on: the normal phases, bots filling the table at once and holding their turns to the end.</summary>
     public static async Task<(RunningStack Stack, Account Account)> StartStackAsync(string folder)
@@ -69,6 +70,8 @@ public static class SignedInClient
         client.Start();
         string? said = null;
         YourTurnModal? ended = null;
+        var turns = 0;
+        var allocation = new TurnAllocation();
         for (var frame = 0L; !client.Finished; frame++)
         {
             client.Frame();
@@ -76,10 +79,36 @@ public static class SignedInClient
             if (frame % 30 != 0) continue;
             var state = StateOf(client.App, ref ended);
             if (state == said) continue;
+            if (said == AnotherTurn && turns == 2) allocation.End(frame);
             said = state;
             Console.WriteLine(StatePrefix + state);
+            // The second turn of another player is the one the harness measures (the first compiles the match's code).
+            if (state == AnotherTurn && ++turns == 2) allocation.Begin(frame);
         }
         return 0;
+    }
+
+    /// <summary>What the frames of one turn allocated: bytes a frame, and by type with ALLOCS=1.</summary>
+    private sealed class TurnAllocation
+    {
+        private long _frame;
+        private long _bytes;
+        private GameServer.AllocationSampler? _types;
+
+        public void Begin(long frame)
+        {
+            _frame = frame;
+            _bytes = GC.GetTotalAllocatedBytes();
+            if (Environment.GetEnvironmentVariable("ALLOCS") == "1") _types = new GameServer.AllocationSampler();
+        }
+
+        public void End(long frame)
+        {
+            var bytes = GC.GetTotalAllocatedBytes() - _bytes;
+            Console.WriteLine($"{AllocatedPrefix}{bytes / (double)(frame - _frame):0} B a frame over {frame - _frame} frames of another's turn (whole process)");
+            _types?.Print(top: 15);
+            _types?.Dispose();
+        }
     }
 
     private static string StateOf(App app, ref YourTurnModal? ended)
