@@ -124,13 +124,15 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         connector.OnConnectFail.Subscribe(watching, () => drops++);
         EnterTheMatch();
 
-        var panelShown = false;
-        PlayToTheEnd(afterFrames: () => panelShown |= _host.IsShown(OnlineGame.Socket.ReconnectManager.PanelName));
+        // Fails at the first frame that shows the panel or after a drop, rather than waiting out the match.
+        PlayToTheEnd(afterFrames: () =>
+        {
+            Assert.False(_host.IsShown(OnlineGame.Socket.ReconnectManager.PanelName), "the connection-lost panel showed over a link that only was slow");
+            Assert.Equal(0, drops);
+        });
 
         output.WriteLine($"relay: {_relay.Segments} segments, {_relay.Stalls} held back as lost, {_relay.Links} link(s)");
         Assert.True(_relay.Stalls > 0, "the relay never held the stream back");
-        Assert.False(panelShown, "the connection-lost panel showed over a link that only was slow");
-        Assert.Equal(0, drops);
         Assert.Equal(1, _relay.Links);
         Assert.True(connector.IsConnect());
     }
