@@ -5,7 +5,7 @@
 # "postgres" database as the superuser "mafia"; stop_test_postgres stops the server and removes its folder.
 # `start_test_postgres durable` keeps every commit on disk as a real server does (for measurements); without it
 # the server never waits for the disk, since its data is thrown away anyway.
-# Run as a script: `scripts/postgres.sh` starts one, prints the URI and keeps it until Ctrl+C.
+# Run as a script: `scripts/postgres.sh [durable]` starts one, prints the URI and keeps it until Ctrl+C or SIGTERM.
 
 _pg_dir=""
 _pg_bin=""
@@ -72,9 +72,12 @@ stop_test_postgres() {
 
 if [ "${BASH_SOURCE[0]}" = "$0" ]; then
   set -euo pipefail
-  start_test_postgres
+  start_test_postgres "$@"
   trap stop_test_postgres EXIT
+  sleeper=""
+  trap '[ -n "$sleeper" ] && kill "$sleeper" 2>/dev/null; exit 0' INT TERM
   echo "$MAFIA_TEST_POSTGRES"
-  echo "Ctrl+C stops it" >&2
-  while true; do sleep 3600; done
+  echo "Ctrl+C (or SIGTERM) stops it" >&2
+  # Waiting on a background sleep lets a signal end the wait at once.
+  while true; do sleep 3600 & sleeper=$!; wait "$sleeper"; done
 fi

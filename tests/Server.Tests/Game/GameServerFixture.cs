@@ -50,9 +50,9 @@ public sealed class GameServerFixture : IAsyncDisposable
         Server.Start();
     }
 
-    public async Task<TestClient> Connect(int id, System.Net.IPAddress? from = null)
+    public async Task<TestClient> Connect(int id, System.Net.IPAddress? from = null, string? session = null)
     {
-        var client = await TestClient.ConnectAsync(Server.Port, id, from: from);
+        var client = await TestClient.ConnectAsync(Server.Port, id, session, from);
         lock (_clients) _clients.Add(client);
         return client;
     }

@@ -49,10 +49,12 @@ public sealed class LinkLimitTests
         await Wait.UntilAsync(() => fixture.Server.OpenLinks == 1, "only the player's link to stay open");
     }
 
-    [Fact]
-    public async Task Silent_links_over_the_cap_per_address_make_room_and_links_that_named_an_account_do_not_count()
+    [Theory]
+    [InlineData(false)] // a link proves its account by naming it
+    [InlineData(true)] // by its first "Session" block
+    public async Task Silent_links_over_the_cap_per_address_make_room_and_links_that_proved_an_account_do_not_count(bool bySession)
     {
-        await using var fixture = new GameServerFixture(With(new LinkLimits { MaxLinksPerAddress = 3 }));
+        await using var fixture = new GameServerFixture(With(new LinkLimits { MaxLinksPerAddress = 3 }) with { RequireSession = bySession });
         var silent = new List<TestClient>();
         for (var i = 0; i < 3; i++) silent.Add(await fixture.Connect(0));
         await Wait.UntilAsync(() => fixture.Server.OpenLinks == 3, "the silent links");
@@ -62,7 +64,7 @@ public sealed class LinkLimitTests
         for (var id = 10; id < 18; id++)
         {
             fixture.Accounts.Add(id);
-            var player = await fixture.Connect(id);
+            var player = bySession ? await fixture.Connect(id, session: fixture.Accounts.OpenSession(id)) : await fixture.Connect(id);
             player.Send(Keys.RequestReJoin, new Player(id));
             await player.WaitFor(Keys.RequestReJoinFail);
             players.Add(player);
