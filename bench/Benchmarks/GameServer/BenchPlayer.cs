@@ -23,6 +23,7 @@ internal sealed class BenchPlayer
     // One block for every send: the harness shares the server's process and heap, so its own garbage
     // would show up in the server's GC figures.
     private readonly byte[] _block = new byte[Block.Size];
+    private readonly string[] _emotePayloads;
     private NetworkStream _stream = null!;
     private int _emotes;
 
@@ -30,6 +31,7 @@ internal sealed class BenchPlayer
     {
         _id = id;
         _latencies = latencies;
+        _emotePayloads = Enumerable.Range(0, 4).Select(emote => WireJson.Encode(new EmoteSend { userId = id, emoteId = emote })).ToArray();
     }
 
     public TaskCompletionSource Assigned { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -46,12 +48,22 @@ internal sealed class BenchPlayer
     /// <summary>Sends an emote every <paramref name="period"/> until the match ends.</summary>
     public async Task EmoteAsync(TimeSpan period)
     {
-        while (!Ended.Task.IsCompleted)
+        // One timer for all of this player's emotes (a delay and a wait for either per emote were most of the harness's own garbage).
+        using var ticks = new PeriodicTimer(period);
+        using var ended = new CancellationTokenSource();
+        _ = Ended.Task.ContinueWith(_ => ended.Cancel(), TaskScheduler.Default);
+        try
         {
-            // The free emotes in turn; one player's emotes come back in the order sent.
-            _emotesSent.Enqueue(Stopwatch.GetTimestamp());
-            Send(Keys.EmoteSend, WireJson.Encode(new EmoteSend { userId = _id, emoteId = _emotes++ % 4 }));
-            await Task.WhenAny(Task.Delay(period), Ended.Task);
+            do
+            {
+                // The free emotes in turn; one player's emotes come back in the order sent.
+                _emotesSent.Enqueue(Stopwatch.GetTimestamp());
+                Send(Keys.EmoteSend, _emotePayloads[_emotes++ % _emotePayloads.Length]);
+            }
+            while (await ticks.WaitForNextTickAsync(ended.Token));
+        }
+        catch (OperationCanceledException)
+        {
         }
     }
 

@@ -37,15 +37,18 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
     private readonly MatchMaker _matchMaker;
     private readonly CustomRooms _rooms;
     private readonly LobbyChat _chat;
+    private readonly ISharedLobby? _shared;
     private Task? _accepting;
     private int _seed;
 
     private readonly Mafia.Server.Voice.VoiceRules? _voice;
 
     /// <param name="voice">Where the matches' voice rules go for the voice service; null when no voice service follows them.</param>
-    public GameServer(GameSettings settings, IGameAccounts accounts, IGameTimer? timer = null, Mafia.Server.Voice.VoiceRules? voice = null)
+    /// <param name="shared">The cluster's presence and chat; null for a game server alone.</param>
+    public GameServer(GameSettings settings, IGameAccounts accounts, IGameTimer? timer = null, Mafia.Server.Voice.VoiceRules? voice = null, ISharedLobby? shared = null)
     {
         _voice = voice;
+        _shared = shared;
         Settings = settings;
         Accounts = accounts;
         Timer = timer ?? new SystemGameTimer();
@@ -224,21 +227,55 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
             link.Complaints.Info($"game server: refused {key} from link {link.Number}: no account {playerId}");
             return false;
         }
+        if (_shared == null) return Bind(link, playerId, key);
+        // The cluster is asked outside the lock, between two looks at this node's own links.
+        if (HeldHere(link, playerId)) return Held(link, playerId, key);
+        if (!_shared.TryHold(playerId, link.Number)) return Held(link, playerId, key);
+        if (Bind(link, playerId, key)) return true;
+        // Another link here won the account meanwhile: the cluster is told it holds it again.
+        if (_byPlayer.TryGetValue(playerId, out var winner)) _shared.TryHold(playerId, winner.Number);
+        return false;
+    }
+
+    private bool HeldHere(GameConnection link, int playerId) =>
+        _byPlayer.TryGetValue(playerId, out var holder) && holder != link && holder.IsOpen;
+
+    private bool Bind(GameConnection link, int playerId, string key)
+    {
         lock (_gate)
         {
-            if (_byPlayer.TryGetValue(playerId, out var holder) && holder != link && holder.IsOpen)
-            {
-                link.Complaints.Info($"game server: refused {key} from link {link.Number}: player {playerId} is connected on another link");
-                // Said, so that a client back before its old link was noticed dead can try again.
-                link.Send(Keys.PlayerIdHeld, key);
-                return false;
-            }
+            if (HeldHere(link, playerId)) return Held(link, playerId, key);
             link.Bind(playerId);
             _byPlayer[playerId] = link;
             Proved(link, playerId);
             return true;
         }
     }
+
+    private static bool Held(GameConnection link, int playerId, string key)
+    {
+        link.Complaints.Info($"game server: refused {key} from link {link.Number}: player {playerId} is connected on another link");
+        // Said, so that a client back before its old link was noticed dead can try again.
+        link.Send(Keys.PlayerIdHeld, key);
+        return false;
+    }
+
+    /// <summary>The accounts this node's links speak for, with the number of each one's link.</summary>
+    public IReadOnlyList<(int PlayerId, long Link)> HeldLinks() =>
+        _byPlayer.Where(pair => pair.Value.IsOpen).Select(pair => (pair.Key, pair.Value.Number)).ToList();
+
+    /// <summary>A chat line kept by the cluster (or by this server alone): kept for newcomers and passed to every link here.</summary>
+    public void ChatArrived(string payload) => _chat.Keep(payload, line =>
+    {
+        // The dictionary itself, not .Values: that would copy every link for each line.
+        foreach (var (_, other) in _links) other.Relay(Keys.ChatReceive, line);
+    });
+
+    /// <summary>The lines this server keeps, oldest first, each as it was sent on.</summary>
+    public IReadOnlyList<string> ChatLines() => _chat.Lines();
+
+    /// <summary>The cluster's chat so far, kept instead of this server's own when it holds more lines.</summary>
+    public void AdoptChat(IReadOnlyList<string> lines) => _chat.Adopt(lines);
 
     /// <summary>
     /// The link has shown that it speaks for <paramref name="playerId"/>: from now on it counts against
@@ -308,11 +345,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
                 break;
             case Keys.ChatReceive:
                 var profile = Accounts.Profile(playerId);
-                var posted = _chat.Post(playerId, WireJson.Decode<ChatMessage>(payload), profile, line =>
-                {
-                    // The dictionary itself, not .Values: that would copy every link for each line.
-                    foreach (var (_, other) in _links) other.Relay(Keys.ChatReceive, line);
-                });
+                var posted = _chat.Post(playerId, WireJson.Decode<ChatMessage>(payload), profile, _shared == null ? ChatArrived : _shared.PublishChat);
                 if (!posted) link.Complaints.Info($"game server: refused {key} from {playerId}: empty or not his own line");
                 break;
             default:
@@ -381,6 +414,7 @@ public sealed class GameServer : ILobby, IMatchLink, IAsyncDisposable
         {
             if (!_byPlayer.TryGetValue(playerId, out var holder) || holder != link) return;
             _byPlayer.TryRemove(playerId, out _);
+            _shared?.Release(playerId, link.Number);
             _matchMaker.Leave(playerId);
             _rooms.Leave(playerId);
         });

@@ -10,7 +10,7 @@ namespace Mafia.Server.Stack;
 public static class StackArguments
 {
     public const string Usage =
-        "usage: mafia-server --http ADDRESS:PORT [--db FILE|URI] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off] [--config FILE]";
+        "usage: mafia-server --http ADDRESS:PORT [--db FILE|URI] [--game-port 3030] [--voice-tcp 31282] [--voice-udp 31283] [--profile fast] [--game-master ID]... [--auth on|off] [--cluster NAME [--cluster-port 11111]] [--config FILE]";
 
     /// <summary>The options the arguments ask for; a wrong argument throws <see cref="ArgumentException"/> saying which.</summary>
     /// <param name="environment">Reads an environment variable (MAFIA_DB); none when absent.</param>
@@ -57,6 +57,12 @@ public static class StackArguments
                         var other => throw new ArgumentException($"--auth is on or off, not '{other}'"),
                     } };
                     break;
+                case "--cluster":
+                    options = options with { Cluster = ClusterName(Value()) };
+                    break;
+                case "--cluster-port":
+                    options = options with { SiloPort = ParsePort(name, Value()) };
+                    break;
                 case "--game-master":
                     var id = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var parsed) && parsed > 0
                         ? parsed
@@ -68,6 +74,10 @@ public static class StackArguments
             }
         }
         if (!sawHttp) throw new ArgumentException("--http ADDRESS:PORT is required");
+        if (options.Cluster != null && !Mafia.Server.Data.DatabaseLocation.IsUri(options.DatabasePath ?? ""))
+            throw new ArgumentException("--cluster needs a PostgreSQL --db (postgresql://...): the nodes share that database");
+        if (options.Cluster != null && options.SiloPort == 0)
+            throw new ArgumentException("--cluster-port wants a fixed port: the other nodes find this one there");
         return options;
     }
 
@@ -86,6 +96,12 @@ public static class StackArguments
         }
         return text;
     }
+
+    /// <summary>Letters, digits, '-' and '_': the name is kept in the database and in every node's log.</summary>
+    private static string ClusterName(string text) =>
+        text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')
+            ? text
+            : throw new ArgumentException($"--cluster wants a name of letters, digits, '-' and '_' (at most 64), not '{text}'");
 
     private static IPEndPoint ParseEndPoint(string text)
     {

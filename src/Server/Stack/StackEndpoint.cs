@@ -24,4 +24,5 @@ public static class StackEndpoints
     public const string Game = "game server";
     public const string VoiceTcp = "voice tcp";
     public const string VoiceUdp = "voice udp";
+    public const string Cluster = "cluster";
 }

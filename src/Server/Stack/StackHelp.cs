@@ -25,6 +25,10 @@ public static class StackHelp
           --game-master ID      this account may choose to lead a match as game master (repeatable)
           --auth on|off         `off` takes account ids on trust, for peers that cannot prove a session: anyone who
                                 reaches the ports may act for any account (on)
+          --cluster NAME        run as one node of the cluster NAME (formed by the first node, joined by the next),
+                                on a PostgreSQL --db that every node shares: one live link per account and one lobby
+                                chat across the nodes; each node serves backend, game links and voice on its own address
+          --cluster-port N      this node's port for the other nodes of its cluster (11111)
           {StackConfigFile.Option} FILE         read options from FILE, one a line without the dashes ("http 127.0.0.1:8090");
                                 the command line beside it wins
           --help, -h            print this help

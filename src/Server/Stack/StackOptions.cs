@@ -32,6 +32,12 @@ public sealed record StackOptions
     /// </summary>
     public bool Auth { get; init; } = true;
 
+    /// <summary>The cluster this stack joins (or forms) as one of its nodes; null for a stack alone. Needs a PostgreSQL database.</summary>
+    public string? Cluster { get; init; }
+
+    /// <summary>The node's port for the other nodes of its cluster (on <see cref="Address"/>).</summary>
+    public int SiloPort { get; init; } = 11111;
+
     /// <summary>The game server's phase lengths and waits; null takes those of <see cref="Profile"/> (address and port come from here).</summary>
     public Mafia.Server.Game.GameSettings? Game { get; init; }
 

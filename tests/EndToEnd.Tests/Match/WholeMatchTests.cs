@@ -26,7 +26,7 @@ namespace Mafia.EndToEnd.Tests.Match;
 /// backend and data, and a game server of the fast profile. Both clocks run the same number of times faster than
 /// the wall clock, so the player has each dialog exactly as long as a person at the table would, and he acts in
 /// every phase he may: he speaks and ends his turns, likes and asks for challenges, volunteers, votes, offers
-/// himself as cover and target, saves someone every night and asks for the day's status.
+/// himself as cover and target when someone defends, saves someone every night and asks for the day's status.
 /// </summary>
 public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
 {
@@ -42,8 +42,9 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         _stack = await LocalStack.StartAsync(StackOptions.ForTests(Path.Combine(_folder, "mafia.db")));
         _account = _stack.Data.Accounts.Create(new NewAccount { Name = "آرش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
-        // The player is the doctor: he has a night action every night.
-        _gameServer = new GameServer(GameSettings.ForProfile("fast") with { Host = "127.0.0.1", Port = 0, Deal = DoctorForThePerson },
+        // The player is the doctor: he has a night action every night. Bots vote nobody out, so he lives to his
+        // first night whatever they would have chosen; the match ends by the nights' kills.
+        _gameServer = new GameServer(GameSettings.ForProfile("fast") with { Host = "127.0.0.1", Port = 0, Deal = DoctorForThePerson, BotsVote = false },
             new DataGameAccounts(_stack.Data), new FasterTimer(Speed));
         _gameServer.Start();
         _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });

@@ -186,6 +186,10 @@ public class StackTests
     [InlineData("--http 127.0.0.1:80 --game-master")]
     [InlineData("--http 127.0.0.1:80 --auth maybe")]
     [InlineData("--http 127.0.0.1:80 --auth")]
+    [InlineData("--http 127.0.0.1:80 --cluster c1")]
+    [InlineData("--http 127.0.0.1:80 --db x.db --cluster c1")]
+    [InlineData("--http 127.0.0.1:80 --db postgresql://u@127.0.0.1/d --cluster c;1")]
+    [InlineData("--http 127.0.0.1:80 --db postgresql://u@127.0.0.1/d --cluster c1 --cluster-port 0")]
     public void Wrong_launcher_arguments_are_refused(string line)
     {
         Assert.Throws<ArgumentException>(() => StackArguments.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));

@@ -100,14 +100,26 @@ public sealed partial class Match
     /// <summary>A bot's answer to the phase being opened; dropped if that phase is over by the time it is due.</summary>
     internal void BotAct(int botId, double delay, string key, string payload) =>
         // Posted, so that the phase whose message the bot is reading has begun its wait.
-        _strand.Post(() =>
+        _strand.Post(static move => ((BotMove)move!).Arm(), new BotMove(this, botId, delay, key, payload));
+
+    /// <summary>A bot's answer on its way: one object through the post, the delay and the post back (bots answer most messages).</summary>
+    private sealed class BotMove(Match match, int botId, double delay, string key, string payload)
+    {
+        private PhaseWait? _phase;
+
+        public void Arm()
         {
-            var phase = _wait;
-            _timer.After(delay, () => _strand.Post(() =>
-            {
-                if (phase != null && _wait == phase) Handle(botId, key, payload);
-            }));
-        });
+            _phase = match._wait;
+            match._timer.After(delay, Due);
+        }
+
+        private void Due() => match._strand.Post(static move => ((BotMove)move!).Act(), this);
+
+        private void Act()
+        {
+            if (_phase != null && match._wait == _phase) match.Handle(botId, key, payload);
+        }
+    }
 
     // ---- sending ----
 

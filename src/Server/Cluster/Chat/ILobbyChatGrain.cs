@@ -1,0 +1,15 @@
+namespace Mafia.Server.Cluster.Chat;
+
+/// <summary>The cluster's one lobby chat: it orders the lines and passes each to every node.</summary>
+public interface ILobbyChatGrain : IGrainWithIntegerKey
+{
+    /// <summary>Keeps the line and passes it to every listening node, the sender's too.</summary>
+    Task Post(string payload);
+
+    /// <summary>
+    /// Listens (again) for lines; a node says so every few seconds or it is dropped. <paramref name="recent"/> is
+    /// what the node kept: when this grain comes up again after its node died, it starts from the longest such
+    /// history. Answers the lines kept, oldest first.
+    /// </summary>
+    Task<string[]> Listen(IChatListener listener, string[] recent);
+}
