@@ -42,6 +42,7 @@ depends="$(field "$game" Depends)"
 check "the game depends on its native libraries" bash -c "for lib in libopus0 libopenal1 libspeexdsp1 fonts-noto-core; do [[ ', $depends,' == *\", \$lib,\"* ]] || exit 1; done"
 check "the server package holds the systemd unit" holds server lib/systemd/system/mafia-server.service
 check "the server package holds its configuration as a conffile" grep -qx /etc/mafia-server/mafia-server.conf "$work/server.conffiles"
+check "the configuration is not readable by everybody (it may hold a database password)" bash -c "dpkg-deb -c '$server' | grep -E ' ./etc/mafia-server/mafia-server.conf$' | grep -q '^-rw-r-----'"
 check "both packages carry the tree's version" test "$(field "$game" Version) $(field "$server" Version)" = "$version $version"
 
 root="$work/root"

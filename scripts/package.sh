@@ -70,7 +70,7 @@ server="$work/mafia-server"
 publish Server "$server/usr/lib/mafia-server"
 install -D -m 0755 "$ROOT/packaging/mafia-server/mafia-server" "$server/usr/bin/mafia-server"
 install -D -m 0644 "$ROOT/packaging/mafia-server/mafia-server.service" "$server/lib/systemd/system/mafia-server.service"
-install -D -m 0644 "$ROOT/packaging/mafia-server/mafia-server.conf" "$server/etc/mafia-server/mafia-server.conf"
+install -D -m 0640 "$ROOT/packaging/mafia-server/mafia-server.conf" "$server/etc/mafia-server/mafia-server.conf"
 install -D -m 0644 "$ROOT/packaging/copyright" "$server/usr/share/doc/mafia-server/copyright"
 control mafia-server "$SERVER_DEPS" "the stack of the Mafia party game, as a service" \
   "The backend (HTTP), the game server (TCP) with bots, and the voice service (TCP and UDP)," \
