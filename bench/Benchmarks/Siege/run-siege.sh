@@ -13,7 +13,10 @@ bench=$here/bench/Benchmarks/bin/Release/net10.0/Benchmarks.dll
 dir=$(mktemp -d)
 base=$((20000 + RANDOM % 20000))
 profile=normal; case "$attack" in dblock|emotes) profile=fast;; esac
-prlimit --nofile="$nofile:$nofile" dotnet "$server" --http 127.0.0.1:$base --db "$dir/mafia.db" \
+# The probes name account ids as the bare protocol does; with the proof of account on, most attacks would end
+# at the proof, so the limits behind it are measured with it off (a stack without the option has no proof).
+auth=(); dotnet "$server" --help 2>/dev/null | grep -q -- '--auth' && auth=(--auth off)
+prlimit --nofile="$nofile:$nofile" dotnet "$server" --http 127.0.0.1:$base --db "$dir/mafia.db" "${auth[@]}" \
   --game-port $((base + 1)) --voice-tcp $((base + 2)) --voice-udp $((base + 3)) --profile $profile > "$dir/server.log" 2>&1 &
 pid=$!
 for _ in $(seq 100); do grep -q listening "$dir/server.log" 2>/dev/null && break; sleep 0.1; done
