@@ -24,6 +24,9 @@ public sealed class ClusterNode(string name) : IStackService, ISharedLobby, ICha
     /// <summary>How often the node says again that it listens to the chat (well within the chat's lease).</summary>
     private static readonly TimeSpan ListenEvery = TimeSpan.FromSeconds(5);
 
+    /// <summary>How often the node looks whether a node came or went: then it listens and holds its accounts again at once.</summary>
+    private static readonly TimeSpan MembershipLook = TimeSpan.FromMilliseconds(200);
+
     /// <summary>How long a link waits for the cluster to say whether its account is free; no answer refuses the link.</summary>
     private static readonly TimeSpan HoldWait = TimeSpan.FromSeconds(10);
 
@@ -122,7 +125,7 @@ public sealed class ClusterNode(string name) : IStackService, ISharedLobby, ICha
     public void Release(int playerId, long link) =>
         Logged($"letting go of player {playerId}", _grains.GetGrain<IPresenceGrain>(playerId).Release(_node, link));
 
-    public void PublishChat(string payload) => Logged("a chat line", Chat.Post(payload));
+    public void PublishChat(string payload) => Logged("a chat line", Chat.Post(_listener, payload));
 
     // ---- IChatListener ----
 
@@ -140,18 +143,21 @@ public sealed class ClusterNode(string name) : IStackService, ISharedLobby, ICha
     /// </summary>
     private async Task ListenAsync(GameServer server, IClusterMembershipService membership, MembershipVersion known)
     {
+        var listened = DateTime.UtcNow;
         while (!_stop.IsCancellationRequested)
         {
             try
             {
-                await Task.Delay(ListenEvery, _stop.Token).ConfigureAwait(false);
+                await Task.Delay(MembershipLook, _stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 return;
             }
-            await ListenOnceAsync(server).ConfigureAwait(false);
             var now = membership.CurrentSnapshot.Version;
+            if (now == known && DateTime.UtcNow - listened < ListenEvery) continue;
+            listened = DateTime.UtcNow;
+            await ListenOnceAsync(server).ConfigureAwait(false);
             if (now == known) continue;
             known = now;
             foreach (var (playerId, link) in server.HeldLinks())

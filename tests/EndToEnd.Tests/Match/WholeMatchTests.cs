@@ -36,6 +36,7 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     private RunningStack _stack = null!;
     private GameServer _gameServer = null!;
     private HeadlessHost _host = null!;
+    private SlowLossyRelay? _relay;
     private Account _account = null!;
 
     public async Task InitializeAsync()
@@ -47,7 +48,12 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         _gameServer = new GameServer(GameSettings.ForProfile("fast") with { Host = "127.0.0.1", Port = 0, Deal = DoctorForThePerson, BotsVote = false },
             new DataGameAccounts(_stack.Data), new FasterTimer(Speed));
         _gameServer.Start();
-        _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = _gameServer.Port });
+    }
+
+    /// <summary>The signed-in player's client, its game link to <paramref name="gamePort"/>.</summary>
+    private void StartClient(int gamePort)
+    {
+        _host = new HeadlessHost(new AppSettings { Backend = new Uri(_stack.BackendUrl), GamePort = gamePort });
         new LobbyPlatform().BindTo(_host.App);
         ClientOnStack.SignIn(_host, _stack.Data, _account.Id, _account.Name);
     }
@@ -60,7 +66,8 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
 
     public async Task DisposeAsync()
     {
-        _host.Dispose();
+        _host?.Dispose();
+        if (_relay != null) await _relay.DisposeAsync();
         await _gameServer.DisposeAsync();
         await _stack.DisposeAsync();
         Directory.Delete(_folder, recursive: true);
@@ -70,11 +77,8 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     public void A_person_acts_in_every_phase_of_a_fast_match_to_its_end_and_continue_returns_to_the_lobby()
     {
         using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
-        _host.Load(MenuScreen.Name);
-        RunUntil(() => _host.App.Services.Get<OnlineGame.Socket.Connector>().IsConnect() && _host.TextOf("PlayerName") == _account.Name, "the lobby");
-        Assert.True(_host.Press("Play"));
-        RunUntil(() => _host.Screen.Name == GameScreen.Name, "the match screen");
-        RunUntil(() => _host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>().IsBuilt, "the players' tiles");
+        StartClient(_gameServer.Port);
+        EnterTheMatch();
         var roster = _host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>();
         Assert.Equal(10, roster.cardList.Count);
         Assert.Contains(_account.Id, roster.cardList.Keys);
@@ -91,6 +95,61 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
         Count(TcpKeyList.Game.VolunteerRequest, p => WireJson.Decode<Player>(p).id);
         Count(TcpKeyList.Game.SendDayStatus, _ => _account.Id);
 
+        var acted = PlayToTheEnd();
+        output.WriteLine("acted: " + string.Join(", ", acted.Select(a => $"{a.Key} {a.Value}")));
+        output.WriteLine("taken: " + string.Join(", ", taken.Select(a => $"{a.Key} {a.Value}")));
+        foreach (var what in new[] { "own turn", "another's turn", "volunteer", "vote", "night", "pick", "confirm", "day status" })
+            Assert.True(acted.ContainsKey(what), $"he never acted in: {what}");
+        foreach (var key in new[] { TcpKeyList.Game.Like, TcpKeyList.Game.Vote, TcpKeyList.Game.VolunteerRequest, TcpKeyList.Game.SendDayStatus })
+            Assert.True(taken.ContainsKey(key), $"the server never took his {key}");
+        var end = _host.FindOpen<EndOfMatch>()!;
+        _host.Frame(0);
+        Assert.Equal(10, end.cardParent.Children.Count);
+        Assert.Single(new[] { end.mafiaWin, end.citizenWin, end.adminEnd }, n => n.Visible);
+
+        end.Continue();
+        RunUntil(() => _host.Screen.Name == MenuScreen.Name && _host.IsShown("Play"), "the lobby again");
+        Assert.Equal(0, _host.App.Services.Get<OnlineGame.Socket.Receiver>().CountFor("StartDay"));
+    }
+
+    [Fact]
+    public void A_fast_match_over_a_slow_lossy_game_link_ends_without_a_false_connection_lost_panel()
+    {
+        using var sink = Log.AddSink((level, text) => output.WriteLine(level + " " + text));
+        _relay = new SlowLossyRelay(_gameServer.Port);
+        StartClient(_relay.Port);
+        var connector = _host.App.Services.Get<OnlineGame.Socket.Connector>();
+        using var watching = new Lifetime();
+        var drops = 0;
+        connector.OnDisconnectCallBack.Subscribe(watching, () => drops++);
+        connector.OnConnectFail.Subscribe(watching, () => drops++);
+        EnterTheMatch();
+
+        // Fails at the first frame that shows the panel or after a drop, rather than waiting out the match.
+        PlayToTheEnd(afterFrames: () =>
+        {
+            Assert.False(_host.IsShown(OnlineGame.Socket.ReconnectManager.PanelName), "the connection-lost panel showed over a link that only was slow");
+            Assert.Equal(0, drops);
+        });
+
+        output.WriteLine($"relay: {_relay.Segments} segments, {_relay.Stalls} held back as lost, {_relay.Links} link(s)");
+        Assert.True(_relay.Stalls > 0, "the relay never held the stream back");
+        Assert.Equal(1, _relay.Links);
+        Assert.True(connector.IsConnect());
+    }
+
+    private void EnterTheMatch()
+    {
+        _host.Load(MenuScreen.Name);
+        RunUntil(() => _host.App.Services.Get<OnlineGame.Socket.Connector>().IsConnect() && _host.TextOf("PlayerName") == _account.Name, "the lobby");
+        Assert.True(_host.Press("Play"));
+        RunUntil(() => _host.Screen.Name == GameScreen.Name, "the match screen");
+        RunUntil(() => _host.Screen.Get<Project.Scripts.Game.PlayerCard.Manager>().IsBuilt, "the players' tiles");
+    }
+
+    /// <summary>Acts in every dialog the match opens for him, once each, until its end dialog; says what he did how often.</summary>
+    private Dictionary<string, int> PlayToTheEnd(Action? afterFrames = null)
+    {
         var done = new HashSet<Mafia.Ui.Behaviour>();
         var acted = new Dictionary<string, int>();
         void Act(Mafia.Ui.Behaviour dialog, string what, Func<bool> press)
@@ -111,22 +170,8 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             if (_host.FindOpen<Confirmation>() is { } confirm) Act(confirm, "confirm", () => { confirm.Confirm(); return true; });
             if (_host.FindOpen<DayStatusQuestion>() is { } status) Act(status, "day status", () => { status.Request(); return true; });
             return _host.FindOpen<EndOfMatch>() != null;
-        }, "the end of the match", seconds: 300);
-
-        output.WriteLine("acted: " + string.Join(", ", acted.Select(a => $"{a.Key} {a.Value}")));
-        output.WriteLine("taken: " + string.Join(", ", taken.Select(a => $"{a.Key} {a.Value}")));
-        foreach (var what in new[] { "own turn", "another's turn", "volunteer", "vote", "night", "pick", "confirm", "day status" })
-            Assert.True(acted.ContainsKey(what), $"he never acted in: {what}");
-        foreach (var key in new[] { TcpKeyList.Game.Like, TcpKeyList.Game.Vote, TcpKeyList.Game.VolunteerRequest, TcpKeyList.Game.SendDayStatus })
-            Assert.True(taken.ContainsKey(key), $"the server never took his {key}");
-        var end = _host.FindOpen<EndOfMatch>()!;
-        _host.Frame(0);
-        Assert.Equal(10, end.cardParent.Children.Count);
-        Assert.Single(new[] { end.mafiaWin, end.citizenWin, end.adminEnd }, n => n.Visible);
-
-        end.Continue();
-        RunUntil(() => _host.Screen.Name == MenuScreen.Name && _host.IsShown("Play"), "the lobby again");
-        Assert.Equal(0, _host.App.Services.Get<OnlineGame.Socket.Receiver>().CountFor("StartDay"));
+        }, "the end of the match", seconds: 300, afterFrames);
+        return acted;
     }
 
     private static bool Click(Project.Scripts.Game.PlayerSelector.Card card)
@@ -136,8 +181,8 @@ public sealed class WholeMatchTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>Frames on a clock that runs <see cref="Speed"/> times faster than real time, as the server's does.</summary>
-    private void RunUntil(Func<bool> condition, string what, double seconds = 30) =>
-        ClientOnStack.RunUntil([_host], condition, what, seconds, Speed);
+    private void RunUntil(Func<bool> condition, string what, double seconds = 30, Action? afterFrames = null) =>
+        ClientOnStack.RunUntil([_host], condition, what, seconds, Speed, afterFrames);
 
     /// <summary>The game server's delays, <paramref name="speed"/> times shorter.</summary>
     private sealed class FasterTimer(double speed) : IGameTimer

@@ -58,14 +58,54 @@ public sealed class ClusterTests
         Assert.Equal(Keys.PlayerIdHeld, await AskAsync(late, ids[0]));
     }
 
+    [PostgresFact]
+    public async Task After_a_node_is_killed_its_players_link_again_on_another_node_and_the_chat_goes_on()
+    {
+        await using var database = await TestEngine.Postgres.CreateAsync();
+        var cluster = "test-" + Guid.NewGuid().ToString("N")[..8];
+        var home = Directory.CreateTempSubdirectory("mafia-node-").FullName;
+        try
+        {
+            await using var killed = await StackProcess.StartAsync(database.Location, home, "--cluster", cluster, "--cluster-port", FreePort().ToString());
+            await using var survivor = await StartNodeAsync(database.Location, cluster);
+            var ids = Enumerable.Range(0, 2).Select(i => survivor.Data.Accounts.Create(new NewAccount { Name = $"بازیکن {i}", Coins = 80 }).Id).ToArray();
+            await using var onKilled = await TestClient.ConnectAsync(killed.GamePort, ids[0], survivor.Data.Sessions.Issue(ids[0]));
+            Assert.Equal(Keys.RequestReJoinFail, await AskAsync(onKilled, ids[0]));
+            await using var onSurvivor = await BoundAsync(survivor, ids[1]);
+            onKilled.Send(Keys.ChatReceive, new ChatMessage { id = ids[0], message = "before" });
+            await onSurvivor.WaitFor(Keys.ChatReceive, m => Line(m).message == "before");
+            await using (var second = await LinkAsync(survivor, ids[0]))
+                Assert.Equal(Keys.PlayerIdHeld, await AskAsync(second, ids[0]));
+
+            await killed.KillAsync();
+            // The link on the dead node never said goodbye: the account is free once the cluster counts that node dead.
+            await using var back = await LinkAsync(survivor, ids[0]);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (await AskAsync(back, ids[0], seconds: 30) != Keys.RequestReJoinFail)
+            {
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the account stays held by the killed node");
+                await Task.Delay(200);
+            }
+            back.Send(Keys.ChatReceive, new ChatMessage { id = ids[0], message = "after" });
+            await onSurvivor.WaitFor(Keys.ChatReceive, m => Line(m).message == "after", timeoutSeconds: 30);
+            back.Send(Keys.GetLastChat);
+            var history = WireJson.Decode<List<ChatMessage>>((await back.WaitFor(Keys.GetLastChat)).Payload);
+            Assert.Equal(new[] { "before", "after" }, history.Select(l => l.message));
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     /// <summary>Names the player with "RequestReJoin" and answers what the node said: taken (no match to rejoin) or held elsewhere.</summary>
-    private static async Task<string> AskAsync(TestClient client, int id)
+    private static async Task<string> AskAsync(TestClient client, int id, double? seconds = null)
     {
         var before = client.All.Count;
         client.Send(Keys.RequestReJoin, new Player(id));
         TestClient.Received? answer = null;
         await Wait.UntilAsync(() => (answer = client.All.Skip(before).FirstOrDefault(m => m.Key == Keys.RequestReJoinFail || m.Key == Keys.PlayerIdHeld)) != null,
-            "an answer to RequestReJoin");
+            "an answer to RequestReJoin", seconds);
         return answer!.Key;
     }
 

@@ -27,7 +27,8 @@ public sealed partial class StackProcess : IAsyncDisposable
         }
     }
 
-    public static async Task<StackProcess> StartAsync(string database, string home)
+    /// <param name="more">Further options of the launcher (a node's --cluster).</param>
+    public static async Task<StackProcess> StartAsync(string database, string home, params string[] more)
     {
         var server = Path.Combine(AppContext.BaseDirectory, "Mafia.Server.dll");
         var start = new ProcessStartInfo(Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet")
@@ -37,7 +38,7 @@ public sealed partial class StackProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { server, "--http", "127.0.0.1:0", "--db", database, "--game-port", "0", "--voice-tcp", "0", "--voice-udp", "0", "--profile", "fast" })
+        foreach (var argument in new[] { server, "--http", "127.0.0.1:0", "--db", database, "--game-port", "0", "--voice-tcp", "0", "--voice-udp", "0", "--profile", "fast" }.Concat(more))
             start.ArgumentList.Add(argument);
         start.Environment["HOME"] = home;
         start.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
@@ -54,6 +55,9 @@ public sealed partial class StackProcess : IAsyncDisposable
         stack.Http = new HttpClient { BaseAddress = new Uri(url + "/") };
         return stack;
     }
+
+    /// <summary>The game server's port, as the stack's log says.</summary>
+    public int GamePort => int.Parse(Lines.Select(l => GameListening().Match(l)).First(m => m.Success).Groups[1].Value);
 
     /// <summary>Signs in as the game does, with the code from the stack's log; names the account when asked to.</summary>
     public async Task<int> SignInAsync(string number, string? name)
@@ -109,6 +113,9 @@ public sealed partial class StackProcess : IAsyncDisposable
 
     [GeneratedRegex(@"backend: (http://127\.0\.0\.1:\d+) listening")]
     private static partial Regex Listening();
+
+    [GeneratedRegex(@"game server: tcp 127\.0\.0\.1:(\d+) listening")]
+    private static partial Regex GameListening();
 
     [GeneratedRegex(@"SMS to (\d+): sign-in code (\d+)")]
     private static partial Regex SmsCode();

@@ -3,8 +3,8 @@ namespace Mafia.Server.Cluster.Chat;
 /// <summary>The cluster's one lobby chat: it orders the lines and passes each to every node.</summary>
 public interface ILobbyChatGrain : IGrainWithIntegerKey
 {
-    /// <summary>Keeps the line and passes it to every listening node, the sender's too.</summary>
-    Task Post(string payload);
+    /// <summary>Keeps the line and passes it to every listening node, the sender's too (listening from now on, should this grain have just come up again elsewhere).</summary>
+    Task Post(IChatListener sender, string payload);
 
     /// <summary>
     /// Listens (again) for lines; a node says so every few seconds or it is dropped. <paramref name="recent"/> is

@@ -16,8 +16,9 @@ public sealed class LobbyChatGrain : Grain, ILobbyChatGrain
         return Task.CompletedTask;
     }
 
-    public Task Post(string payload)
+    public Task Post(IChatListener sender, string payload)
     {
+        _listeners.TryAdd(sender, DateTime.UtcNow);
         _history.AddLast(payload);
         while (_history.Count > _capacity) _history.RemoveFirst();
         var now = DateTime.UtcNow;
