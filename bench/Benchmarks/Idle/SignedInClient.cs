@@ -14,8 +14,8 @@ namespace Mafia.Benchmarks.Idle;
 
 /// <summary>
 /// The signed-in client of the idle harness: the real desktop client (its window, devices and frame loop) in a
-/// process of its own, signed in against a local stack that this harness started, with a player stored as signed
-/// in. It presses Play in the lobby and ends its own turns at once, and says on standard output which state it is
+/// process of its own, signed in against a local stack that this harness started: an account and a live session
+/// stored as a sign-in leaves them. It presses Play in the lobby and ends its own turns at once, and says on standard output which state it is
 /// in ("state lobby", "state match", "state another's turn", ...) whenever that changes.
 /// </summary>
 public static class SignedInClient
@@ -24,6 +24,7 @@ public static class SignedInClient
     public const string StatePrefix = "state ";
     public const string AnotherTurn = "another's turn";
     public const string AllocatedPrefix = "allocated ";
+    private const string Name = "سنجش";
 
     /// <summary>The stack a signed-in client plays on: the normal phases, bots filling the table at once and holding their turns to the end.</summary>
     public static async Task<(RunningStack Stack, Account Account)> StartStackAsync(string folder)
@@ -38,7 +39,7 @@ public static class SignedInClient
             DatabasePath = Path.Combine(folder, "mafia.db"),
             Game = new GameSettings { BotFillWait = 2, BotThinkMin = 0.95, BotThinkMax = 0.95 },
         });
-        var account = stack.Data.Accounts.Create(new NewAccount { Name = "سنجش", Avatar = 4, AvatarBorder = 2, Coins = 200 });
+        var account = stack.Data.Accounts.Create(new NewAccount { Name = Name, Avatar = 4, AvatarBorder = 2, Coins = 200 });
         return (stack, account);
     }
 
@@ -46,7 +47,8 @@ public static class SignedInClient
     public static string Arguments(RunningStack stack, Account account)
     {
         int PortOf(string service) => stack.Endpoints.First(e => e.Name == service).EndPoint.Port;
-        return string.Join(' ', Flag, stack.BackendUrl, PortOf(StackEndpoints.Game), PortOf(StackEndpoints.VoiceTcp), account.Id);
+        return string.Join(' ', Flag, stack.BackendUrl, PortOf(StackEndpoints.Game), PortOf(StackEndpoints.VoiceTcp), account.Id,
+            stack.Data.Sessions.Issue(account.Id));
     }
 
     /// <summary>Runs the client until it is asked to stop (SIGTERM).</summary>
@@ -62,9 +64,11 @@ public static class SignedInClient
         using var graphics = new DesktopGraphics();
         graphics.WarmUp();
         using var client = new DesktopClient(graphics, settings, AppFolders.FromEnvironment());
+        // As a sign-in on an earlier run would have left it: the account and a live session of the stack.
         var preferences = client.App.Services.Get<StoredPreferences>();
         preferences.Id = int.Parse(args[3], CultureInfo.InvariantCulture);
-        preferences.Name = "سنجش";
+        preferences.Name = Name;
+        client.App.Services.Get<Session>().Start(preferences.Id, args[4]);
         using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, signal => { signal.Cancel = true; client.RequestQuit(); });
         client.Start();

@@ -110,7 +110,9 @@ public sealed class FrameRenderer : IDisposable
             AddDirty(rect);
         }
         _seen[node] = (node.Version, rect);
-        foreach (var child in node.Children) CollectChanges(child, toPixels, changed);
+        // By index: a foreach over the list interface boxes an enumerator for every node on every frame.
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) CollectChanges(children[i], toPixels, changed);
     }
 
     private void AddDirty(SKRect rect) => _dirty.Add(rect);

@@ -79,7 +79,8 @@ public sealed class UiPainter : IDisposable
             var b = node.Bounds;
             canvas.ClipRect(new SKRect(b.X, b.Y, b.Right, b.Bottom), antialias: true);
         }
-        foreach (var child in node.Children) PaintNode(canvas, child, designToPixels, clip, opacity);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) PaintNode(canvas, children[i], designToPixels, clip, opacity);
         if (clips) canvas.Restore();
     }
 

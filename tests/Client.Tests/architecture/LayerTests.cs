@@ -20,18 +20,6 @@ public class LayerTests
     private static Dictionary<(string From, string To), string> Edges =>
         Source.Value.Edges.Concat(Graph.Value.Edges).DistinctBy(e => e.Key).ToDictionary();
 
-    /// <summary>
-    /// Loops between feature folders that are still to be broken, each as its folders. A new loop, a
-    /// folder joining one of these, or one of these broken fails the test, so the list only shrinks.
-    /// </summary>
-    private static readonly string[][] KnownLoops =
-    [
-        // Tile and roster make each other; the tile's parts reach into turns and the day; the match gallery
-        // seats its sample players through the roster.
-        ["match/card", "match/day", "match/night/selector", "match/report", "match/roles", "match/roles/selector", "match/roles/view",
-         "match/roster", "match/screen", "match/turns", "match/voice"],
-    ];
-
     /// <summary>What each layer may use besides itself.</summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -111,12 +99,9 @@ public class LayerTests
     public void No_loop_joins_feature_folders()
     {
         var loops = Loops(Edges.Keys.Where(e => IsFeature(e.From) && IsFeature(e.To) && !SameFeature(e.From, e.To)));
-        var unknown = loops.Where(loop => !KnownLoops.Any(known => known.Order().SequenceEqual(loop))).ToList();
-        var broken = KnownLoops.Where(known => !loops.Any(loop => known.Order().SequenceEqual(loop))).ToList();
-        Assert.True(unknown.Count == 0, "Feature folders in a loop:\n" + string.Join("\n", unknown.Select(loop =>
+        Assert.True(loops.Count == 0, "Feature folders in a loop:\n" + string.Join("\n", loops.Select(loop =>
             string.Join(", ", loop) + "\n  " + string.Join("\n  ", Edges.Where(e => loop.Contains(e.Key.From) && loop.Contains(e.Key.To))
                 .Select(e => $"{e.Key.From} -> {e.Key.To}: {e.Value}").Order()))));
-        Assert.True(broken.Count == 0, "Loops broken, to be taken off the list: " + string.Join(" | ", broken.Select(l => string.Join(", ", l))));
     }
 
     private static bool IsFeature(string folder) => folder.StartsWith("lobby/") || folder.StartsWith("match/");

@@ -1,7 +1,9 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
 using Mafia.Server.Backend;
 using Mafia.Server.Stack;
+using Project.Scripts.Core;
 using Project.Scripts.Model;
 
 namespace Mafia.Server.Tests.Backend;
@@ -74,14 +76,33 @@ public sealed class BackendHost : IAsyncDisposable
     public async Task<(HttpStatusCode Status, string Body)> GetAsync(string route)
     {
         using var response = await Http.GetAsync(route);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        return await Read(response, route);
     }
 
     public async Task<(HttpStatusCode Status, string Body)> PostAsync(string route, string json)
     {
         using var content = new StringContent(json, Encoding.UTF8, "application/json");
         using var response = await Http.PostAsync(route, content);
-        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        return await Read(response, route);
+    }
+
+    // A 500 answers nothing by itself, so the test sees the failure the backend logged for that route instead:
+    // one is met now and then under heavy load, and the assertion then says what failed.
+    private static readonly ConcurrentQueue<string> Failures = new();
+
+    static BackendHost() => Log.AddSink((level, line) =>
+    {
+        if (level != LogLevel.Error || !line.StartsWith("backend: ", StringComparison.Ordinal)) return;
+        Failures.Enqueue(line);
+        while (Failures.Count > 100) Failures.TryDequeue(out _);
+    });
+
+    private static async Task<(HttpStatusCode Status, string Body)> Read(HttpResponseMessage response, string route)
+    {
+        var body = await response.Content.ReadAsStringAsync();
+        if (response.StatusCode == HttpStatusCode.InternalServerError && body.Length == 0)
+            body = Failures.LastOrDefault(f => f.Contains($" /{route.Split('?')[0]} failed", StringComparison.Ordinal)) ?? "";
+        return (response.StatusCode, body);
     }
 
     public Task<(HttpStatusCode Status, string Body)> PostAsync<T>(string route, T record) => PostAsync(route, WireJson.Encode(record));
@@ -118,7 +139,8 @@ public sealed class BackendHost : IAsyncDisposable
     {
         using var content = new StringContent(WireJson.Encode(new Login { number = number, code = code }), Encoding.UTF8, "application/json");
         using var response = await Http.PostAsync("GetSmsOtp/GetSmsOtp", content);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        if (response.StatusCode != HttpStatusCode.OK)
+            Assert.Fail($"the code check answered {response.StatusCode}: {(await Read(response, "GetSmsOtp/GetSmsOtp")).Body}");
         var token = Assert.Single(response.Headers.GetValues(Project.Scripts.Http.Routes.SessionTokenHeader));
         return (WireJson.DecodeInt(await response.Content.ReadAsStringAsync()), token);
     }

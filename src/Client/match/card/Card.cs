@@ -19,11 +19,11 @@ public sealed class Card : Behaviour
     private readonly Receiver connector;
     private readonly SignalBus _signals;
     private readonly Scheduler _scheduler;
-    private readonly Manager _manager;
+    private readonly ITiles _manager;
     private bool canCreateChaleng = true;
     private LifeState _state = LifeState.Alive;
 
-    private Card(Node node, PlayerState userData, Receiver connector, SignalBus signals, Scheduler scheduler, Manager manager)
+    private Card(Node node, PlayerState userData, Receiver connector, SignalBus signals, Scheduler scheduler, ITiles manager)
         : base(node)
     {
         _userData = userData;
@@ -135,7 +135,7 @@ public sealed class Card : Behaviour
         Register(TcpKeyList.Game.ChallengeAccept, p =>
         {
             var accepted = Names(p);
-            foreach (var card in _manager.cardList.Values) card.challenge.Hide();
+            foreach (var card in _manager.Tiles) card.challenge.Hide();
             if (accepted) acceptedChallenge.Show();
         });
     }
@@ -161,7 +161,7 @@ public sealed class Card : Behaviour
     /// <summary>Makes tiles from the tile template.</summary>
     public sealed class Factory(Receiver connector, SignalBus signals, Scheduler scheduler, TileParts parts)
     {
-        public Card Create(PlayerState entry, Manager manager)
+        public Card Create(PlayerState entry, ITiles manager)
         {
             var card = new Card(CardTemplate.Create(entry.userData.id), entry, connector, signals, scheduler, manager);
             parts.AttachTo(card, manager);

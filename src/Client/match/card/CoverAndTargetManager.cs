@@ -6,7 +6,7 @@ using Project.Scripts.Model;
 namespace Project.Scripts.Game.PlayerCard;
 
 /// <summary>Whom this player chose as his target or cover, by seat number.</summary>
-public sealed class CoverAndTargetManager(Card card, Receiver connector, Manager manager) : Behaviour(card.Node.Get<Node>("coverAndTarget"))
+public sealed class CoverAndTargetManager(Card card, Receiver connector, ISeats manager) : Behaviour(card.Node.Get<Node>("coverAndTarget"))
 {
     public Node coverAndTarget => Node;
     public TextView coverAndTargetText { get; } = card.Node.Get<TextView>("coverAndTargetText");

@@ -6,11 +6,11 @@ namespace Project.Scripts.Game.PlayerCard;
 /// </summary>
 public sealed class TileParts
 {
-    private readonly List<Action<Card, Manager>> _parts = new();
+    private readonly List<Action<Card, ITiles>> _parts = new();
 
-    public void Add(Action<Card, Manager> part) => _parts.Add(part);
+    public void Add(Action<Card, ITiles> part) => _parts.Add(part);
 
-    internal void AttachTo(Card card, Manager manager)
+    internal void AttachTo(Card card, ITiles manager)
     {
         foreach (var part in _parts) part(card, manager);
     }

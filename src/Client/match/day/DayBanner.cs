@@ -39,15 +39,16 @@ public sealed class Modal : BaseModal
 }
 
 /// <summary>
-/// Needs: Receiver, Sender, Player (the screen's own), Toast.Factory, HudSorter.
-/// Provides: ChallengeManager, DefenderChallengeManager, ChallengeButton.Factory, the day banner's Modal.Factory and ModalCreator.
+/// Needs: Receiver, Sender, Player (the screen's own), Toast.Factory, HudSorter, TileParts.
+/// Provides: the tiles' defender mark, ChallengeManager, DefenderChallengeManager, ChallengeButton.Factory, the day banner's Modal.Factory and ModalCreator.
 /// </summary>
 public sealed class Installer : IInstaller
 {
     public void Install(ScreenContext context)
     {
         var challenges = context.Bind(new ChallengeManager(context.Get<Receiver>(), Game.Installer.LocalPlayer(context), context.Lifetime));
-        context.Bind(new DefenderChallengeManager(context.Get<Receiver>(), context.Lifetime));
+        var defence = context.Bind(new DefenderChallengeManager(context.Get<Receiver>(), context.Lifetime));
+        context.Get<PlayerCard.TileParts>().Add((card, _) => new PlayerCard.DefenderIcon(card, context.Get<Receiver>(), context.Signals, defence));
         context.Bind(new ChallengeButton.Factory(context.Get<OnlineGame.Socket.Sender>(), challenges,
             context.Get<Toast.Factory>(), context.Get<HudSorter>()));
         var factory = context.Bind(new Modal.Factory());

@@ -11,7 +11,7 @@ namespace Project.Scripts.Game.PlayerCard;
 /// The match's players in seat order (the order of the backend's reply), their life states and the
 /// roles learned so far, and one tile per player under the tile container.
 /// </summary>
-public sealed class Manager : Behaviour, ISeats
+public sealed class Manager : Behaviour, ITiles
 {
     private readonly Card.Factory _factory;
     private readonly Receiver connector;
@@ -41,6 +41,8 @@ public sealed class Manager : Behaviour, ISeats
     public Node cardParent => Node;
 
     public Dictionary<int, Card> cardList { get; } = new();
+
+    IEnumerable<Card> ITiles.Tiles => cardList.Values;
 
     public PlayerState? admin { get; private set; }
 

@@ -10,8 +10,8 @@ namespace Project.Scripts.Game.GameState.StartTurn;
 
 /// <summary>
 /// The turn flow: the turn creator, the day counter, the dialogs' factories, the day markers and the match timer.
-/// Needs: Receiver, Sender, PlayerCard.Manager, HudSorter, VoiceManager, UserRoleManager, Report.Modal.Factory, ChallengeButton.Factory, RoleDescriptions.
-/// Provides: DayState, the turn dialogs' factories, the turn Creator, the match timer and the day markers.
+/// Needs: Receiver, Sender, PlayerCard.Manager, TileParts, Toast.Factory, HudSorter, VoiceManager, UserRoleManager, Report.Modal.Factory, ChallengeButton.Factory, RoleDescriptions.
+/// Provides: the tiles' challenge button, DayState, the turn dialogs' factories, the turn Creator, the match timer and the day markers.
 /// </summary>
 public sealed class Installer : IInstaller
 {
@@ -22,6 +22,8 @@ public sealed class Installer : IInstaller
         var roster = context.Get<PlayerCard.Manager>();
         var hudSorter = context.Get<HudSorter>();
         var voice = context.Get<VoiceManager>();
+        var toast = context.Get<Toast.Factory>();
+        context.Get<PlayerCard.TileParts>().Add((card, _) => new PlayerCard.Challenge(card, sender, toast, hudSorter, context.Signals));
         var dayState = context.Bind(new DayState(receiver,
             context.StartValues.TryGet<ReBackToGame>(out var reBack) ? reBack : null, context.Lifetime));
         var announcement = context.Bind(new Modal.Factory(roster, voice, Modal.DefaultDatas));

@@ -104,7 +104,9 @@ public sealed class UiRoot : Node
         foreach (var behaviour in _running)
         {
             if (!behaviour.Started || behaviour.IsDestroyed || behaviour.Node.Root != this) continue;
-            Guard(behaviour, () => behaviour.RunUpdate(deltaTime));
+            // Called here, not through a delegate: a closure for every behaviour on every frame was most of a frame's garbage.
+            try { behaviour.RunUpdate(deltaTime); }
+            catch (Exception error) { Failed(behaviour, error); }
         }
         _running.Clear();
     }
@@ -115,15 +117,12 @@ public sealed class UiRoot : Node
         {
             if (behaviour.Started || behaviour.IsDestroyed || behaviour.Node.Root != this) continue;
             behaviour.Started = true;
-            Guard(behaviour, () => behaviour.RunStart());
+            try { behaviour.RunStart(); }
+            catch (Exception error) { Failed(behaviour, error); }
         }
     }
 
-    private static void Guard(Behaviour behaviour, Action step)
-    {
-        try { step(); }
-        catch (Exception error) { Log.Error($"{behaviour.GetType().Name} failed", error); }
-    }
+    private static void Failed(Behaviour behaviour, Exception error) => Log.Error($"{behaviour.GetType().Name} failed", error);
 
     internal void NodeChanged(bool layout)
     {

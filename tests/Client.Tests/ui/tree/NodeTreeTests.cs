@@ -85,6 +85,48 @@ public class NodeTreeTests
     }
 
     [Fact]
+    public void A_behaviour_failing_in_start_or_update_is_logged_and_the_others_run_on()
+    {
+        var root = new UiRoot(800, 600);
+        var behaviours = new[]
+        {
+            new Counting(root.Add(new Node("StartFails")), failIn: "start"),
+            new Counting(root.Add(new Node("UpdateFails")), failIn: "update"),
+            new Counting(root.Add(new Node("Works")), failIn: null),
+        };
+        var errors = new List<string>();
+        using var sink = Log.AddSink((_, line) => { if (line.Contains("behaviour boom")) lock (errors) errors.Add(line); });
+
+        root.RunBehaviours(1.0 / 60);
+        root.RunBehaviours(1.0 / 60);
+
+        Assert.All(behaviours, b => Assert.Equal((1, 2), (b.Starts, b.Updates)));
+        lock (errors)
+        {
+            Assert.All(errors, e => Assert.Contains("Counting failed", e));
+            Assert.Equal((1, 2), (errors.Count(e => e.Contains("in start")), errors.Count(e => e.Contains("in update"))));
+        }
+    }
+
+    private sealed class Counting(Node node, string? failIn) : Behaviour(node)
+    {
+        public int Starts { get; private set; }
+        public int Updates { get; private set; }
+
+        protected override void Start()
+        {
+            Starts++;
+            if (failIn == "start") throw new InvalidOperationException("behaviour boom in start");
+        }
+
+        protected override void Update(double deltaTime)
+        {
+            Updates++;
+            if (failIn == "update") throw new InvalidOperationException("behaviour boom in update");
+        }
+    }
+
+    [Fact]
     public void Dragging_or_wheeling_a_scroll_view_scrolls_it_and_a_drag_is_no_click()
     {
         var root = new UiRoot(400, 400);
